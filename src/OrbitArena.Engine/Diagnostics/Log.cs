@@ -1,0 +1,74 @@
+namespace OrbitArena.Engine.Diagnostics;
+
+/// <summary>Severity of a log line.</summary>
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+/// <summary>
+/// The engine's log. <see cref="Enabled"/> is the global switch the game turns off at start-up; errors caught
+/// by the loop are always counted, whatever the switch, so hosts can report them.
+/// </summary>
+public static class Log
+{
+    private static readonly object Gate = new();
+
+    /// <summary>Whether messages reach <see cref="Sink"/>.</summary>
+    public static bool Enabled { get; set; } = true;
+
+    /// <summary>Where enabled messages go; the console by default.</summary>
+    public static Action<LogLevel, string>? Sink { get; set; } = DefaultSink;
+
+    /// <summary>Errors logged since the last <see cref="ResetCounters"/>, counted even while disabled.</summary>
+    public static int ErrorCount { get; private set; }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    /// <summary>An error that must be seen even when the game has switched its diagnostics off.</summary>
+    public static void Fault(string message)
+    {
+        lock (Gate)
+        {
+            ErrorCount++;
+        }
+
+        Sink?.Invoke(LogLevel.Error, message);
+    }
+
+    public static void Write(LogLevel level, string message)
+    {
+        if (level == LogLevel.Error)
+        {
+            lock (Gate)
+            {
+                ErrorCount++;
+            }
+        }
+
+        if (Enabled)
+        {
+            Sink?.Invoke(level, message);
+        }
+    }
+
+    public static void ResetCounters()
+    {
+        lock (Gate)
+        {
+            ErrorCount = 0;
+        }
+    }
+
+    private static void DefaultSink(LogLevel level, string message)
+    {
+        var writer = level == LogLevel.Info ? Console.Out : Console.Error;
+        writer.WriteLine(level == LogLevel.Info ? message : $"[{level}] {message}");
+    }
+}

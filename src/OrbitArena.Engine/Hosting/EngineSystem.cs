@@ -1,0 +1,53 @@
+using OrbitArena.Engine.Scenes;
+
+namespace OrbitArena.Engine.Hosting;
+
+/// <summary>
+/// A subsystem plugged into the loop (physics, tweens, animation, effects, input, audio). It is told about components
+/// as they wake and die, and gets a call at its points of the frame order.
+/// </summary>
+public abstract class EngineSystem
+{
+    /// <summary>The loop this system was added to.</summary>
+    public EngineLoop Engine { get; internal set; } = null!;
+
+    /// <summary>A component on an active object ran its creation step.</summary>
+    protected internal virtual void ComponentAwake(Component component)
+    {
+    }
+
+    /// <summary>A component was destroyed (on its own or with its object).</summary>
+    protected internal virtual void ComponentDestroyed(Component component)
+    {
+    }
+
+    /// <summary>Start of the frame, before physics: input is latched here.</summary>
+    protected internal virtual void BeginFrame()
+    {
+    }
+
+    /// <summary>Each physics step, after every FixedUpdate: contacts.</summary>
+    protected internal virtual void FixedStep()
+    {
+    }
+
+    /// <summary>After delayed calls and routines: tweens.</summary>
+    protected internal virtual void AfterRoutines()
+    {
+    }
+
+    /// <summary>After tweens: animators and particle effects.</summary>
+    protected internal virtual void Animate()
+    {
+    }
+
+    /// <summary>After LateUpdate, before the host draws.</summary>
+    protected internal virtual void EndFrame()
+    {
+    }
+
+    /// <summary>The loop is shutting down.</summary>
+    protected internal virtual void Shutdown()
+    {
+    }
+}

@@ -1,0 +1,71 @@
+using OrbitArena.Engine.Diagnostics;
+
+namespace OrbitArena.Engine.Hosting;
+
+/// <summary>
+/// Runs the real loop without a window or a sound card, a fixed frame time per frame, as fast as the machine allows.
+/// Every game test and the bot drive the game through it. Creating one resets the process-wide state, as a fresh
+/// start of the application would.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public HeadlessHost(int seed = 0, float frameTime = 1f / 60f, bool rethrowExceptions = true)
+    {
+        ProcessState.ResetAll();
+        Log.ResetCounters();
+        FrameTime = frameTime;
+        Engine = new EngineLoop(seed) { RethrowExceptions = rethrowExceptions };
+    }
+
+    public EngineLoop Engine { get; }
+
+    /// <summary>Real seconds each frame lasts.</summary>
+    public float FrameTime { get; set; }
+
+    /// <summary>Called before each frame, after the previous one: tests feed input here.</summary>
+    public Action<HeadlessHost>? BeforeFrame { get; set; }
+
+    public long FrameCount => Engine.Time.FrameCount;
+
+    public void RunFrames(int frames)
+    {
+        for (int i = 0; i < frames && !Engine.QuitRequested; i++)
+        {
+            RunFrame();
+        }
+    }
+
+    /// <summary>Runs frames until at least <paramref name="seconds"/> of real time passed.</summary>
+    public void RunSeconds(double seconds)
+    {
+        double end = Engine.Time.RealTimeAsDouble + seconds - 1e-9;
+        while (Engine.Time.RealTimeAsDouble < end && !Engine.QuitRequested)
+        {
+            RunFrame();
+        }
+    }
+
+    /// <summary>Runs frames until the condition holds (checked before each frame); false when the real-time budget ran out first.</summary>
+    public bool RunUntil(Func<bool> condition, double timeoutSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        double end = Engine.Time.RealTimeAsDouble + timeoutSeconds;
+        while (!condition())
+        {
+            if (Engine.Time.RealTimeAsDouble >= end || Engine.QuitRequested)
+            {
+                return false;
+            }
+
+            RunFrame();
+        }
+
+        return true;
+    }
+
+    public void RunFrame()
+    {
+        BeforeFrame?.Invoke(this);
+        Engine.Step(FrameTime);
+    }
+}

@@ -1,0 +1,169 @@
+using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.Physics;
+using OrbitArena.Engine.Timing;
+
+namespace OrbitArena.Engine.Scenes;
+
+/// <summary>
+/// A piece of behaviour or data attached to a scene object. The loop calls the hooks in the frame order;
+/// a component is updated only while it is enabled and its object is active in the hierarchy.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    /// <summary>The object this component is attached to.</summary>
+    public SceneObject SceneObject { get; internal set; } = null!;
+
+    public Transform Transform => SceneObject.Transform;
+
+    /// <summary>The loop this component runs in.</summary>
+    public EngineLoop Engine => SceneObject.Engine;
+
+    public GameTime Time => SceneObject.Engine.Time;
+
+    public string Name => SceneObject.Name;
+
+    public string Tag => SceneObject.Tag;
+
+    /// <summary>The component's own switch; a disabled component gets no frame hooks.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            _enabled = value;
+            SceneObject?.Engine.RefreshLiveState(this);
+        }
+    }
+
+    /// <summary>Enabled, awake and on an object active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => IsLive;
+
+    public bool IsDestroyed { get; internal set; }
+
+    internal bool IsAwake { get; set; }
+
+    internal bool IsLive { get; set; }
+
+    internal bool HasStarted { get; set; }
+
+    internal bool InStartQueue { get; set; }
+
+    internal Dictionary<string, Action<string>>? MessageHandlers { get; set; }
+
+    internal bool EnabledFlag => _enabled;
+
+    public T? GetComponent<T>()
+        where T : class => SceneObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+
+    public bool CompareTag(string tag) => SceneObject.Tag == tag;
+
+    /// <summary>Starts a timed routine; the code before its first wait runs at once.</summary>
+    public Routine StartRoutine(IEnumerator<Wait> routine) => Engine.Timers.Start(this, routine);
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is not null)
+        {
+            Engine.Timers.Stop(routine);
+        }
+    }
+
+    public void StopAllRoutines() => Engine.Timers.StopAll(this);
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of scaled game time.</summary>
+    public ScheduledCall Schedule(string name, Action action, double seconds) => Engine.Timers.Schedule(this, name, action, seconds);
+
+    /// <summary>Cancels every pending delayed call of this component.</summary>
+    public void CancelScheduled() => Engine.Timers.CancelScheduled(this, null);
+
+    /// <summary>Cancels the pending delayed calls of this component with that name.</summary>
+    public void CancelScheduled(string name) => Engine.Timers.CancelScheduled(this, name);
+
+    public bool IsScheduled(string? name = null) => Engine.Timers.IsScheduled(this, name);
+
+    /// <summary>Lets <see cref="EngineLoop.Send"/> reach <paramref name="handler"/> under <paramref name="operation"/>.</summary>
+    public void RegisterMessage(string operation, Action<string> handler)
+    {
+        MessageHandlers ??= new Dictionary<string, Action<string>>(StringComparer.Ordinal);
+        MessageHandlers[operation] = handler;
+    }
+
+    /// <summary>Creation step: once, when the component first exists on an active object.</summary>
+    protected internal virtual void Awake()
+    {
+    }
+
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    /// <summary>Before the component's first frame update.</summary>
+    protected internal virtual void Start()
+    {
+    }
+
+    protected internal virtual void Update()
+    {
+    }
+
+    /// <summary>Each physics step.</summary>
+    protected internal virtual void FixedUpdate()
+    {
+    }
+
+    /// <summary>After every component's frame update.</summary>
+    protected internal virtual void LateUpdate()
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    protected internal virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    protected internal virtual void OnCollisionStay(Collider other)
+    {
+    }
+
+    protected internal virtual void OnApplicationQuit()
+    {
+    }
+
+    /// <summary>
+    /// Called on a copy made by <see cref="EngineLoop.Instantiate"/> after its fields were copied and its references
+    /// into the copied tree remapped, before its creation step. Override to deep-copy data of your own.
+    /// </summary>
+    protected internal virtual void OnCopied(Component original)
+    {
+    }
+
+    internal Component CloneShallow()
+    {
+        var copy = (Component)MemberwiseClone();
+        copy.SceneObject = null!;
+        copy.IsDestroyed = false;
+        copy.IsAwake = false;
+        copy.IsLive = false;
+        copy.HasStarted = false;
+        copy.InStartQueue = false;
+        copy.MessageHandlers = null;
+        return copy;
+    }
+}

@@ -1,0 +1,193 @@
+using OrbitArena.Engine.Hosting;
+
+namespace OrbitArena.Engine.Scenes;
+
+/// <summary>A node of the scene graph: a name, a tag, an active flag, a transform and components.</summary>
+public sealed class SceneObject
+{
+    private readonly List<Component> _components = [];
+    private bool _activeSelf = true;
+
+    internal SceneObject(EngineLoop engine, string name, Scene? scene)
+    {
+        Engine = engine;
+        Name = name;
+        Scene = scene;
+        Transform = new Transform(this);
+        ActiveInHierarchy = true;
+    }
+
+    public EngineLoop Engine { get; }
+
+    public string Name { get; set; }
+
+    /// <summary>The designers' tag; "Untagged" unless set.</summary>
+    public string Tag { get; set; } = "Untagged";
+
+    /// <summary>A free-form layer index used by physics.</summary>
+    public int Layer { get; set; }
+
+    public Transform Transform { get; }
+
+    /// <summary>The scene the object belongs to; null for templates.</summary>
+    public Scene? Scene { get; internal set; }
+
+    /// <summary>True for objects that only serve as templates for copies; they never run.</summary>
+    public bool IsTemplate => Scene is null;
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy { get; private set; }
+
+    public bool IsDestroyed { get; internal set; }
+
+    internal bool DestroyQueued { get; set; }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>Shows or hides the object; hiding calls OnDisable below it and ends its routines.</summary>
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value)
+        {
+            return;
+        }
+
+        _activeSelf = value;
+        RefreshHierarchy();
+    }
+
+    public T AddComponent<T>()
+        where T : Component, new() => (T)AddComponent(new T());
+
+    /// <summary>Attaches a component made by the caller; its creation step runs at once on an active object.</summary>
+    public Component AddComponent(Component component)
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        if (component.SceneObject is not null)
+        {
+            throw new InvalidOperationException("The component is attached to another object already.");
+        }
+
+        component.SceneObject = this;
+        _components.Add(component);
+        Engine.OnComponentAdded(component);
+        return component;
+    }
+
+    public T? GetComponent<T>()
+        where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    public void GetComponents<T>(List<T> results)
+        where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                results.Add(t);
+            }
+        }
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        var own = GetComponent<T>();
+        if (own is not null)
+        {
+            return own;
+        }
+
+        foreach (var child in Transform.Children)
+        {
+            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false)
+        where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return;
+        }
+
+        GetComponents(results);
+        foreach (var child in Transform.Children)
+        {
+            child.SceneObject.GetComponentsInChildren(results, includeInactive);
+        }
+    }
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    /// <summary>Keeps this object's whole hierarchy alive across scene loads.</summary>
+    public void KeepAcrossLoads() => Engine.Scenes.Keep(Transform.Root.SceneObject);
+
+    /// <summary>Finds a descendant by name.</summary>
+    public SceneObject? FindChild(string name) => Transform.Find(name)?.SceneObject;
+
+    public override string ToString() => Name;
+
+    internal void RemoveComponentNow(Component c) => _components.Remove(c);
+
+    internal void OnParentChanged() => RefreshHierarchy();
+
+    private void RefreshHierarchy()
+    {
+        bool parentActive = Transform.Parent?.SceneObject.ActiveInHierarchy ?? true;
+        bool now = _activeSelf && parentActive;
+        if (now == ActiveInHierarchy)
+        {
+            return;
+        }
+
+        ActiveInHierarchy = now;
+        if (!IsTemplate)
+        {
+            // Parent first on the way up, children first on the way down.
+            if (now)
+            {
+                Engine.OnObjectActivated(this);
+            }
+            else
+            {
+                Engine.OnObjectDeactivated(this);
+            }
+        }
+
+        foreach (var child in Transform.Children)
+        {
+            child.SceneObject.RefreshHierarchy();
+        }
+    }
+
+    internal void SetActiveSilently(bool value, bool inHierarchy)
+    {
+        _activeSelf = value;
+        ActiveInHierarchy = inHierarchy;
+    }
+}

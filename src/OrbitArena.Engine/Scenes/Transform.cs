@@ -1,0 +1,351 @@
+using System.Numerics;
+using OrbitArena.Engine.Mathematics;
+
+namespace OrbitArena.Engine.Scenes;
+
+/// <summary>
+/// Position, rotation and scale of a scene object, local to its parent. World values are derived and cached;
+/// the cache is dropped for the whole subtree whenever a local value or the parent changes.
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> _children = [];
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _world = Matrix4x4.Identity;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private bool _dirty = true;
+
+    internal Transform(SceneObject owner) => SceneObject = owner;
+
+    public SceneObject SceneObject { get; }
+
+    public Transform? Parent { get; private set; }
+
+    public IReadOnlyList<Transform> Children => _children;
+
+    public int ChildCount => _children.Count;
+
+    public Transform GetChild(int index) => _children[index];
+
+    /// <summary>The top of this transform's hierarchy.</summary>
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t.Parent is not null)
+            {
+                t = t.Parent;
+            }
+
+            return t;
+        }
+    }
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            MarkDirty();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            MarkDirty();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            MarkDirty();
+        }
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => Mathx.ToEuler(_localRotation);
+        set => LocalRotation = Mathx.Euler(value);
+    }
+
+    /// <summary>Local to world matrix (row vectors: world = local × matrix).</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            Refresh();
+            return _world;
+        }
+    }
+
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            Matrix4x4.Invert(LocalToWorld, out var inv);
+            return inv;
+        }
+    }
+
+    public Vector3 Position
+    {
+        get
+        {
+            Refresh();
+            return _world.Translation;
+        }
+        set
+        {
+            if (Parent is null)
+            {
+                LocalPosition = value;
+            }
+            else
+            {
+                LocalPosition = Parent.InverseTransformPoint(value);
+            }
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get
+        {
+            Refresh();
+            return _worldRotation;
+        }
+        set
+        {
+            LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+        }
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => Mathx.ToEuler(Rotation);
+        set => Rotation = Mathx.Euler(value);
+    }
+
+    /// <summary>Scale of the object in the world, assuming no skew.</summary>
+    public Vector3 LossyScale
+    {
+        get
+        {
+            var s = _localScale;
+            for (var p = Parent; p is not null; p = p.Parent)
+            {
+                s *= p._localScale;
+            }
+
+            return s;
+        }
+    }
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+
+    /// <summary>Moves by <paramref name="offset"/>: in world axes, or in this object's own axes (rotation, not scale).</summary>
+    public void Translate(Vector3 offset, Space space = Space.Self)
+    {
+        Position += space == Space.World ? offset : Vector3.Transform(offset, Rotation);
+    }
+
+    /// <summary>Turns about an axis through a world point, moving and rotating this object.</summary>
+    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
+    {
+        var q = Mathx.AngleAxis(degrees, axis);
+        var pos = Position;
+        Position = point + Vector3.Transform(pos - point, q);
+        Rotation = q * Rotation;
+    }
+
+    /// <summary>Rotates by Euler angles in this object's own axes or in world axes.</summary>
+    public void Rotate(Vector3 eulerDegrees, Space space = Space.Self)
+    {
+        var q = Mathx.Euler(eulerDegrees);
+        if (space == Space.Self)
+        {
+            LocalRotation = _localRotation * q;
+        }
+        else
+        {
+            Rotation = q * Rotation;
+        }
+    }
+
+    /// <summary>Turns so that +z points at <paramref name="target"/>.</summary>
+    public void LookAt(Vector3 target, Vector3 up)
+    {
+        var dir = target - Position;
+        if (dir.LengthSquared() > 1e-12f)
+        {
+            Rotation = Mathx.LookRotation(dir, up);
+        }
+    }
+
+    public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
+
+    /// <summary>
+    /// Moves this transform under <paramref name="parent"/> (or to the top with null). With
+    /// <paramref name="keepWorldPose"/> the object stays where it is in the world; otherwise its local values are kept.
+    /// </summary>
+    public void SetParent(Transform? parent, bool keepWorldPose = true)
+    {
+        if (parent == Parent)
+        {
+            return;
+        }
+
+        for (var p = parent; p is not null; p = p.Parent)
+        {
+            if (p == this)
+            {
+                throw new InvalidOperationException($"'{SceneObject.Name}' cannot become a child of its own descendant.");
+            }
+        }
+
+        var worldPos = Position;
+        var worldRot = Rotation;
+        var worldScale = LossyScale;
+
+        Parent?._children.Remove(this);
+        Parent = parent;
+        parent?._children.Add(this);
+
+        if (keepWorldPose)
+        {
+            if (parent is null)
+            {
+                _localPosition = worldPos;
+                _localRotation = worldRot;
+                _localScale = worldScale;
+            }
+            else
+            {
+                _localPosition = parent.InverseTransformPoint(worldPos);
+                _localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRot);
+                var ps = parent.LossyScale;
+                _localScale = new Vector3(worldScale.X / ps.X, worldScale.Y / ps.Y, worldScale.Z / ps.Z);
+            }
+        }
+
+        MarkDirty();
+        SceneObject.OnParentChanged();
+    }
+
+    /// <summary>Finds a descendant by name, depth first.</summary>
+    public Transform? Find(string name)
+    {
+        foreach (var c in _children)
+        {
+            if (c.SceneObject.Name == name)
+            {
+                return c;
+            }
+
+            var deeper = c.Find(name);
+            if (deeper is not null)
+            {
+                return deeper;
+            }
+        }
+
+        return null;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t.Parent)
+        {
+            if (t == other)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    internal void CopyLocalFrom(Transform source)
+    {
+        _localPosition = source._localPosition;
+        _localRotation = source._localRotation;
+        _localScale = source._localScale;
+        MarkDirty();
+    }
+
+    internal void DetachAll()
+    {
+        Parent?._children.Remove(this);
+        Parent = null;
+    }
+
+    private void MarkDirty()
+    {
+        if (_dirty)
+        {
+            // Children of a dirty transform are dirty already, unless one was attached since.
+            foreach (var c in _children)
+            {
+                if (!c._dirty)
+                {
+                    c.MarkDirty();
+                }
+            }
+
+            return;
+        }
+
+        _dirty = true;
+        foreach (var c in _children)
+        {
+            c.MarkDirty();
+        }
+    }
+
+    private void Refresh()
+    {
+        if (!_dirty)
+        {
+            return;
+        }
+
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
+                    Matrix4x4.CreateTranslation(_localPosition);
+        if (Parent is null)
+        {
+            _world = local;
+            _worldRotation = _localRotation;
+        }
+        else
+        {
+            _world = local * Parent.LocalToWorld;
+            _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+        }
+
+        _dirty = false;
+    }
+}

@@ -1,0 +1,171 @@
+using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.Scenes;
+
+namespace OrbitArena.Engine.Timing;
+
+/// <summary>Runs the delayed calls and timed routines of one loop, in the order they were started.</summary>
+internal sealed class TimerQueue
+{
+    private const double Epsilon = 1e-7;
+    private readonly List<ScheduledCall> _calls = [];
+    private readonly List<Routine> _routines = [];
+    private readonly EngineLoop _loop;
+
+    public TimerQueue(EngineLoop loop) => _loop = loop;
+
+    public int RoutineCount => _routines.Count;
+
+    public ScheduledCall Schedule(Component owner, string name, Action action, double seconds)
+    {
+        var call = new ScheduledCall(owner, name, action, _loop.Time.TimeAsDouble + Math.Max(0, seconds));
+        _calls.Add(call);
+        return call;
+    }
+
+    public void CancelScheduled(Component owner, string? name)
+    {
+        foreach (var call in _calls)
+        {
+            if (call.Owner == owner && (name is null || call.Name == name))
+            {
+                call.IsPending = false;
+            }
+        }
+    }
+
+    public bool IsScheduled(Component owner, string? name)
+    {
+        foreach (var call in _calls)
+        {
+            if (call.IsPending && call.Owner == owner && (name is null || call.Name == name))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public Routine Start(Component owner, IEnumerator<Wait> body)
+    {
+        var routine = new Routine(owner, body);
+        _routines.Add(routine);
+        // The code before the first wait runs at once.
+        Advance(routine);
+        return routine;
+    }
+
+    public void StopAll(Component owner)
+    {
+        foreach (var r in _routines)
+        {
+            if (r.Owner == owner)
+            {
+                r.IsRunning = false;
+            }
+        }
+    }
+
+    public void Stop(Routine routine) => routine.IsRunning = false;
+
+    /// <summary>Drops everything of a destroyed component.</summary>
+    public void Forget(Component owner)
+    {
+        StopAll(owner);
+        CancelScheduled(owner, null);
+    }
+
+    public void RunDue()
+    {
+        var time = _loop.Time;
+        int count = _calls.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var call = _calls[i];
+            if (call.IsPending && time.TimeAsDouble + Epsilon >= call.DueTime)
+            {
+                call.IsPending = false;
+                _loop.Invoke(call.Owner, call.Action, call.Name);
+            }
+        }
+
+        _calls.RemoveAll(static c => !c.IsPending);
+
+        count = _routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsRunning && IsOverSafe(r, time))
+            {
+                Advance(r);
+            }
+        }
+
+        _routines.RemoveAll(static r => !r.IsRunning);
+    }
+
+    private static bool IsOver(Routine r, GameTime time)
+    {
+        if (time.FrameCount <= r.WaitFrame)
+        {
+            return false;
+        }
+
+        var wait = r.Current;
+        if (wait is null)
+        {
+            return true;
+        }
+
+        return wait.WaitKind switch
+        {
+            Wait.Kind.Frame => true,
+            Wait.Kind.Seconds => time.TimeAsDouble - r.WaitStart + Epsilon >= wait.Duration,
+            Wait.Kind.RealSeconds => time.RealTimeAsDouble - r.WaitStart + Epsilon >= wait.Duration,
+            Wait.Kind.Until => EvaluateCondition(wait),
+            _ => true,
+        };
+    }
+
+    private bool IsOverSafe(Routine r, GameTime time)
+    {
+        try
+        {
+            return IsOver(r, time);
+        }
+        catch (Exception ex) when (ex is not EngineHookException)
+        {
+            r.IsRunning = false;
+            _loop.ReportException(r.Owner, "routine wait", ex);
+            return false;
+        }
+    }
+
+    private static bool EvaluateCondition(Wait wait) => wait.Condition!();
+
+    private void Advance(Routine r)
+    {
+        bool more;
+        try
+        {
+            more = r.Body.MoveNext();
+        }
+        catch (Exception ex)
+        {
+            r.IsRunning = false;
+            _loop.ReportException(r.Owner, "routine", ex);
+            return;
+        }
+
+        if (!more || !r.IsRunning)
+        {
+            r.IsRunning = false;
+            return;
+        }
+
+        var wait = r.Body.Current ?? Wait.Frame;
+        r.Current = wait;
+        r.WaitFrame = _loop.Time.FrameCount;
+        r.WaitStart = wait.WaitKind == Wait.Kind.RealSeconds ? _loop.Time.RealTimeAsDouble : _loop.Time.TimeAsDouble;
+    }
+}

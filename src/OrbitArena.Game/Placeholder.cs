@@ -1,0 +1,1 @@
+namespace OrbitArena; internal static class Placeholder { }
