@@ -1,8 +1,141 @@
+using System.Numerics;
 using OrbitArena.Engine.Scenes;
 
 namespace OrbitArena.Engine.Physics;
 
-/// <summary>A shape that takes part in contacts; the concrete shapes live beside it.</summary>
+/// <summary>
+/// A shape that takes part in contacts. <see cref="Component.Enabled"/> switches it on and off; its layer is the
+/// layer of its object. Contacts are delivered to every component of the collider's own object.
+/// </summary>
 public abstract class Collider : Component
 {
+    private static int _lastContactId;
+    private Vector3 _center;
+
+    private protected Collider()
+    {
+        ContactId = NextContactId();
+    }
+
+    /// <summary>A trigger reports entries; a solid collider reports a lasting contact every physics step.</summary>
+    public bool IsTrigger { get; set; }
+
+    /// <summary>Offset of the shape's centre in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A collider's centre must be finite.");
+            }
+
+            _center = value;
+        }
+    }
+
+    /// <summary>The layer of this collider's object (see <see cref="PhysicsLayers"/>).</summary>
+    public int Layer
+    {
+        get => SceneObject.Layer;
+        set => SceneObject.Layer = value;
+    }
+
+    /// <summary>The nearest <see cref="Body"/> on this object or above it; colliders of one body never meet.</summary>
+    public Body? AttachedBody => FindBody(SceneObject);
+
+    /// <summary>
+    /// Identifies this collider's current stay in the physics world. It changes whenever the collider goes live, so
+    /// contacts remembered from before it was switched off, hidden or destroyed never carry over.
+    /// </summary>
+    internal int ContactId { get; private set; }
+
+    /// <summary>Index in the physics world's list of tracked colliders; -1 when not tracked.</summary>
+    internal int WorldIndex { get; set; } = -1;
+
+    /// <summary>Set once the collider reported a layer outside the matrix.</summary>
+    internal bool WarnedBadLayer { get; set; }
+
+    /// <summary>True when the shapes of the two colliders overlap now (touching counts); layers and bodies play no part.</summary>
+    public bool Overlaps(Collider other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        GetWorldShape(out var a);
+        other.GetWorldShape(out var b);
+        return ShapeQueries.Overlap(in a, in b);
+    }
+
+    /// <summary>
+    /// The shortest move of this collider that separates it from <paramref name="other"/>: false when they do not
+    /// overlap; otherwise the unit <paramref name="direction"/> and the <paramref name="distance"/> to move along it.
+    /// </summary>
+    public bool ComputePenetration(Collider other, out Vector3 direction, out float distance)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        GetWorldShape(out var a);
+        other.GetWorldShape(out var b);
+        return ShapeQueries.Penetration(in a, in b, out direction, out distance);
+    }
+
+    /// <summary>The shape in world space, from the object's current world matrix.</summary>
+    internal abstract void GetWorldShape(out WorldShape shape);
+
+    internal static Body? FindBody(SceneObject obj)
+    {
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Body body && !body.IsDestroyed)
+                {
+                    return body;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    protected internal override void OnEnable()
+    {
+        // A fresh identity each time the collider goes live: it enters its contacts anew.
+        ContactId = NextContactId();
+    }
+
+    protected internal override void OnDisable()
+    {
+        ContactId = NextContactId();
+    }
+
+    protected internal override void OnCopied(Component original)
+    {
+        ContactId = NextContactId();
+        WorldIndex = -1;
+        WarnedBadLayer = false;
+    }
+
+    private protected static float CheckSize(float value, string name)
+    {
+        if (!float.IsFinite(value) || value < 0f)
+        {
+            throw new ArgumentOutOfRangeException(name, value, "A collider's size must be finite and not negative.");
+        }
+
+        return value;
+    }
+
+    private static int NextContactId()
+    {
+        int id = Interlocked.Increment(ref _lastContactId);
+        if (id <= 0)
+        {
+            // After two billion identities start over; pairs are only remembered for one step.
+            Interlocked.CompareExchange(ref _lastContactId, 1, id);
+            id = Interlocked.Increment(ref _lastContactId);
+        }
+
+        return id;
+    }
 }

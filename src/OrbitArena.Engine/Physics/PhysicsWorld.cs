@@ -1,0 +1,653 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using OrbitArena.Engine.Diagnostics;
+using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.Scenes;
+
+namespace OrbitArena.Engine.Physics;
+
+/// <summary>
+/// The contact pass, run every physics step after FixedUpdate. A uniform grid finds the colliders that are near each
+/// other, exact shape tests decide the overlaps; then trigger entries and lasting solid contacts are delivered to
+/// the components of both colliders' objects, and solid bodies are pushed out of walls. Nothing else moves.
+/// The steady state allocates nothing: every set, list and array is kept from step to step.
+/// </summary>
+public sealed class PhysicsWorld : EngineSystem
+{
+    /// <summary>A collider spanning more grid cells than this is tested against all others instead.</summary>
+    private const int MaxCellsPerCollider = 64;
+
+    /// <summary>Pushed bodies end this far clear of the wall, so a body at rest against it does not touch it.</summary>
+    private const float PushSkin = 1e-4f;
+
+    private const int CellBits = 21;
+    private const int CellLimit = (1 << (CellBits - 1)) - 1;
+
+    private const byte FlagTrigger = 1;
+    private const byte FlagSolidBody = 2;
+    private const byte FlagWall = 4;
+    private const byte FlagLarge = 8;
+
+    private readonly List<Collider> _tracked = [];
+    private readonly Dictionary<long, int> _cellOf = [];
+    private readonly List<int> _large = [];
+    private readonly List<Contact> _contacts = [];
+    private readonly List<Contact> _pushes = [];
+    private HashSet<long> _previous = [];
+    private HashSet<long> _current = [];
+
+    // One row per live collider of the current step.
+    private Collider[] _cols = new Collider[64];
+    private WorldShape[] _shapes = new WorldShape[64];
+    private Vector3[] _min = new Vector3[64];
+    private Vector3[] _max = new Vector3[64];
+    private Body?[] _bodies = new Body?[64];
+    private int[] _layers = new int[64];
+    private int[] _ids = new int[64];
+    private byte[] _flags = new byte[64];
+    private float[] _scratch = new float[64];
+    private int _count;
+
+    // The grid: cells with their coordinates and a slice of the sorted entries.
+    private int[] _cellX = new int[64];
+    private int[] _cellY = new int[64];
+    private int[] _cellZ = new int[64];
+    private int[] _cellStart = new int[64];
+    private int[] _cellCount = new int[64];
+    private int _cellTotal;
+    private int[] _entryCell = new int[256];
+    private int[] _entryCol = new int[256];
+    private int[] _sorted = new int[256];
+    private int _entryTotal;
+    private float _invCell;
+    private bool _stepping;
+
+    /// <summary>The named layers and which of them meet.</summary>
+    public PhysicsLayers Layers { get; } = new();
+
+    /// <summary>Edge of a grid cell in world units; 0 (the default) picks twice the median collider size each step.</summary>
+    public float CellSize { get; set; }
+
+    /// <summary>Whether solid bodies are pushed out of walls after the contact pass.</summary>
+    public bool PushBodiesOutOfWalls { get; set; } = true;
+
+    /// <summary>Colliders the world tracks (live or not).</summary>
+    public int ColliderCount => _tracked.Count;
+
+    /// <summary>Overlapping pairs found at the last step.</summary>
+    public int ContactCount => _contacts.Count;
+
+    /// <summary>Pairs that reached the exact shape test at the last step (how much the broad phase let through).</summary>
+    public int CandidatePairCount { get; private set; }
+
+    /// <summary>The cell edge used at the last step.</summary>
+    public float LastCellSize { get; private set; }
+
+    /// <summary>The loop's physics world, added to it on first use.</summary>
+    public static PhysicsWorld AttachTo(EngineLoop loop)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        return loop.GetSystem<PhysicsWorld>() ?? loop.AddSystem(new PhysicsWorld());
+    }
+
+    /// <summary>The overlapping pairs of the last step, added to <paramref name="results"/>.</summary>
+    public void GetContacts(List<ContactPair> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        foreach (var c in _contacts)
+        {
+            results.Add(new ContactPair(_cols[c.A], _cols[c.B], c.Trigger));
+        }
+    }
+
+    /// <summary>
+    /// The live colliders on the layers of <paramref name="layerMask"/> that overlap the ball, in
+    /// <paramref name="results"/> (cleared first). Reads the current poses, so it may be called at any time.
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> results, bool includeTriggers = true)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        var probe = WorldShape.Sphere(center, MathF.Max(0f, radius));
+        for (int i = 0; i < _tracked.Count; i++)
+        {
+            var c = _tracked[i];
+            if (!Accepts(c, layerMask, includeTriggers))
+            {
+                continue;
+            }
+
+            c.GetWorldShape(out var shape);
+            if (ShapeQueries.Overlap(in probe, in shape))
+            {
+                results.Add(c);
+            }
+        }
+
+        return results.Count;
+    }
+
+    /// <summary>
+    /// The first live collider on the layers of <paramref name="layerMask"/> that the ray enters within
+    /// <paramref name="maxDistance"/>. Colliders the ray starts inside are not hit. Reads the current poses.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit, bool includeTriggers = true)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (!(len > 1e-12f) || !float.IsFinite(len) || float.IsNaN(maxDistance) || maxDistance < 0f)
+        {
+            return false;
+        }
+
+        var dir = direction / len;
+        float best = maxDistance;
+        Collider? found = null;
+        var normal = Vector3.Zero;
+        for (int i = 0; i < _tracked.Count; i++)
+        {
+            var c = _tracked[i];
+            if (!Accepts(c, layerMask, includeTriggers))
+            {
+                continue;
+            }
+
+            c.GetWorldShape(out var shape);
+            if (ShapeQueries.Raycast(in shape, origin, dir, best, out float d, out var n) && (found is null || d < best))
+            {
+                best = d;
+                found = c;
+                normal = n;
+            }
+        }
+
+        if (found is null)
+        {
+            return false;
+        }
+
+        hit = new RaycastHit(found, origin + dir * best, normal, best);
+        return true;
+    }
+
+    /// <summary>Runs one contact pass now; the loop calls it every physics step.</summary>
+    public void Simulate()
+    {
+        if (_stepping)
+        {
+            throw new InvalidOperationException("A physics step cannot run inside a contact callback.");
+        }
+
+        _stepping = true;
+        try
+        {
+            Collect();
+            FindContacts();
+            (_previous, _current) = (_current, _previous);
+            _current.Clear();
+            Deliver();
+            PushOutOfWalls();
+        }
+        finally
+        {
+            _stepping = false;
+        }
+    }
+
+    protected internal override void FixedStep() => Simulate();
+
+    protected internal override void ComponentAwake(Component component)
+    {
+        if (component is Collider c && c.WorldIndex < 0)
+        {
+            c.WorldIndex = _tracked.Count;
+            _tracked.Add(c);
+        }
+    }
+
+    protected internal override void ComponentDestroyed(Component component)
+    {
+        if (component is Collider c && c.WorldIndex >= 0 && c.WorldIndex < _tracked.Count && _tracked[c.WorldIndex] == c)
+        {
+            int last = _tracked.Count - 1;
+            var moved = _tracked[last];
+            _tracked[c.WorldIndex] = moved;
+            moved.WorldIndex = c.WorldIndex;
+            _tracked.RemoveAt(last);
+            c.WorldIndex = -1;
+        }
+    }
+
+    protected internal override void Shutdown()
+    {
+        _previous.Clear();
+        _current.Clear();
+        _contacts.Clear();
+        _pushes.Clear();
+        Array.Clear(_cols);
+        Array.Clear(_bodies);
+        _count = 0;
+    }
+
+    private static long PairKey(int idA, int idB) =>
+        idA < idB ? ((long)idA << 32) | (uint)idB : ((long)idB << 32) | (uint)idA;
+
+    private static bool Accepts(Collider c, int layerMask, bool includeTriggers) =>
+        c.IsActiveAndEnabled && (includeTriggers || !c.IsTrigger) && PhysicsLayers.InMask(c.SceneObject.Layer, layerMask);
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static void Grow<T>(ref T[] array, int needed)
+    {
+        if (array.Length < needed)
+        {
+            Array.Resize(ref array, Math.Max(needed, array.Length * 2));
+        }
+    }
+
+    /// <summary>The k-th smallest of the first n values (reorders them).</summary>
+    private static float Select(float[] values, int n, int k)
+    {
+        int lo = 0, hi = n - 1;
+        while (lo < hi)
+        {
+            float pivot = values[(lo + hi) >>> 1];
+            int i = lo, j = hi;
+            while (i <= j)
+            {
+                while (values[i] < pivot)
+                {
+                    i++;
+                }
+
+                while (values[j] > pivot)
+                {
+                    j--;
+                }
+
+                if (i <= j)
+                {
+                    (values[i], values[j]) = (values[j], values[i]);
+                    i++;
+                    j--;
+                }
+            }
+
+            if (k <= j)
+            {
+                hi = j;
+            }
+            else if (k >= i)
+            {
+                lo = i;
+            }
+            else
+            {
+                break;
+            }
+        }
+
+        return values[k];
+    }
+
+    private int CellCoord(float v)
+    {
+        float c = MathF.Floor(v * _invCell);
+        return c < -CellLimit ? -CellLimit : c > CellLimit ? CellLimit : (int)c;
+    }
+
+    private void Collect()
+    {
+        int n = _tracked.Count;
+        Grow(ref _cols, n);
+        Grow(ref _shapes, n);
+        Grow(ref _min, n);
+        Grow(ref _max, n);
+        Grow(ref _bodies, n);
+        Grow(ref _layers, n);
+        Grow(ref _ids, n);
+        Grow(ref _flags, n);
+        Array.Clear(_cols, 0, _count);
+        Array.Clear(_bodies, 0, _count);
+        _count = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _tracked[i];
+            if (!c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            c.GetWorldShape(out var shape);
+            shape.GetBounds(out var min, out var max);
+            if (!IsFinite(min) || !IsFinite(max))
+            {
+                continue;
+            }
+
+            int layer = c.SceneObject.Layer;
+            if ((uint)layer >= PhysicsLayers.MaxLayers)
+            {
+                if (!c.WarnedBadLayer)
+                {
+                    c.WarnedBadLayer = true;
+                    Log.Warning($"Collider on '{c.SceneObject.Name}' has layer {layer}, outside 0 to {PhysicsLayers.MaxLayers - 1}; it meets nothing.");
+                }
+
+                continue;
+            }
+
+            int k = _count++;
+            _cols[k] = c;
+            _shapes[k] = shape;
+            _min[k] = min;
+            _max[k] = max;
+            _bodies[k] = Collider.FindBody(c.SceneObject);
+            _layers[k] = layer;
+            _ids[k] = c.ContactId;
+            byte flags = 0;
+            if (c.IsTrigger)
+            {
+                flags |= FlagTrigger;
+            }
+            else if (layer == PhysicsLayers.Body)
+            {
+                flags |= FlagSolidBody;
+            }
+            else if (layer == PhysicsLayers.Wall)
+            {
+                flags |= FlagWall;
+            }
+
+            _flags[k] = flags;
+        }
+    }
+
+    private void PickCellSize()
+    {
+        float size = CellSize;
+        if (!(size > 0f))
+        {
+            Grow(ref _scratch, _count);
+            for (int i = 0; i < _count; i++)
+            {
+                var e = _max[i] - _min[i];
+                _scratch[i] = MathF.Max(e.X, MathF.Max(e.Y, e.Z));
+            }
+
+            size = 2f * Select(_scratch, _count, _count / 2);
+            if (!(size > 1e-3f) || !float.IsFinite(size))
+            {
+                size = 1f;
+            }
+        }
+
+        LastCellSize = size;
+        _invCell = 1f / size;
+    }
+
+    private void FindContacts()
+    {
+        _contacts.Clear();
+        _pushes.Clear();
+        _large.Clear();
+        CandidatePairCount = 0;
+        if (_count < 2)
+        {
+            return;
+        }
+
+        PickCellSize();
+        BuildGrid();
+
+        for (int cell = 0; cell < _cellTotal; cell++)
+        {
+            int start = _cellStart[cell];
+            int end = start + _cellCount[cell];
+            int cx = _cellX[cell], cy = _cellY[cell], cz = _cellZ[cell];
+            for (int p = start; p < end; p++)
+            {
+                int i = _sorted[p];
+                var minI = _min[i];
+                var maxI = _max[i];
+                for (int q = p + 1; q < end; q++)
+                {
+                    int j = _sorted[q];
+                    var minJ = _min[j];
+                    var maxJ = _max[j];
+                    if (minI.X > maxJ.X || minJ.X > maxI.X || minI.Y > maxJ.Y || minJ.Y > maxI.Y || minI.Z > maxJ.Z || minJ.Z > maxI.Z)
+                    {
+                        continue;
+                    }
+
+                    // Pairs sharing several cells are taken only in the cell where their common box begins.
+                    var lo = Vector3.Max(minI, minJ);
+                    if (CellCoord(lo.X) != cx || CellCoord(lo.Y) != cy || CellCoord(lo.Z) != cz)
+                    {
+                        continue;
+                    }
+
+                    Consider(i, j);
+                }
+            }
+        }
+
+        foreach (int big in _large)
+        {
+            var minB = _min[big];
+            var maxB = _max[big];
+            for (int j = 0; j < _count; j++)
+            {
+                if (j == big || ((_flags[j] & FlagLarge) != 0 && j < big))
+                {
+                    continue;
+                }
+
+                var minJ = _min[j];
+                var maxJ = _max[j];
+                if (minB.X > maxJ.X || minJ.X > maxB.X || minB.Y > maxJ.Y || minJ.Y > maxB.Y || minB.Z > maxJ.Z || minJ.Z > maxB.Z)
+                {
+                    continue;
+                }
+
+                Consider(Math.Min(big, j), Math.Max(big, j));
+            }
+        }
+    }
+
+    private void BuildGrid()
+    {
+        _cellOf.Clear();
+        _cellTotal = 0;
+        _entryTotal = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            int x0 = CellCoord(_min[i].X), x1 = CellCoord(_max[i].X);
+            int y0 = CellCoord(_min[i].Y), y1 = CellCoord(_max[i].Y);
+            int z0 = CellCoord(_min[i].Z), z1 = CellCoord(_max[i].Z);
+            long span = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+            if (span > MaxCellsPerCollider)
+            {
+                _flags[i] |= FlagLarge;
+                _large.Add(i);
+                continue;
+            }
+
+            Grow(ref _entryCell, _entryTotal + (int)span);
+            Grow(ref _entryCol, _entryTotal + (int)span);
+            for (int x = x0; x <= x1; x++)
+            {
+                for (int y = y0; y <= y1; y++)
+                {
+                    for (int z = z0; z <= z1; z++)
+                    {
+                        long key = ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);
+                        ref int slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_cellOf, key, out bool exists);
+                        if (!exists)
+                        {
+                            int c = _cellTotal++;
+                            Grow(ref _cellX, _cellTotal);
+                            Grow(ref _cellY, _cellTotal);
+                            Grow(ref _cellZ, _cellTotal);
+                            Grow(ref _cellStart, _cellTotal);
+                            Grow(ref _cellCount, _cellTotal);
+                            _cellX[c] = x;
+                            _cellY[c] = y;
+                            _cellZ[c] = z;
+                            _cellCount[c] = 0;
+                            slot = c;
+                        }
+
+                        _cellCount[slot]++;
+                        _entryCell[_entryTotal] = slot;
+                        _entryCol[_entryTotal] = i;
+                        _entryTotal++;
+                    }
+                }
+            }
+        }
+
+        // Lay the entries out cell by cell, keeping collider order inside each cell.
+        int offset = 0;
+        for (int c = 0; c < _cellTotal; c++)
+        {
+            _cellStart[c] = offset;
+            offset += _cellCount[c];
+            _cellCount[c] = 0;
+        }
+
+        Grow(ref _sorted, _entryTotal);
+        for (int e = 0; e < _entryTotal; e++)
+        {
+            int c = _entryCell[e];
+            _sorted[_cellStart[c] + _cellCount[c]++] = _entryCol[e];
+        }
+    }
+
+    private void Consider(int i, int j)
+    {
+        var bodyI = _bodies[i];
+        if (bodyI is not null && ReferenceEquals(bodyI, _bodies[j]))
+        {
+            return;
+        }
+
+        if (!Layers.Meet(_layers[i], _layers[j]))
+        {
+            return;
+        }
+
+        CandidatePairCount++;
+        if (!ShapeQueries.Overlap(in _shapes[i], in _shapes[j]))
+        {
+            return;
+        }
+
+        bool trigger = ((_flags[i] | _flags[j]) & FlagTrigger) != 0;
+        long key = PairKey(_ids[i], _ids[j]);
+        _current.Add(key);
+        bool raise = !trigger || !_previous.Contains(key);
+        _contacts.Add(new Contact(i, j, trigger, raise));
+        int fi = _flags[i], fj = _flags[j];
+        if ((fi & FlagSolidBody) != 0 && (fj & FlagWall) != 0)
+        {
+            _pushes.Add(new Contact(i, j, false, true));
+        }
+        else if ((fj & FlagSolidBody) != 0 && (fi & FlagWall) != 0)
+        {
+            _pushes.Add(new Contact(j, i, false, true));
+        }
+    }
+
+    /// <summary>Still the same live stay as when the step began: not switched off, hidden or destroyed since.</summary>
+    private bool StillLive(int k)
+    {
+        var c = _cols[k];
+        return c.IsActiveAndEnabled && c.ContactId == _ids[k];
+    }
+
+    private void Deliver()
+    {
+        // Callbacks may hide, switch off or destroy anything; every delivery checks that both sides are still live.
+        for (int e = 0; e < _contacts.Count; e++)
+        {
+            var contact = _contacts[e];
+            if (!contact.Raise)
+            {
+                continue;
+            }
+
+            DeliverTo(contact.A, contact.B, contact.Trigger);
+            DeliverTo(contact.B, contact.A, contact.Trigger);
+        }
+    }
+
+    private void DeliverTo(int self, int other, bool trigger)
+    {
+        var obj = _cols[self].SceneObject;
+        var otherCollider = _cols[other];
+        var comps = obj.Components;
+        int n = comps.Count;
+        for (int i = 0; i < n && i < comps.Count; i++)
+        {
+            if (!StillLive(self) || !StillLive(other))
+            {
+                return;
+            }
+
+            var comp = comps[i];
+            if (comp.IsDestroyed || !comp.IsAwake)
+            {
+                continue;
+            }
+
+            try
+            {
+                if (trigger)
+                {
+                    comp.OnTriggerEnter(otherCollider);
+                }
+                else
+                {
+                    comp.OnCollisionStay(otherCollider);
+                }
+            }
+            catch (Exception ex) when (ex is not EngineHookException)
+            {
+                Engine.ReportException(comp, trigger ? nameof(Component.OnTriggerEnter) : nameof(Component.OnCollisionStay), ex);
+            }
+        }
+    }
+
+    private void PushOutOfWalls()
+    {
+        if (!PushBodiesOutOfWalls)
+        {
+            return;
+        }
+
+        for (int p = 0; p < _pushes.Count; p++)
+        {
+            int solid = _pushes[p].A;
+            int wall = _pushes[p].B;
+            if (!StillLive(solid) || !StillLive(wall))
+            {
+                continue;
+            }
+
+            // Poses may have changed in the callbacks, and an earlier push may have moved this body already.
+            var body = _cols[solid];
+            body.GetWorldShape(out var a);
+            _cols[wall].GetWorldShape(out var b);
+            if (!ShapeQueries.Penetration(in a, in b, out var dir, out float depth) || !(depth > 0f) || !IsFinite(dir))
+            {
+                continue;
+            }
+
+            var target = (_bodies[solid]?.Transform) ?? body.Transform;
+            target.Position += dir * (depth + PushSkin);
+        }
+    }
+
+    private readonly record struct Contact(int A, int B, bool Trigger, bool Raise);
+}
