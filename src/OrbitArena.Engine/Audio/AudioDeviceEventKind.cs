@@ -1,0 +1,9 @@
+namespace OrbitArena.Engine.Audio;
+
+public enum AudioDeviceEventKind
+{
+    Play,
+    Stop,
+    SetVolume,
+    SetMasterVolume,
+}

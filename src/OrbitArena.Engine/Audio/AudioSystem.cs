@@ -1,0 +1,132 @@
+using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.Scenes;
+
+namespace OrbitArena.Engine.Audio;
+
+/// <summary>
+/// Drives the loop's audio device: starts and stops the voices of the audio sources, passes the listener volume on,
+/// and lets the device tidy up once per frame. The device starts as a <see cref="RecordingAudioDevice"/> (headless);
+/// a host with a sound card sets its own.
+/// </summary>
+public sealed class AudioSystem : EngineSystem
+{
+    private readonly List<AudioSource> _playing = [];
+    private IAudioDevice _device;
+    private int _nextVoice;
+
+    public AudioSystem(IAudioDevice? device = null)
+    {
+        _device = device ?? new RecordingAudioDevice();
+        Listener = new AudioListener(this);
+    }
+
+    public AudioListener Listener { get; }
+
+    /// <summary>
+    /// The output. Replacing it stops what played on the old one (its sources report not playing) and gives the new
+    /// one the listener volume.
+    /// </summary>
+    public IAudioDevice Device
+    {
+        get => _device;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (ReferenceEquals(value, _device))
+            {
+                return;
+            }
+
+            StopAll();
+            _device = value;
+            BindClock();
+            _device.SetMasterVolume(Listener.Volume);
+        }
+    }
+
+    /// <summary>The device as a recorder, when it is one (tests).</summary>
+    public RecordingAudioDevice? Recording => _device as RecordingAudioDevice;
+
+    /// <summary>The sources playing now.</summary>
+    public IReadOnlyList<AudioSource> PlayingSources
+    {
+        get
+        {
+            Prune();
+            return _playing;
+        }
+    }
+
+    /// <summary>The loop's audio system, added on first use.</summary>
+    public static AudioSystem Of(EngineLoop engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return engine.GetSystem<AudioSystem>() ?? engine.AddSystem(new AudioSystem());
+    }
+
+    /// <summary>Stops every source.</summary>
+    public void StopAll()
+    {
+        foreach (var s in _playing)
+        {
+            if (s.IsPlaying)
+            {
+                _device.Stop(s.VoiceId);
+            }
+
+            s.Forget();
+        }
+
+        _playing.Clear();
+    }
+
+    internal void StartVoice(AudioSource source, AudioClip clip, float volume, bool loop, float pitch)
+    {
+        BindClock();
+        if (source.VoiceId == 0)
+        {
+            source.VoiceId = ++_nextVoice;
+        }
+
+        if (!_playing.Contains(source))
+        {
+            _playing.Add(source);
+        }
+
+        _device.Play(source.VoiceId, clip, volume, loop, pitch);
+    }
+
+    internal void StopVoice(AudioSource source)
+    {
+        _playing.Remove(source);
+        _device.Stop(source.VoiceId);
+    }
+
+    protected internal override void ComponentDestroyed(Component component)
+    {
+        if (component is AudioSource source && _playing.Contains(source))
+        {
+            source.Stop();
+            _playing.Remove(source);
+        }
+    }
+
+    protected internal override void EndFrame()
+    {
+        Prune();
+        _device.Update();
+    }
+
+    protected internal override void Shutdown() => StopAll();
+
+    private void Prune() => _playing.RemoveAll(static s => !s.IsPlaying);
+
+    private void BindClock()
+    {
+        if (_device is RecordingAudioDevice rec && rec.Clock is null && Engine is not null)
+        {
+            var time = Engine.Time;
+            rec.Clock = () => time.RealTimeAsDouble;
+        }
+    }
+}

@@ -1,0 +1,22 @@
+namespace OrbitArena.Engine.Input;
+
+/// <summary>
+/// The keyboard keys the game and the host know about. The host maps its own key codes onto these; anything else
+/// is ignored. Escape is the back key.
+/// </summary>
+public enum Key
+{
+    None = 0,
+
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+
+    Left, Right, Up, Down,
+
+    Escape, Enter, Space, Tab, Backspace,
+
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+}

@@ -1,0 +1,16 @@
+using OrbitArena.Engine.Scenes;
+
+namespace OrbitArena.Engine.UI;
+
+/// <summary>
+/// The root of a UI tree on the screen-space layer. Only elements under a canvas are drawn and hit-tested; a
+/// canvas with a higher <see cref="SortOrder"/> is drawn over the others (equal orders keep creation order).
+/// A canvas inside another canvas is simply part of the outer tree.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public int SortOrder { get; set; }
+
+    /// <summary>Creation order among canvases, the tie-breaker of <see cref="SortOrder"/>.</summary>
+    internal long Sequence { get; set; }
+}

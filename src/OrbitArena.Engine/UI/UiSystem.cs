@@ -1,0 +1,284 @@
+using System.Numerics;
+using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.Input;
+using OrbitArena.Engine.Scenes;
+
+namespace OrbitArena.Engine.UI;
+
+/// <summary>
+/// The screen-space UI layer of a loop: scales the reference resolution to the window, keeps the ordered list of
+/// visible elements for the host to draw, and routes the pointer to buttons. It runs on real time, so the UI answers
+/// while the game is paused.
+/// </summary>
+/// <remarks>
+/// Scaling matches the window's height by default (<see cref="MatchWidthOrHeight"/> = 1): 720 reference pixels are
+/// always the full window height, so a 1600 × 900 window scales by 1.25 and a 2560 × 1080 one by 1.5, and elements
+/// anchored to the sides move out with a wider window. Hit-testing runs at the start of each frame on the latched
+/// input: a press that lands on a visible element that takes the pointer (a button, or a graphic marked as a
+/// raycast target) is the UI's (<see cref="InputState.PointerTakenByUi"/>), and a release on the button the press
+/// began on, while it is still the topmost element there and interactable, clicks it.
+/// </remarks>
+public sealed class UiSystem : EngineSystem
+{
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<Canvas> _sortedCanvases = [];
+    private readonly List<UiGraphic> _drawList = [];
+    private readonly List<Component> _targets = [];
+    private readonly List<Button> _buttons = [];
+    private long _canvasSequence;
+    private Vector2 _screenSize = new(1280f, 720f);
+    private Button? _pressedButton;
+    private Button? _hoveredButton;
+    private float _match = 1f;
+
+    /// <summary>The resolution the UI is designed for, in reference pixels.</summary>
+    public Vector2 ReferenceSize { get; set; } = new(1280f, 720f);
+
+    /// <summary>The window's drawable size in pixels; the host sets it (every frame or when the window changes).</summary>
+    public Vector2 ScreenSize
+    {
+        get => _screenSize;
+        set => _screenSize = value.X >= 1f && value.Y >= 1f && float.IsFinite(value.X) && float.IsFinite(value.Y) ? value : _screenSize;
+    }
+
+    /// <summary>0 scales by the width ratio, 1 by the height ratio, between them a geometric blend. Default 1.</summary>
+    public float MatchWidthOrHeight
+    {
+        get => _match;
+        set => _match = float.IsNaN(value) ? _match : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Screen pixels per reference pixel.</summary>
+    public float Scale
+    {
+        get
+        {
+            float w = ScreenSize.X / ReferenceSize.X;
+            float h = ScreenSize.Y / ReferenceSize.Y;
+            if (!(w > 0f) || !(h > 0f))
+            {
+                return 1f;
+            }
+
+            return MathF.Exp(((1f - _match) * MathF.Log(w)) + (_match * MathF.Log(h)));
+        }
+    }
+
+    /// <summary>The visible graphics in drawing order (first drawn first), as of the last layout pass.</summary>
+    public IReadOnlyList<UiGraphic> DrawList => _drawList;
+
+    /// <summary>The interactable button under the pointer, if any.</summary>
+    public Button? HoveredButton => _hoveredButton;
+
+    /// <summary>The button a held press began on, if any.</summary>
+    public Button? PressedButton => _pressedButton;
+
+    /// <summary>See <see cref="InputState.PointerTakenByUi"/>.</summary>
+    public bool PointerTakenByUi => Input.PointerTakenByUi;
+
+    /// <summary>See <see cref="InputState.IsPointerOverUi"/>.</summary>
+    public bool IsPointerOverUi => Input.IsPointerOverUi;
+
+    private InputState Input => InputSystem.Of(Engine).State;
+
+    /// <summary>The loop's UI layer, added on first use.</summary>
+    public static UiSystem Of(EngineLoop engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return engine.GetSystem<UiSystem>() ?? engine.AddSystem(new UiSystem());
+    }
+
+    /// <summary>Converts reference pixels to screen pixels.</summary>
+    public float ToScreen(float referencePixels) => referencePixels * Scale;
+
+    /// <summary>
+    /// The topmost visible element at <paramref name="screenPoint"/> that takes the pointer (a button or a graphic
+    /// marked as a raycast target), or null.
+    /// </summary>
+    public Component? Raycast(Vector2 screenPoint)
+    {
+        for (int i = _targets.Count - 1; i >= 0; i--)
+        {
+            var t = _targets[i];
+            var rect = t is Button b ? b.RectTransform : ((UiGraphic)t).RectTransform;
+            if (rect is not null && rect.ContainsScreenPoint(screenPoint))
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Rebuilds the drawing order and the pointer targets now (the loop does it at the start and end of each frame).</summary>
+    public void Refresh()
+    {
+        _drawList.Clear();
+        _targets.Clear();
+        _buttons.Clear();
+        _sortedCanvases.Clear();
+        foreach (var c in _canvases)
+        {
+            if (!c.IsDestroyed && c.Enabled && c.SceneObject.ActiveInHierarchy && !HasCanvasAbove(c))
+            {
+                _sortedCanvases.Add(c);
+            }
+        }
+
+        _sortedCanvases.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Sequence.CompareTo(b.Sequence));
+        foreach (var c in _sortedCanvases)
+        {
+            Collect(c.SceneObject);
+        }
+    }
+
+    protected internal override void ComponentAwake(Component component)
+    {
+        if (component is Canvas canvas)
+        {
+            canvas.Sequence = ++_canvasSequence;
+            _canvases.Add(canvas);
+        }
+    }
+
+    protected internal override void ComponentDestroyed(Component component)
+    {
+        if (component is Canvas canvas)
+        {
+            _canvases.Remove(canvas);
+        }
+        else if (ReferenceEquals(component, _pressedButton))
+        {
+            _pressedButton = null;
+        }
+    }
+
+    protected internal override void BeginFrame()
+    {
+        InputSystem.Of(Engine).EnsureLatched();
+        Refresh();
+        RoutePointer();
+    }
+
+    protected internal override void EndFrame()
+    {
+        Refresh();
+        float real = Engine.Time.UnscaledDeltaTime;
+        foreach (var b in _buttons)
+        {
+            b.AdvanceTint(real);
+        }
+    }
+
+    private static Button? ButtonOf(Component target)
+    {
+        for (var t = target.Transform; t is not null; t = t.Parent)
+        {
+            var b = t.SceneObject.GetComponent<Button>();
+            if (b is not null && b.IsVisible)
+            {
+                return b;
+            }
+        }
+
+        return null;
+    }
+
+    private static bool HasCanvasAbove(Canvas c)
+    {
+        for (var t = c.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<Canvas>() is { IsDestroyed: false, Enabled: true })
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void Collect(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case UiGraphic g when g.IsVisible:
+                    _drawList.Add(g);
+                    if (g.RaycastTarget)
+                    {
+                        _targets.Add(g);
+                    }
+
+                    break;
+                case Button b when b.IsVisible:
+                    _buttons.Add(b);
+                    _targets.Add(b);
+                    break;
+            }
+        }
+
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Collect(children[i].SceneObject);
+        }
+    }
+
+    private void RoutePointer()
+    {
+        var input = Input;
+        bool down = input.IsPointerDown();
+        bool pressed = input.IsPointerPressed();
+        bool released = input.IsPointerReleased();
+        bool pointerLive = input.PointerPresent || down || pressed || released;
+
+        if (!down && !pressed)
+        {
+            // The frame after a release the press is over.
+            input.PointerTakenByUi = false;
+        }
+
+        var top = pointerLive ? Raycast(input.PointerPosition) : null;
+        var topButton = top is null ? null : ButtonOf(top);
+        var hovered = topButton is { Interactable: true } ? topButton : null;
+        input.IsPointerOverUi = top is not null;
+
+        if (pressed)
+        {
+            input.PointerTakenByUi = top is not null;
+            _pressedButton = hovered;
+        }
+
+        Button? clicked = null;
+        if (released)
+        {
+            if (_pressedButton is not null && ReferenceEquals(hovered, _pressedButton) && _pressedButton.IsVisible)
+            {
+                clicked = _pressedButton;
+            }
+
+            _pressedButton = null;
+        }
+
+        if (_pressedButton is { } p && (!p.IsVisible || p.IsDestroyed))
+        {
+            _pressedButton = null;
+        }
+
+        _hoveredButton = hovered;
+        foreach (var b in _buttons)
+        {
+            b.IsHovered = ReferenceEquals(b, hovered);
+            b.IsPressed = down && ReferenceEquals(b, _pressedButton) && ReferenceEquals(b, hovered);
+        }
+
+        clicked?.Click();
+    }
+}
