@@ -1,0 +1,7 @@
+namespace OrbitArena.Enemies;
+
+/// <summary>The designers' asset record of one kind of enemy; read-only at run time and shared by enemies of that kind.</summary>
+public sealed class EnemyScriptableObj
+{
+    public EnemyProperties enemyProperty;
+}

@@ -1,1 +1,0 @@
-namespace OrbitArena; internal static class Placeholder { }
