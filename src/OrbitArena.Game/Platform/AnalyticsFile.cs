@@ -1,0 +1,145 @@
+using System.Text;
+using OrbitArena.Engine.Diagnostics;
+
+namespace OrbitArena.Platform;
+
+/// <summary>
+/// The local analytics log: one JSON line per event appended to a file. The file is capped; when the next line
+/// would pass the cap, the oldest half is dropped first (the rest is rewritten whole, so a crash never leaves a
+/// half-trimmed file). Write failures switch the file off with one warning; analytics never stop the game.
+/// </summary>
+public sealed class AnalyticsFile
+{
+    /// <summary>The file name in the data folder.</summary>
+    public const string FileName = "analytics.jsonl";
+
+    /// <summary>The default cap on the file size: 1 MiB.</summary>
+    public const long DefaultMaxBytes = 1024 * 1024;
+
+    private bool _checkedTail;
+
+    public AnalyticsFile(string path, long maxBytes = DefaultMaxBytes)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 256);
+        Path = path;
+        MaxBytes = maxBytes;
+    }
+
+    public string Path { get; }
+
+    public long MaxBytes { get; }
+
+    /// <summary>False after a write failed; nothing more is written in this run.</summary>
+    public bool IsWritable { get; private set; } = true;
+
+    /// <summary>The analytics log in <paramref name="dataFolder"/>.</summary>
+    public static AnalyticsFile InFolder(string dataFolder, long maxBytes = DefaultMaxBytes) =>
+        new(System.IO.Path.Combine(dataFolder, FileName), maxBytes);
+
+    /// <summary>Appends one line (without its line break).</summary>
+    public void Append(string line)
+    {
+        ArgumentNullException.ThrowIfNull(line);
+        if (!IsWritable)
+        {
+            return;
+        }
+
+        var bytes = Encoding.UTF8.GetBytes(line + "\n");
+        if (bytes.Length > MaxBytes / 2)
+        {
+            Log.Warning($"Analytics line of {bytes.Length} bytes is longer than half the log cap; not written.");
+            return;
+        }
+
+        try
+        {
+            var info = new FileInfo(Path);
+            long size = info.Exists ? info.Length : 0;
+            bool needsBreak = false;
+            if (!_checkedTail)
+            {
+                // A line cut short by a crash must not run into the next one.
+                needsBreak = size > 0 && LastByte() != (byte)'\n';
+                _checkedTail = true;
+            }
+
+            if (size + bytes.Length + (needsBreak ? 1 : 0) > MaxBytes)
+            {
+                DropOldestHalf();
+                needsBreak = false;
+            }
+
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
+            using var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            if (needsBreak)
+            {
+                stream.WriteByte((byte)'\n');
+            }
+
+            stream.Write(bytes);
+            stream.Flush(true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            IsWritable = false;
+            Log.Warning($"Analytics log '{Path}' cannot be written ({ex.Message}); analytics stay in memory for this run.");
+        }
+    }
+
+    private byte LastByte()
+    {
+        using var stream = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        stream.Seek(-1, SeekOrigin.End);
+        return (byte)stream.ReadByte();
+    }
+
+    private void DropOldestHalf()
+    {
+        var all = System.IO.File.ReadAllBytes(Path);
+        long keepAtMost = MaxBytes / 2;
+        int start = all.Length;
+
+        // Walk back over whole lines from the end while they fit into half the cap.
+        int end = all.Length;
+        while (end > 0)
+        {
+            int lineStart = end - 1;
+            while (lineStart > 0 && all[lineStart - 1] != (byte)'\n')
+            {
+                lineStart--;
+            }
+
+            if (all.Length - lineStart > keepAtMost)
+            {
+                break;
+            }
+
+            start = lineStart;
+            end = lineStart;
+        }
+
+        var kept = new byte[all.Length - start];
+        Array.Copy(all, start, kept, 0, kept.Length);
+        if (kept.Length > 0 && kept[^1] != (byte)'\n')
+        {
+            Array.Resize(ref kept, kept.Length + 1);
+            kept[^1] = (byte)'\n';
+        }
+
+        WriteWhole(kept);
+    }
+
+    private void WriteWhole(byte[] content)
+    {
+        string temp = Path + ".tmp";
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(content);
+            stream.Flush(true);
+        }
+
+        System.IO.File.Move(temp, Path, true);
+    }
+}

@@ -1,0 +1,94 @@
+using System.Text;
+using System.Text.Json;
+
+namespace OrbitArena.Platform;
+
+/// <summary>
+/// Where the local analytics stand-ins put what the real SDKs would have sent: a list in memory (what tests read)
+/// and, when a file is attached, one JSON line per event in the data folder. Nothing leaves the machine.
+/// </summary>
+public sealed class AnalyticsRecorder
+{
+    /// <summary>Events kept in memory; when full, the oldest half is dropped.</summary>
+    public const int MaxInMemory = 4096;
+
+    private readonly List<AnalyticsEvent> _events = [];
+
+    public AnalyticsRecorder(AnalyticsFile? file = null) => File = file;
+
+    /// <summary>The events recorded so far, oldest first (at most <see cref="MaxInMemory"/>).</summary>
+    public IReadOnlyList<AnalyticsEvent> Events => _events;
+
+    /// <summary>The file each event is appended to, or null to keep events in memory only.</summary>
+    public AnalyticsFile? File { get; }
+
+    /// <summary>Called with every event as it is recorded.</summary>
+    public event Action<AnalyticsEvent>? Recorded;
+
+    /// <summary>One JSON object, on one line, for an event.</summary>
+    public static string ToJsonLine(AnalyticsEvent e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("frame", e.Frame);
+            w.WriteString("sdk", e.Sdk);
+            w.WriteString("kind", e.Kind);
+            if (e.Name is not null)
+            {
+                w.WriteString("name", e.Name);
+            }
+
+            if (e.Value is double value && double.IsFinite(value))
+            {
+                w.WriteNumber("value", value);
+            }
+
+            if (e.Parameters.Count > 0)
+            {
+                w.WriteStartObject("parameters");
+                foreach (var (key, v) in e.Parameters)
+                {
+                    w.WritePropertyName(key);
+                    WriteValue(w, v);
+                }
+
+                w.WriteEndObject();
+            }
+
+            w.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(stream.GetBuffer(), 0, (int)stream.Length);
+    }
+
+    public void Record(AnalyticsEvent e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        if (_events.Count >= MaxInMemory)
+        {
+            _events.RemoveRange(0, MaxInMemory / 2);
+        }
+
+        _events.Add(e);
+        File?.Append(ToJsonLine(e));
+        Recorded?.Invoke(e);
+    }
+
+    public void Clear() => _events.Clear();
+
+    private static void WriteValue(Utf8JsonWriter w, object v)
+    {
+        switch (v)
+        {
+            case int i: w.WriteNumberValue(i); break;
+            case long l: w.WriteNumberValue(l); break;
+            case float f when float.IsFinite(f): w.WriteNumberValue(f); break;
+            case double d when double.IsFinite(d): w.WriteNumberValue(d); break;
+            case bool b: w.WriteBooleanValue(b); break;
+            default: w.WriteStringValue(Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture)); break;
+        }
+    }
+}

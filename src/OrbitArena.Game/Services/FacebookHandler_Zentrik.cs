@@ -1,0 +1,89 @@
+using OrbitArena.Engine.Diagnostics;
+using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.Scenes;
+using OrbitArena.Platform;
+
+namespace OrbitArena.Services;
+
+/// <summary>
+/// Wraps the social network's SDK: initialises it on the first frame, reports the app activation once it is ready,
+/// and logs app events, which are dropped while the SDK is not initialised.
+/// </summary>
+public sealed class FacebookHandler_Zentrik : Component
+{
+    static FacebookHandler_Zentrik() => ProcessState.RegisterReset(static () => Instance = null);
+
+    /// <summary>The live wrapper, set when it is created.</summary>
+    public static FacebookHandler_Zentrik? Instance { get; private set; }
+
+    /// <summary>Set once the SDK is initialised and the activation reported. Logging asks the SDK, not this flag.</summary>
+    public bool isInitialized;
+
+    public void Initialize()
+    {
+        var sdk = Sdk;
+        if (sdk is null)
+        {
+            Log.Warning("No social SDK in this run; app events will not be logged.");
+            return;
+        }
+
+        if (!sdk.IsInitialized)
+        {
+            sdk.Init(InitCallback);
+        }
+        else
+        {
+            InitCallback();
+        }
+    }
+
+    /// <summary>An app event named <paramref name="page"/> with value 1 and no parameters; nothing while the SDK is not ready.</summary>
+    public void LogEvent(string page)
+    {
+        var sdk = Sdk;
+        if (sdk is not null && sdk.IsInitialized)
+        {
+            sdk.LogAppEvent(page, 1f, new Dictionary<string, object>());
+        }
+    }
+
+    /// <summary>An app event named <paramref name="page"/> with value 1 and the parameter "page" = <paramref name="levelNo"/>.</summary>
+    public void LogEvent(string page, int levelNo)
+    {
+        var sdk = Sdk;
+        if (sdk is not null && sdk.IsInitialized)
+        {
+            sdk.LogAppEvent(page, 1f, new Dictionary<string, object>(StringComparer.Ordinal) { ["page"] = levelNo });
+        }
+    }
+
+    public void TrackPurchase(float currencyAmount, string CurrencyCode, string purchaseId, string purchaseType)
+    {
+        Sdk?.LogPurchase(currencyAmount, CurrencyCode, new Dictionary<string, object>(StringComparer.Ordinal)
+        {
+            ["purchaseId"] = purchaseId,
+            ["purchaseType"] = purchaseType,
+        });
+    }
+
+    protected internal override void Awake() => Instance = this;
+
+    protected internal override void Start() => Initialize();
+
+    protected internal override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    private SocialSdk? Sdk => Engine.GetSystem<AnalyticsSdks>()?.Social;
+
+    private void InitCallback()
+    {
+        Sdk?.ActivateApp();
+        isInitialized = true;
+    }
+}

@@ -1,0 +1,46 @@
+using OrbitArena.Engine.Diagnostics;
+using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.Scenes;
+using OrbitArena.Platform;
+
+namespace OrbitArena.Services;
+
+/// <summary>Wraps the game-analytics SDK: initialises it on the first frame and forwards progression and design events.</summary>
+public sealed class GameAnalytics_Zentrik : Component
+{
+    static GameAnalytics_Zentrik() => ProcessState.RegisterReset(static () => Instance = null);
+
+    /// <summary>The live wrapper, set when it is created.</summary>
+    public static GameAnalytics_Zentrik? Instance { get; private set; }
+
+    /// <summary>A progression event of a single-level progression named <paramref name="progression"/>.</summary>
+    public void progressionEvent(ProgressionStatus progressionStatus, string progression, int score) =>
+        Sdk?.AddProgressionEvent(progressionStatus, progression, score);
+
+    /// <summary>A design event with the id <paramref name="page"/> and no value.</summary>
+    public void TrackCustomEvent(string page) => Sdk?.AddDesignEvent(page);
+
+    protected internal override void Awake() => Instance = this;
+
+    protected internal override void Start()
+    {
+        var sdk = Sdk;
+        if (sdk is null)
+        {
+            Log.Warning("No game-analytics SDK in this run; its events will not be sent.");
+            return;
+        }
+
+        sdk.Initialize();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    private GameAnalyticsSdk? Sdk => Engine.GetSystem<AnalyticsSdks>()?.GameAnalytics;
+}

@@ -1,0 +1,62 @@
+using System.Text;
+using System.Text.Json;
+using OrbitArena.Platform;
+
+namespace OrbitArena.Game.Tests.Services;
+
+public sealed class AnalyticsFileTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "orbit-analytics-file-" + Guid.NewGuid().ToString("N"));
+
+    public AnalyticsFileTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose() => Directory.Delete(_folder, true);
+
+    [Fact]
+    public void A_full_file_drops_its_oldest_half_and_keeps_whole_lines_in_order()
+    {
+        var file = AnalyticsFile.InFolder(_folder, maxBytes: 2048);
+        var recorder = new AnalyticsRecorder(file);
+        for (int i = 0; i < 500; i++)
+        {
+            recorder.Record(new AnalyticsEvent("social", "app_event", "event_" + i, 1.0, null, i));
+        }
+
+        var bytes = File.ReadAllBytes(file.Path);
+        Assert.InRange(bytes.Length, 1, 2048);
+        var lines = Encoding.UTF8.GetString(bytes).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var frames = lines.Select(l => JsonDocument.Parse(l).RootElement.GetProperty("frame").GetInt64()).ToList();
+        Assert.Equal(499, frames[^1]);
+        Assert.Equal(Enumerable.Range((int)frames[0], frames.Count).Select(f => (long)f), frames);
+        Assert.True(frames.Count > 10);
+        Assert.False(File.Exists(file.Path + ".tmp"));
+    }
+
+    [Fact]
+    public void A_line_cut_short_by_a_crash_does_not_swallow_the_next_event()
+    {
+        string path = Path.Combine(_folder, AnalyticsFile.FileName);
+        File.WriteAllText(path, "{\"frame\":1,\"sdk\":\"social\"}\n{\"frame\":2,\"sd");
+
+        new AnalyticsRecorder(new AnalyticsFile(path)).Record(new AnalyticsEvent("design", "design", "after", null, null, 3));
+
+        var lines = File.ReadAllText(path).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, lines.Length);
+        Assert.Equal("after", JsonDocument.Parse(lines[^1]).RootElement.GetProperty("name").GetString());
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_written_leaves_the_events_in_memory()
+    {
+        string blocker = Path.Combine(_folder, "not-a-folder");
+        File.WriteAllText(blocker, "x");
+        var file = new AnalyticsFile(Path.Combine(blocker, AnalyticsFile.FileName));
+        var recorder = new AnalyticsRecorder(file);
+
+        recorder.Record(new AnalyticsEvent("social", "app_event", "a", 1.0, null, 0));
+        recorder.Record(new AnalyticsEvent("social", "app_event", "b", 1.0, null, 1));
+
+        Assert.False(file.IsWritable);
+        Assert.Equal(2, recorder.Events.Count);
+    }
+}
