@@ -19,6 +19,12 @@ public static class Log
     /// <summary>Whether messages reach <see cref="Sink"/>.</summary>
     public static bool Enabled { get; set; } = true;
 
+    /// <summary>
+    /// Set by the host when the user asked for the diagnostic log: messages reach <see cref="Sink"/> even after the
+    /// game switched <see cref="Enabled"/> off.
+    /// </summary>
+    public static bool Verbose { get; set; }
+
     /// <summary>Where enabled messages go; the console by default.</summary>
     public static Action<LogLevel, string>? Sink { get; set; } = DefaultSink;
 
@@ -52,7 +58,7 @@ public static class Log
             }
         }
 
-        if (Enabled)
+        if (Enabled || Verbose)
         {
             Sink?.Invoke(level, message);
         }

@@ -1,0 +1,40 @@
+namespace OrbitArena.Desktop.CommandLine;
+
+/// <summary>What the player (or a test, or a benchmark) asked for on the command line.</summary>
+internal sealed record DesktopOptions
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    /// <summary>The folder for the save file, preferences and screenshots; null for the per-user default.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Zero-based level index to start at; null for the saved progress.</summary>
+    public int? Level { get; init; }
+
+    public int Seed { get; init; }
+
+    public bool Fullscreen { get; init; }
+
+    public int Width { get; init; } = DefaultWidth;
+
+    public int Height { get; init; } = DefaultHeight;
+
+    public bool Mute { get; init; }
+
+    public bool Verbose { get; init; }
+
+    public bool Headless { get; init; }
+
+    /// <summary>Stop after this many frames; null runs until the player quits.</summary>
+    public int? Frames { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    public string? Report { get; init; }
+
+    /// <summary>The scene to open first; null for the game's own choice (the demo while the game has none).</summary>
+    public string? Scene { get; init; }
+}

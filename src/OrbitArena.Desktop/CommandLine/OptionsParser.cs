@@ -1,0 +1,189 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace OrbitArena.Desktop.CommandLine;
+
+/// <summary>
+/// Turns the command line into <see cref="DesktopOptions"/>. A bad value gets one line on the error stream and exit
+/// code 2; <c>--help</c> prints the options and exit code 0.
+/// </summary>
+internal static class OptionsParser
+{
+    /// <summary>Exit code for a command line (or an environment) the program cannot run with.</summary>
+    public const int UsageExitCode = 2;
+
+    private const string ProgramName = "orbit-arena";
+
+    public static ParsedCommandLine Parse(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        var dataDir = new Option<string?>("--data-dir")
+        {
+            HelpName = "DIR",
+            Description = "Folder for the save file, settings and screenshots (default: the per-user data folder).",
+            CustomParser = ParsePath,
+        };
+        var level = new Option<int?>("--level")
+        {
+            HelpName = "N",
+            Description = "Start at level index N (0 is the first level).",
+            CustomParser = r => ParseInt(r, 0, 9999),
+        };
+        var seed = new Option<int>("--seed")
+        {
+            HelpName = "N",
+            Description = "Seed of the game's random numbers (default 0).",
+            CustomParser = r => ParseInt(r, int.MinValue, int.MaxValue) ?? 0,
+        };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 or Alt+Enter toggles)." };
+        var width = new Option<int?>("--width")
+        {
+            HelpName = "W",
+            Description = $"Window width in pixels (default {DesktopOptions.DefaultWidth}).",
+            CustomParser = r => ParseInt(r, 320, 16384),
+        };
+        var height = new Option<int?>("--height")
+        {
+            HelpName = "H",
+            Description = $"Window height in pixels (default {DesktopOptions.DefaultHeight}).",
+            CustomParser = r => ParseInt(r, 200, 16384),
+        };
+        var mute = new Option<bool>("--mute") { Description = "No sound." };
+        var verbose = new Option<bool>("--verbose") { Description = "Write the game's diagnostic log to the console." };
+        var headless = new Option<bool>("--headless")
+        {
+            Description = "No window, no sound: the same game loop at a fixed 1/60 s per frame, as fast as the machine allows.",
+        };
+        var frames = new Option<int?>("--frames")
+        {
+            HelpName = "N",
+            Description = "Stop after N frames and exit 0.",
+            CustomParser = r => ParseInt(r, 1, int.MaxValue),
+        };
+        var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays the game." };
+        var screenshot = new Option<string?>("--screenshot")
+        {
+            HelpName = "FILE",
+            Description = "Save a PNG screenshot after the last frame.",
+            CustomParser = ParsePng,
+        };
+        var report = new Option<string?>("--report")
+        {
+            HelpName = "FILE",
+            Description = "Write a JSON report of the run at exit (frames, timings, draw calls, allocations, errors, progress).",
+            CustomParser = ParsePath,
+        };
+        var scene = new Option<string?>("--scene")
+        {
+            HelpName = "NAME",
+            Description = "Open this scene first instead of the game's own start (\"Demo\" shows the renderer demo).",
+        };
+
+        var root = new RootCommand("Orbit Arena: a 3D arena action game.")
+        {
+            dataDir, level, seed, fullscreen, width, height, mute, verbose, headless, frames, autoplay, screenshot, report, scene,
+        };
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
+            {
+                r.AddError("--screenshot needs a window; it cannot be used with --headless");
+            }
+        });
+
+        var result = root.Parse(args);
+        if (result.Action is HelpAction)
+        {
+            result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            return new ParsedCommandLine(null, 0);
+        }
+
+        if (result.Errors.Count > 0)
+        {
+            error.WriteLine($"{ProgramName}: {TrimPeriod(result.Errors[0].Message)} (see --help)");
+            return new ParsedCommandLine(null, UsageExitCode);
+        }
+
+        if (result.Action is not null)
+        {
+            // The root has no action of its own: this is --version.
+            result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            return new ParsedCommandLine(null, 0);
+        }
+
+        var options = new DesktopOptions
+        {
+            DataDir = result.GetValue(dataDir),
+            Level = result.GetValue(level),
+            Seed = result.GetValue(seed),
+            Fullscreen = result.GetValue(fullscreen),
+            Width = result.GetValue(width) ?? DesktopOptions.DefaultWidth,
+            Height = result.GetValue(height) ?? DesktopOptions.DefaultHeight,
+            Mute = result.GetValue(mute),
+            Verbose = result.GetValue(verbose),
+            Headless = result.GetValue(headless),
+            Frames = result.GetValue(frames),
+            Autoplay = result.GetValue(autoplay),
+            Screenshot = result.GetValue(screenshot),
+            Report = result.GetValue(report),
+            Scene = result.GetValue(scene),
+        };
+        return new ParsedCommandLine(options, 0);
+    }
+
+    private static string TrimPeriod(string message) => message.EndsWith('.') ? message[..^1] : message;
+
+    private static string OptionName(ArgumentResult r) => (r.Parent as OptionResult)?.Option.Name ?? "value";
+
+    private static int? ParseInt(ArgumentResult r, int min, int max)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+        {
+            r.AddError($"{OptionName(r)} expects a whole number, not '{text}'");
+            return null;
+        }
+
+        if (value < min || value > max)
+        {
+            string range = max == int.MaxValue ? $"{min} or more" : $"from {min} to {max}";
+            r.AddError($"{OptionName(r)} must be {range}, not {value}");
+            return null;
+        }
+
+        return value;
+    }
+
+    private static string? ParsePath(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
+        if (string.IsNullOrWhiteSpace(text) || text.IndexOfAny(Path.GetInvalidPathChars()) >= 0 || text.Contains('\0', StringComparison.Ordinal))
+        {
+            r.AddError($"{OptionName(r)} expects a path, not '{text}'");
+            return null;
+        }
+
+        try
+        {
+            return Path.GetFullPath(text);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            r.AddError($"{OptionName(r)} expects a path, not '{text}'");
+            return null;
+        }
+    }
+
+    private static string? ParsePng(ArgumentResult r)
+    {
+        string? path = ParsePath(r);
+        if (path is not null && !path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            r.AddError($"{OptionName(r)} saves PNG files; the name must end in .png, not '{r.Tokens[0].Value}'");
+            return null;
+        }
+
+        return path;
+    }
+}

@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using OrbitArena.Desktop.CommandLine;
+using OrbitArena.Desktop.Platform;
+using OrbitArena.Desktop.Rendering;
+using OrbitArena.Engine.Diagnostics;
+using OrbitArena.Engine.Hosting;
+
+namespace OrbitArena.Desktop.Hosting;
+
+/// <summary>
+/// The windowed run: the engine loop stepped with the measured frame time (vsync paces it), drawn at the drawing
+/// point of the frame order, until the window is closed, the game quits or the frame count is reached.
+/// </summary>
+internal static class DesktopHost
+{
+    public static int Run(DesktopOptions options)
+    {
+        var session = new GameSession(options);
+        ProcessState.ResetAll();
+        Log.ResetCounters();
+        var engine = new EngineLoop(options.Seed);
+
+        using var window = GameWindow.Open(options, session.DataDirectory);
+        using var renderer = new FrameRenderer(engine);
+        session.Start(engine);
+
+        using var stop = new StopSignal();
+        var stats = new FrameStats();
+        renderer.Stats = stats;
+        engine.Render = renderer.Draw;
+
+        long started = Stopwatch.GetTimestamp();
+        long previous = started;
+        long frames = 0;
+        bool firstFrame = true;
+        while (!engine.QuitRequested && !stop.Requested)
+        {
+            if (window.CloseRequested)
+            {
+                break;
+            }
+
+            window.HandleWindowKeys();
+            renderer.HandleDebugKeys();
+
+            long now = Stopwatch.GetTimestamp();
+            float delta = firstFrame ? 1f / 60f : (float)Stopwatch.GetElapsedTime(previous, now).TotalSeconds;
+            double frameMs = firstFrame ? 1000.0 / 60.0 : delta * 1000.0;
+            previous = now;
+            firstFrame = false;
+
+            bool last = options.Frames is not null && frames + 1 >= options.Frames;
+            renderer.CaptureTo = last ? options.Screenshot : null;
+
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            renderer.BeginFrame();
+            engine.Step(delta);
+            if (!renderer.Drawn)
+            {
+                // The game quit during the frame: nothing was drawn.
+                break;
+            }
+
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            stats.Record(frameMs, allocated, renderer.DrawCalls);
+            frames++;
+            window.CollectF12Screenshots();
+            if (last)
+            {
+                break;
+            }
+        }
+
+        // Ended by the close button, a signal or the game: the last picture is drawn once more to be saved.
+        if (options.Screenshot is not null && !renderer.Captured)
+        {
+            renderer.CaptureTo = options.Screenshot;
+            renderer.BeginFrame();
+            renderer.Draw();
+        }
+
+        double wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        var report = session.BuildReport(engine, stats, wall);
+        engine.Quit();
+        bool screenshotSaved = options.Screenshot is null || renderer.Captured;
+        if (!screenshotSaved)
+        {
+            Console.Error.WriteLine($"orbit-arena: cannot save the screenshot to '{options.Screenshot}'");
+        }
+
+        return session.WriteReport(report) && screenshotSaved ? 0 : 1;
+    }
+}

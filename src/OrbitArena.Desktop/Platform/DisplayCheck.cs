@@ -1,0 +1,89 @@
+using System.Runtime.InteropServices;
+
+namespace OrbitArena.Desktop.Platform;
+
+/// <summary>
+/// Finds out, before any window call, whether a window can be opened. On Linux the window goes through X11 (or
+/// XWayland): a missing or unreachable X display would otherwise crash inside the window library.
+/// </summary>
+internal static class DisplayCheck
+{
+    public const string Advice = "to run without a window use --headless";
+
+    public static string Message(string reason) => $"no display found: {reason}; {Advice}";
+
+    /// <summary>Null when a window can be opened; otherwise why not.</summary>
+    public static string? MissingDisplayReason() => MissingDisplayReason(Environment.GetEnvironmentVariable, X11Probe);
+
+    /// <summary>Null when a window can be opened; otherwise why not. <paramref name="probe"/> tries the X display.</summary>
+    public static string? MissingDisplayReason(Func<string, string?> environment, Func<string, string?> probe)
+    {
+        ArgumentNullException.ThrowIfNull(environment);
+        ArgumentNullException.ThrowIfNull(probe);
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return null;
+        }
+
+        string? display = environment("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            return string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))
+                ? "neither DISPLAY nor WAYLAND_DISPLAY is set"
+                : "WAYLAND_DISPLAY is set but DISPLAY is not, and the window needs X11 or XWayland";
+        }
+
+        return probe(display);
+    }
+
+    /// <summary>Connects to the X display once and lets go; null when that worked.</summary>
+    private static string? X11Probe(string display)
+    {
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
+        {
+            return "the X11 client library (libX11.so.6) is not installed";
+        }
+
+        try
+        {
+            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
+            {
+                return "the X11 client library (libX11.so.6) is unusable";
+            }
+
+            nint connection = OpenDisplay(open, display);
+            if (connection == 0)
+            {
+                return $"cannot connect to the X display '{display}'";
+            }
+
+            CloseDisplay(close, connection);
+            if (!NativeLibrary.TryLoad("libGL.so.1", out var gl))
+            {
+                return "no OpenGL driver is installed (libGL.so.1; on Debian: libgl1 and libgl1-mesa-dri)";
+            }
+
+            NativeLibrary.Free(gl);
+            return null;
+        }
+        finally
+        {
+            NativeLibrary.Free(x11);
+        }
+    }
+
+    private static unsafe nint OpenDisplay(nint function, string name)
+    {
+        nint text = Marshal.StringToCoTaskMemUTF8(name);
+        try
+        {
+            return ((delegate* unmanaged<nint, nint>)function)(text);
+        }
+        finally
+        {
+            Marshal.FreeCoTaskMem(text);
+        }
+    }
+
+    private static unsafe void CloseDisplay(nint function, nint connection) => ((delegate* unmanaged<nint, int>)function)(connection);
+}

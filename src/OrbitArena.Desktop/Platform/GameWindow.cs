@@ -1,0 +1,176 @@
+using OrbitArena.Desktop.CommandLine;
+using OrbitArena.Desktop.Hosting;
+using Raylib_cs;
+
+namespace OrbitArena.Desktop.Platform;
+
+/// <summary>
+/// The native window: "Orbit Arena", resizable, vsync, 4× multisampling. Escape never closes it (the game gets it
+/// as the back key); F11 and Alt+Enter toggle fullscreen.
+/// </summary>
+internal sealed class GameWindow : IDisposable
+{
+    public const string Title = "Orbit Arena";
+    private const string RaylibCaptureName = "screenshot";
+
+    private readonly string? _screenshotFolder;
+    private bool _open;
+
+    private GameWindow(string? screenshotFolder)
+    {
+        _screenshotFolder = screenshotFolder;
+    }
+
+    public int Width => Raylib.GetScreenWidth();
+
+    public int Height => Raylib.GetScreenHeight();
+
+    /// <summary>Opens the window or throws <see cref="HostStartException"/> with the one line the user sees.</summary>
+    public static GameWindow Open(DesktopOptions options, string dataDirectory)
+    {
+        string? reason = DisplayCheck.MissingDisplayReason();
+        if (reason is not null)
+        {
+            throw new HostStartException(DisplayCheck.Message(reason));
+        }
+
+        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+
+        // Raylib saves its own F12 screenshots into the working directory of the moment the window opens; point it
+        // at the screenshots folder for that moment so they never land wherever the game was started from.
+        string? screenshots = PrepareScreenshotFolder(dataDirectory);
+        string previous = Directory.GetCurrentDirectory();
+        if (screenshots is not null)
+        {
+            Directory.SetCurrentDirectory(screenshots);
+        }
+
+        try
+        {
+            Raylib.InitWindow(options.Width, options.Height, Title);
+        }
+        finally
+        {
+            Directory.SetCurrentDirectory(previous);
+        }
+
+        var window = new GameWindow(screenshots);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new HostStartException(DisplayCheck.Message("the window could not be opened on this display"));
+        }
+
+        window._open = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 200);
+        if (options.Fullscreen)
+        {
+            window.ToggleFullscreen();
+        }
+
+        return window;
+    }
+
+    /// <summary>True once the user clicked the close button (or the window manager asked to close).</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
+    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    /// <summary>Window keys handled by the host itself: F11 and Alt+Enter.</summary>
+    public void HandleWindowKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool enter = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && enter))
+        {
+            ToggleFullscreen();
+        }
+    }
+
+    /// <summary>
+    /// Gives the screenshots Raylib saved on F12 unique, dated names, so a new run never overwrites an old picture.
+    /// Returns the path of the last one renamed, or null.
+    /// </summary>
+    public string? CollectF12Screenshots()
+    {
+        if (_screenshotFolder is null || !Directory.Exists(_screenshotFolder))
+        {
+            return null;
+        }
+
+        string? last = null;
+        foreach (var file in Directory.EnumerateFiles(_screenshotFolder, RaylibCaptureName + "*.png"))
+        {
+            string name = Path.GetFileNameWithoutExtension(file);
+            if (name.Length != RaylibCaptureName.Length + 3 || !name.AsSpan(RaylibCaptureName.Length).ToString().All(char.IsAsciiDigit))
+            {
+                continue;
+            }
+
+            string stamp = DateTime.Now.ToString("yyyy-MM-dd HH-mm-ss", System.Globalization.CultureInfo.InvariantCulture);
+            string target = Path.Combine(_screenshotFolder, $"Orbit Arena {stamp}.png");
+            for (int n = 2; File.Exists(target); n++)
+            {
+                target = Path.Combine(_screenshotFolder, $"Orbit Arena {stamp} ({n}).png");
+            }
+
+            try
+            {
+                File.Move(file, target);
+                last = target;
+            }
+            catch (IOException)
+            {
+                // Still being written or locked; the next frame tries again.
+            }
+        }
+
+        return last;
+    }
+
+    /// <summary>Saves what was drawn so far this frame (call before the frame is shown).</summary>
+    public static bool SaveScreen(string path)
+    {
+        string? folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            return Raylib.ExportImage(image, path);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_open)
+        {
+            _open = false;
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static string? PrepareScreenshotFolder(string dataDirectory)
+    {
+        try
+        {
+            string folder = Path.Combine(dataDirectory, "Screenshots");
+            Directory.CreateDirectory(folder);
+            return folder;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+}

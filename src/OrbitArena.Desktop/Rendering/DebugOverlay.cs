@@ -1,0 +1,76 @@
+using System.Globalization;
+using OrbitArena.Desktop.Hosting;
+using OrbitArena.Engine.Hosting;
+using Raylib_cs;
+
+namespace OrbitArena.Desktop.Rendering;
+
+/// <summary>
+/// The F3 overlay: frames per second, frame time (mean and 99th percentile of the last frames, with a graph), draw
+/// calls, scene objects and bytes allocated per frame. Its texts are rebuilt four times a second.
+/// </summary>
+internal sealed class DebugOverlay
+{
+    private const int GraphFrames = 120;
+    private const double RefreshSeconds = 0.25;
+
+    private readonly string[] _lines = new string[4];
+    private double _nextRefresh;
+
+    public bool Visible { get; set; }
+
+    public void Draw(FrameStats stats, EngineLoop engine, ref DrawCounter counter)
+    {
+        double now = Raylib.GetTime();
+        if (now >= _nextRefresh || _lines[0] is null)
+        {
+            _nextRefresh = now + RefreshSeconds;
+            Refresh(stats, engine, counter.Count);
+        }
+
+        const int x = 10;
+        const int y = 10;
+        const int width = 300;
+        const int graphHeight = 60;
+        Raylib.DrawRectangle(x - 6, y - 6, width + 12, (_lines.Length * 20) + graphHeight + 18, new Color(0, 0, 0, 170));
+        counter.Add();
+        for (int i = 0; i < _lines.Length; i++)
+        {
+            Raylib.DrawText(_lines[i], x, y + (i * 20), 18, Color.RayWhite);
+            counter.Add();
+        }
+
+        // Frame-time graph: one bar per frame, 33 ms at the top; the line marks 16.7 ms.
+        int gy = y + (_lines.Length * 20) + 6;
+        Raylib.DrawRectangle(x, gy, width, graphHeight, new Color(255, 255, 255, 30));
+        counter.Add();
+        float barWidth = width / (float)GraphFrames;
+        for (int i = 0; i < GraphFrames; i++)
+        {
+            float ms = stats.FrameMsAgo(GraphFrames - 1 - i);
+            if (ms <= 0f)
+            {
+                continue;
+            }
+
+            float h = MathF.Min(ms / 33.3f, 1f) * graphHeight;
+            var colour = ms > 20f ? new Color(235, 90, 70, 230) : new Color(110, 220, 120, 230);
+            Raylib.DrawRectangleV(new System.Numerics.Vector2(x + (i * barWidth), gy + graphHeight - h), new System.Numerics.Vector2(MathF.Max(barWidth - 0.5f, 1f), h), colour);
+            counter.Add();
+        }
+
+        int sixty = gy + graphHeight - (int)(16.7f / 33.3f * graphHeight);
+        Raylib.DrawLine(x, sixty, x + width, sixty, new Color(255, 255, 255, 120));
+        counter.Add();
+    }
+
+    private void Refresh(FrameStats stats, EngineLoop engine, int drawCalls)
+    {
+        var c = CultureInfo.InvariantCulture;
+        double mean = stats.MeanFrameMs(GraphFrames);
+        _lines[0] = string.Format(c, "{0} fps", Raylib.GetFPS());
+        _lines[1] = string.Format(c, "frame {0:0.00} ms mean, {1:0.00} ms p99", mean, stats.P99FrameMs(GraphFrames));
+        _lines[2] = string.Format(c, "{0} draw calls, {1} objects", drawCalls, engine.ObjectCount);
+        _lines[3] = string.Format(c, "{0:0} bytes allocated per frame", stats.MeanAllocatedBytes(GraphFrames));
+    }
+}

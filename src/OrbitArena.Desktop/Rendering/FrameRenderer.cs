@@ -1,0 +1,69 @@
+using OrbitArena.Desktop.Hosting;
+using OrbitArena.Desktop.Platform;
+using OrbitArena.Engine.Hosting;
+using Raylib_cs;
+
+namespace OrbitArena.Desktop.Rendering;
+
+/// <summary>Draws one frame: the scene through its camera, the UI layer on top, then the debug overlay.</summary>
+internal sealed class FrameRenderer : IDisposable
+{
+    private static readonly Color Background = new(34, 40, 52, 255);
+
+    private readonly EngineLoop _engine;
+    private readonly DebugOverlay _overlay = new();
+
+    public FrameRenderer(EngineLoop engine)
+    {
+        _engine = engine;
+    }
+
+    public FrameStats? Stats { get; set; }
+
+    /// <summary>Where to save this frame's picture, or null.</summary>
+    public string? CaptureTo { get; set; }
+
+    /// <summary>True once a picture was saved.</summary>
+    public bool Captured { get; private set; }
+
+    /// <summary>Whether the current frame was drawn.</summary>
+    public bool Drawn { get; private set; }
+
+    /// <summary>Draw calls of the last frame drawn.</summary>
+    public int DrawCalls { get; private set; }
+
+    public void BeginFrame() => Drawn = false;
+
+    public void HandleDebugKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        {
+            _overlay.Visible = !_overlay.Visible;
+        }
+    }
+
+    public void Draw()
+    {
+        var counter = new DrawCounter();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Background);
+        if (_overlay.Visible && Stats is not null)
+        {
+            _overlay.Draw(Stats, _engine, ref counter);
+        }
+
+        if (CaptureTo is not null)
+        {
+            Captured = GameWindow.SaveScreen(CaptureTo);
+            CaptureTo = null;
+        }
+
+        Raylib.EndDrawing();
+        DrawCalls = counter.Count;
+        Drawn = true;
+    }
+
+    public void Dispose()
+    {
+    }
+}

@@ -1,0 +1,14 @@
+namespace OrbitArena;
+
+/// <summary>What the host was asked for at launch that the game itself acts on.</summary>
+public sealed class LaunchOptions
+{
+    /// <summary>Zero-based level index to start at; null for the saved progress.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>A bot plays instead of the player.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>No window and no sound card: the run is a test, a benchmark or a bot run.</summary>
+    public bool Headless { get; init; }
+}

@@ -1,0 +1,95 @@
+using OrbitArena.Desktop.CommandLine;
+
+namespace OrbitArena.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Help_lists_every_option_and_exits_0()
+    {
+        var (parsed, output, error) = Parse("--help");
+
+        Assert.Null(parsed.Options);
+        Assert.Equal(0, parsed.ExitCode);
+        Assert.Equal(string.Empty, error);
+        string[] expected =
+        [
+            "--data-dir <DIR>", "--level <N>", "--seed <N>", "--fullscreen", "--width <W>", "--height <H>", "--mute",
+            "--verbose", "--headless", "--frames <N>", "--autoplay", "--screenshot <FILE>", "--report <FILE>",
+        ];
+        foreach (var option in expected)
+        {
+            Assert.Contains(option, output, StringComparison.Ordinal);
+        }
+    }
+
+    [Theory]
+    [InlineData("--frames|x", "--frames")]
+    [InlineData("--frames|0", "--frames")]
+    [InlineData("--frames|-5", "--frames")]
+    [InlineData("--frames|99999999999", "--frames")]
+    [InlineData("--frames", "--frames")]
+    [InlineData("--level|-1", "--level")]
+    [InlineData("--level|two", "--level")]
+    [InlineData("--seed|1.5", "--seed")]
+    [InlineData("--width|10", "--width")]
+    [InlineData("--height|100000", "--height")]
+    [InlineData("--screenshot|shot.jpg", "--screenshot")]
+    [InlineData("--headless|--screenshot|shot.png", "--screenshot")]
+    [InlineData("--report|", "--report")]
+    [InlineData("--no-such-option", "--no-such-option")]
+    [InlineData("stray", "stray")]
+    public void Bad_value_gets_one_clear_line_and_exit_2(string joinedArgs, string named)
+    {
+        var (parsed, output, error) = Parse(joinedArgs.Split('|'));
+
+        Assert.Null(parsed.Options);
+        Assert.Equal(2, parsed.ExitCode);
+        Assert.Equal(string.Empty, output);
+        string line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("orbit-arena: ", line, StringComparison.Ordinal);
+        Assert.Contains(named, line, StringComparison.Ordinal);
+        Assert.DoesNotContain("Exception", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Every_option_reaches_the_run()
+    {
+        var (parsed, _, error) = Parse(
+            "--data-dir", "data", "--level", "3", "--seed", "-42", "--fullscreen", "--width", "800", "--height", "600",
+            "--mute", "--verbose", "--frames", "10", "--autoplay", "--screenshot", "out/shot.png", "--report", "r.json", "--scene", "Demo");
+
+        Assert.Equal(string.Empty, error);
+        var o = Assert.IsType<DesktopOptions>(parsed.Options);
+        Assert.Equal(Path.GetFullPath("data"), o.DataDir);
+        Assert.Equal(3, o.Level);
+        Assert.Equal(-42, o.Seed);
+        Assert.True(o.Fullscreen && o.Mute && o.Verbose && o.Autoplay);
+        Assert.False(o.Headless);
+        Assert.Equal((800, 600), (o.Width, o.Height));
+        Assert.Equal(10, o.Frames);
+        Assert.Equal(Path.GetFullPath("out/shot.png"), o.Screenshot);
+        Assert.Equal(Path.GetFullPath("r.json"), o.Report);
+        Assert.Equal("Demo", o.Scene);
+    }
+
+    [Fact]
+    public void No_arguments_mean_a_1280_by_720_window_until_the_player_quits()
+    {
+        var o = Assert.IsType<DesktopOptions>(Parse().Parsed.Options);
+
+        Assert.Equal((1280, 720), (o.Width, o.Height));
+        Assert.Null(o.Frames);
+        Assert.Null(o.Level);
+        Assert.False(o.Headless);
+        Assert.Equal(0, o.Seed);
+    }
+
+    private static (ParsedCommandLine Parsed, string Output, string Error) Parse(params string[] args)
+    {
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+        var parsed = OptionsParser.Parse(args, output, error);
+        return (parsed, output.ToString(), error.ToString());
+    }
+}

@@ -1,0 +1,94 @@
+using System.Text.Json;
+using OrbitArena.Desktop.CommandLine;
+
+namespace OrbitArena.Desktop.Tests;
+
+[Collection("Host")]
+public sealed class HeadlessRunTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "orbit-arena-tests", Guid.NewGuid().ToString("N"));
+
+    public HeadlessRunTests() => Directory.CreateDirectory(_folder);
+
+    internal static readonly string[] ReportKeys =
+    [
+        "frames", "simulatedSeconds", "wallSeconds", "frameMsMean", "frameMsP99", "drawCallsPerFrame",
+        "allocatedBytesPerFrame", "errorsLogged",
+    ];
+
+    [Fact]
+    public void Six_hundred_frames_finish_with_a_report_and_allocate_nothing_in_the_steady_state()
+    {
+        string report = Path.Combine(_folder, "report.json");
+
+        int exit = Program.Run(Options("--headless", "--frames", "600", "--report", report, "--data-dir", _folder));
+
+        Assert.Equal(0, exit);
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var root = json.RootElement;
+        foreach (var key in ReportKeys)
+        {
+            Assert.Equal(JsonValueKind.Number, root.GetProperty(key).ValueKind);
+        }
+
+        Assert.Equal(600, root.GetProperty("frames").GetInt32());
+        Assert.Equal(10.0, root.GetProperty("simulatedSeconds").GetDouble(), 3);
+        Assert.Equal(0.0, root.GetProperty("allocatedBytesPerFrame").GetDouble());
+        Assert.Equal(0, root.GetProperty("errorsLogged").GetInt32());
+        Assert.True(root.GetProperty("frameMsP99").GetDouble() >= root.GetProperty("frameMsMean").GetDouble() * 0.5);
+    }
+
+    [Fact]
+    public void An_unknown_start_scene_is_one_line_and_exit_2()
+    {
+        var (exit, error) = RunCapturingErrors(Options("--headless", "--frames", "1", "--scene", "Nowhere", "--data-dir", _folder));
+
+        Assert.Equal(2, exit);
+        Assert.Equal("orbit-arena: no scene named 'Nowhere'", error.Trim());
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_is_one_line_and_exit_2()
+    {
+        string blocker = Path.Combine(_folder, "file");
+        File.WriteAllText(blocker, "not a folder");
+
+        var (exit, error) = RunCapturingErrors(Options("--headless", "--frames", "1", "--data-dir", Path.Combine(blocker, "data")));
+
+        Assert.Equal(2, exit);
+        string line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("orbit-arena: cannot use the data folder", line, StringComparison.Ordinal);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    internal static DesktopOptions Options(params string[] args)
+    {
+        var parsed = OptionsParser.Parse(args, TextWriter.Null, TextWriter.Null);
+        return parsed.Options ?? throw new InvalidOperationException("bad test arguments: " + string.Join(' ', args));
+    }
+
+    private static (int Exit, string Error) RunCapturingErrors(DesktopOptions options)
+    {
+        var previous = Console.Error;
+        using var error = new StringWriter();
+        Console.SetError(error);
+        try
+        {
+            return (Program.Run(options), error.ToString());
+        }
+        finally
+        {
+            Console.SetError(previous);
+        }
+    }
+}
