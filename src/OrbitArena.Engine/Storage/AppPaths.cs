@@ -1,0 +1,102 @@
+using OrbitArena.Engine.Diagnostics;
+
+namespace OrbitArena.Engine.Storage;
+
+/// <summary>
+/// Where the game keeps its files: the folder given on the command line (<c>--data-dir</c>), else the folder named
+/// by <see cref="EnvironmentVariable"/>, else the platform's per-user data folder with <see cref="FolderName"/>.
+/// The folder is created on first use.
+/// </summary>
+public static class AppPaths
+{
+    /// <summary>Environment variable that moves the data folder when no command-line folder is given.</summary>
+    public const string EnvironmentVariable = "ORBITARENA_DATA_DIR";
+
+    /// <summary>Name of the game's folder inside the platform's per-user data folder.</summary>
+    public const string FolderName = "OrbitArena";
+
+    private static readonly object Gate = new();
+    private static string? _dataDirOption;
+    private static string? _resolved;
+
+    /// <summary>The <c>--data-dir</c> value, set by the host before the game starts; null when not given.</summary>
+    public static string? DataDirOption
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return _dataDirOption;
+            }
+        }
+
+        set
+        {
+            lock (Gate)
+            {
+                _dataDirOption = string.IsNullOrWhiteSpace(value) ? null : value;
+                _resolved = null;
+            }
+        }
+    }
+
+    /// <summary>The game's data folder as a full path; created if it does not exist yet.</summary>
+    public static string PersistentDataPath
+    {
+        get
+        {
+            lock (Gate)
+            {
+                if (_resolved is null)
+                {
+                    string path = Resolve(_dataDirOption, Environment.GetEnvironmentVariable(EnvironmentVariable), PlatformDataFolder());
+                    Directory.CreateDirectory(path);
+                    _resolved = path;
+                }
+
+                return _resolved;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Picks the data folder from the command-line value, the environment value and the platform's per-user data
+    /// folder, in that order; blank values count as not given. Relative paths are taken from the working folder.
+    /// </summary>
+    public static string Resolve(string? option, string? environmentValue, string? platformDataFolder)
+    {
+        if (!string.IsNullOrWhiteSpace(option))
+        {
+            return Path.GetFullPath(option);
+        }
+
+        if (!string.IsNullOrWhiteSpace(environmentValue))
+        {
+            return Path.GetFullPath(environmentValue);
+        }
+
+        if (!string.IsNullOrWhiteSpace(platformDataFolder))
+        {
+            return Path.GetFullPath(Path.Combine(platformDataFolder, FolderName));
+        }
+
+        throw new InvalidOperationException(
+            $"No per-user data folder is known on this system; start the game with --data-dir <folder> or set {EnvironmentVariable}.");
+    }
+
+    /// <summary>
+    /// The per-user data folder: %LOCALAPPDATA% on Windows, ~/Library/Application Support on macOS,
+    /// $XDG_DATA_HOME or ~/.local/share elsewhere.
+    /// </summary>
+    private static string? PlatformDataFolder()
+    {
+        string local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(local))
+        {
+            Log.Warning("The platform reports no per-user data folder.");
+            return null;
+        }
+
+        return local;
+    }
+}

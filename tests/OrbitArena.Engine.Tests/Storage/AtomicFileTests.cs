@@ -1,0 +1,75 @@
+using System.Text;
+using OrbitArena.Engine.Storage;
+
+namespace OrbitArena.Engine.Tests.Storage;
+
+public sealed class AtomicFileTests : IDisposable
+{
+    private readonly TempFolder _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    [Fact]
+    public void Write_replaces_the_whole_file_and_leaves_no_temporary_file()
+    {
+        string path = _dir.File("save.bin");
+        AtomicFile.WriteAllBytes(path, new byte[1000]);
+        AtomicFile.WriteAllBytes(path, [1, 2, 3]);
+
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(path));
+        Assert.Equal(["save.bin"], Directory.GetFiles(_dir.Path).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void Text_is_written_as_utf8_without_byte_order_mark()
+    {
+        string path = _dir.File("a.json");
+        AtomicFile.WriteAllText(path, "é");
+        Assert.Equal(Encoding.UTF8.GetBytes("é"), File.ReadAllBytes(path));
+    }
+
+    [Fact]
+    public void A_failure_before_the_rename_keeps_the_old_file_and_removes_the_temporary_one()
+    {
+        string path = _dir.File("save.bin");
+        AtomicFile.WriteAllBytes(path, [9, 9, 9]);
+        string? seenTemp = null;
+
+        var ex = Assert.Throws<IOException>(() => AtomicFile.Write(path, [1, 2, 3, 4], temp =>
+        {
+            // The new bytes are complete on disk in the same folder before the rename.
+            Assert.Equal(_dir.Path, Path.GetDirectoryName(temp));
+            Assert.Equal([1, 2, 3, 4], File.ReadAllBytes(temp));
+            seenTemp = temp;
+            throw new IOException("power lost");
+        }));
+
+        Assert.Equal("power lost", ex.Message);
+        Assert.Equal([9, 9, 9], File.ReadAllBytes(path));
+        Assert.NotNull(seenTemp);
+        Assert.False(File.Exists(seenTemp));
+        Assert.Single(Directory.GetFiles(_dir.Path));
+    }
+
+    [Fact]
+    public void A_failure_on_a_first_write_leaves_no_file_at_all()
+    {
+        string path = _dir.File("new.bin");
+        Assert.Throws<IOException>(() => AtomicFile.Write(path, [1], _ => throw new IOException("disk full")));
+        Assert.Empty(Directory.GetFiles(_dir.Path));
+    }
+
+    [Fact]
+    public void Missing_folders_are_created()
+    {
+        string path = Path.Combine(_dir.Path, "a", "b", "c.txt");
+        AtomicFile.WriteAllText(path, "x");
+        Assert.Equal("x", File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void The_folder_is_flushed_on_unix_systems()
+    {
+        Assert.Equal(!OperatingSystem.IsWindows(), AtomicFile.FlushFolder(_dir.Path));
+    }
+}
