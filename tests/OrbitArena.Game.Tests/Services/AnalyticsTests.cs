@@ -19,7 +19,13 @@ public sealed class AnalyticsTests : IDisposable
     {
         Directory.CreateDirectory(_dataFolder);
         Log.Enabled = true;
-        Log.Sink = (_, message) => _log.Add(message);
+        Log.Sink = (_, message) =>
+        {
+            lock (_log)
+            {
+                _log.Add(message);
+            }
+        };
     }
 
     public void Dispose()
