@@ -1,5 +1,6 @@
 using System.Text;
 using OrbitArena.Engine.Diagnostics;
+using OrbitArena.Engine.Storage;
 
 namespace OrbitArena.Platform;
 
@@ -32,6 +33,9 @@ public sealed class AnalyticsFile
 
     /// <summary>False after a write failed; nothing more is written in this run.</summary>
     public bool IsWritable { get; private set; } = true;
+
+    /// <summary>The analytics log in the game's data folder.</summary>
+    public static AnalyticsFile InDataFolder() => InFolder(AppPaths.PersistentDataPath);
 
     /// <summary>The analytics log in <paramref name="dataFolder"/>.</summary>
     public static AnalyticsFile InFolder(string dataFolder, long maxBytes = DefaultMaxBytes) =>
@@ -128,18 +132,6 @@ public sealed class AnalyticsFile
             kept[^1] = (byte)'\n';
         }
 
-        WriteWhole(kept);
-    }
-
-    private void WriteWhole(byte[] content)
-    {
-        string temp = Path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            stream.Write(content);
-            stream.Flush(true);
-        }
-
-        System.IO.File.Move(temp, Path, true);
+        AtomicFile.WriteAllBytes(Path, kept);
     }
 }

@@ -29,7 +29,7 @@ public sealed class AnalyticsFileTests : IDisposable
         Assert.Equal(499, frames[^1]);
         Assert.Equal(Enumerable.Range((int)frames[0], frames.Count).Select(f => (long)f), frames);
         Assert.True(frames.Count > 10);
-        Assert.False(File.Exists(file.Path + ".tmp"));
+        Assert.Equal([file.Path], Directory.GetFiles(_folder));
     }
 
     [Fact]
