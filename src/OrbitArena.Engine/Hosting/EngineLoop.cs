@@ -361,8 +361,9 @@ public sealed class EngineLoop
 
         Scenes.UnloadAll();
         Scenes.UnloadKept();
-        foreach (var s in _systems)
+        for (int si = 0; si < _systems.Count; si++)
         {
+            var s = _systems[si];
             s.Shutdown();
         }
 
@@ -383,8 +384,9 @@ public sealed class EngineLoop
         time.UnscaledDeltaTime = realDelta;
         time.RealTimeAsDouble += realDelta;
 
-        foreach (var s in _systems)
+        for (int si = 0; si < _systems.Count; si++)
         {
+            var s = _systems[si];
             s.BeginFrame();
         }
 
@@ -396,19 +398,22 @@ public sealed class EngineLoop
         RunStarts();
         RunList(_updaters, Hook.Update);
         Timers.RunDue();
-        foreach (var s in _systems)
+        for (int si = 0; si < _systems.Count; si++)
         {
+            var s = _systems[si];
             s.AfterRoutines();
         }
 
-        foreach (var s in _systems)
+        for (int si = 0; si < _systems.Count; si++)
         {
+            var s = _systems[si];
             s.Animate();
         }
 
         RunList(_lateUpdaters, Hook.LateUpdate);
-        foreach (var s in _systems)
+        for (int si = 0; si < _systems.Count; si++)
         {
+            var s = _systems[si];
             s.EndFrame();
         }
 
@@ -768,8 +773,11 @@ public sealed class EngineLoop
             _lateUpdaters.Add(c);
         }
 
-        foreach (var s in _systems)
+        // A system added by one of these calls has already seen the component when it was added.
+        int systemCount = _systems.Count;
+        for (int si = 0; si < systemCount; si++)
         {
+            var s = _systems[si];
             s.ComponentAwake(c);
         }
 
@@ -790,8 +798,9 @@ public sealed class EngineLoop
         while (_accumulator + StepEpsilon >= GameTime.FixedStep && steps < GameTime.MaxStepsPerFrame)
         {
             RunList(_fixedUpdaters, Hook.FixedUpdate);
-            foreach (var s in _systems)
+            for (int si = 0; si < _systems.Count; si++)
             {
+                var s = _systems[si];
                 s.FixedStep();
             }
 
@@ -936,8 +945,9 @@ public sealed class EngineLoop
         if (c.IsAwake)
         {
             Call(c, Hook.OnDestroy);
-            foreach (var s in _systems)
+            for (int si = 0; si < _systems.Count; si++)
             {
+                var s = _systems[si];
                 s.ComponentDestroyed(c);
             }
         }

@@ -1,0 +1,146 @@
+using System.Numerics;
+using OrbitArena.Engine.Mathematics;
+using OrbitArena.Engine.UI;
+
+namespace OrbitArena.Engine.Tests.UI;
+
+public class UiLayoutTests
+{
+    public static TheoryData<float, float, string, float, float, float, float> Layouts => new()
+    {
+        // Reference size: reference pixels are screen pixels.
+        { 1280, 720, "corner", 1160, 650, 100, 50 },
+        { 1280, 720, "centre", 540, 310, 200, 100 },
+        { 1280, 720, "stretch", 10, 10, 1260, 700 },
+        { 1280, 720, "child", 30, 160, 50, 50 },
+
+        // Same aspect, scale 1.25.
+        { 1600, 900, "corner", 1450, 812.5f, 125, 62.5f },
+        { 1600, 900, "centre", 675, 387.5f, 250, 125 },
+        { 1600, 900, "stretch", 12.5f, 12.5f, 1575, 875 },
+        { 1600, 900, "child", 37.5f, 200, 62.5f, 62.5f },
+
+        // Wide window: scaled by height (1.5); corner elements move out with the sides.
+        { 2560, 1080, "corner", 2380, 975, 150, 75 },
+        { 2560, 1080, "centre", 1130, 465, 300, 150 },
+        { 2560, 1080, "stretch", 15, 15, 2530, 1050 },
+        { 2560, 1080, "child", 45, 240, 75, 75 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void Elements_lay_out_by_anchors_against_the_scaled_reference_resolution(
+        float width, float height, string element, float x, float y, float w, float h)
+    {
+        var ui = new UiFixture(width, height);
+        var corner = ui.Element("corner", Anchors.TopRight, new Vector2(-20, -20), new Vector2(100, 50));
+        var centre = ui.Element("centre", Anchors.Center, Vector2.Zero, new Vector2(200, 100));
+        var stretch = ui.Element("stretch", Anchors.Center, Vector2.Zero, Vector2.Zero).Stretch(10);
+        var panel = ui.Element("panel", Anchors.BottomLeft, new Vector2(20, 20), new Vector2(400, 200));
+        var child = ui.Element("child", Anchors.TopLeft, new Vector2(10, -10), new Vector2(50, 50), panel.SceneObject);
+
+        var rect = element switch
+        {
+            "corner" => corner,
+            "centre" => centre,
+            "stretch" => stretch,
+            _ => child,
+        };
+        AssertRect(new UiRect(x, y, w, h), rect.ScreenRect);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1f, 1f)]
+    [InlineData(1600, 900, 1f, 1.25f)]
+    [InlineData(2560, 1080, 1f, 1.5f)]
+    [InlineData(2560, 1080, 0f, 2f)]
+    [InlineData(2560, 1080, 0.5f, 1.7320508f)]
+    [InlineData(1024, 768, 1f, 1.0666667f)]
+    public void Scale_blends_the_width_and_height_ratios(float width, float height, float match, float scale)
+    {
+        var ui = new UiFixture(width, height);
+        ui.Ui.MatchWidthOrHeight = match;
+        Assert.Equal(scale, ui.Ui.Scale, 5);
+    }
+
+    [Fact]
+    public void Setting_the_screen_position_places_the_pivot_there_under_any_parent()
+    {
+        var ui = new UiFixture(1600, 900);
+        var panel = ui.Element("panel", Anchors.TopRight, new Vector2(-50, -30), new Vector2(300, 200));
+        var bar = ui.Element("bar", Anchors.BottomLeft, Vector2.Zero, new Vector2(80, 10), panel.SceneObject);
+
+        bar.ScreenPosition = new Vector2(300, 200);
+
+        Assert.Equal(300f, bar.ScreenPosition.X, 3);
+        Assert.Equal(200f, bar.ScreenPosition.Y, 3);
+        Assert.Equal(300f, bar.ScreenRect.X, 3); // the pivot is its bottom-left corner
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 1f)] // target ahead: the graphic's down side shows up
+    [InlineData(90f, 1f, 0f)] // target to the right: it shows right
+    [InlineData(180f, 0f, -1f)]
+    [InlineData(-90f, -1f, 0f)]
+    public void A_mirroring_rotation_turns_the_drawn_element_clockwise(float bearing, float dx, float dy)
+    {
+        var ui = new UiFixture();
+        var pointer = ui.Element("pointer", Anchors.Center, Vector2.Zero, new Vector2(40, 40));
+        pointer.LocalRotation = Mathx.Euler(0f, 180f, 180f + bearing);
+
+        // The bottom middle of the rect, seen from the centre.
+        var direction = pointer.NormalizedToScreen(new Vector2(0.5f, 0f)) - pointer.NormalizedToScreen(Anchors.Center);
+
+        Assert.Equal(dx * 20f, direction.X, 3);
+        Assert.Equal(dy * 20f, direction.Y, 3);
+    }
+
+    [Fact]
+    public void Children_turn_with_their_parent()
+    {
+        var ui = new UiFixture();
+        var panel = ui.Element("panel", Anchors.Center, Vector2.Zero, new Vector2(200, 200));
+        var dot = ui.Element("dot", Anchors.Right, Vector2.Zero, new Vector2(10, 10), panel.SceneObject);
+        panel.LocalRotation = Mathx.AngleAxis(90f, Vector3.UnitZ);
+
+        // The parent's right edge turned a quarter counter-clockwise is its top.
+        Assert.Equal(640f, dot.ScreenPosition.X, 3);
+        Assert.Equal(460f, dot.ScreenPosition.Y, 3);
+        Assert.Equal(90f, dot.ScreenRotationDegrees, 3);
+        Assert.True(dot.ContainsScreenPoint(new Vector2(640, 455)));
+        Assert.False(dot.ContainsScreenPoint(new Vector2(740, 360)));
+    }
+
+    [Fact]
+    public void The_draw_list_follows_the_hierarchy_and_the_canvas_order()
+    {
+        var ui = new UiFixture();
+        var overlayObject = ui.Engine.CreateObject("Overlay");
+        overlayObject.AddComponent<Canvas>().SortOrder = 10;
+        Graphic(ui, "fader", overlayObject);
+
+        var panel = Graphic(ui, "panel", ui.CanvasObject);
+        Graphic(ui, "title", panel.SceneObject);
+        Graphic(ui, "hidden", panel.SceneObject).SceneObject.SetActive(false);
+        Graphic(ui, "off", panel.SceneObject).Enabled = false;
+        Graphic(ui, "footer", ui.CanvasObject);
+
+        ui.Host.RunFrames(1);
+
+        Assert.Equal(["panel", "title", "footer", "fader"], ui.Ui.DrawList.Select(g => g.Name));
+    }
+
+    private static Image Graphic(UiFixture ui, string name, Scenes.SceneObject parent)
+    {
+        var rect = ui.Element(name, Anchors.Center, Vector2.Zero, new Vector2(10, 10), parent);
+        return rect.SceneObject.AddComponent<Image>();
+    }
+
+    private static void AssertRect(UiRect expected, UiRect actual)
+    {
+        Assert.Equal(expected.X, actual.X, 3);
+        Assert.Equal(expected.Y, actual.Y, 3);
+        Assert.Equal(expected.Width, actual.Width, 3);
+        Assert.Equal(expected.Height, actual.Height, 3);
+    }
+}
