@@ -239,7 +239,7 @@ public sealed class UiSystem : EngineSystem
         bool released = input.IsPointerReleased();
         bool pointerLive = input.PointerPresent || down || pressed || released;
 
-        if (!down && !pressed)
+        if (!down && !pressed && !released)
         {
             // The frame after a release the press is over.
             input.PointerTakenByUi = false;
