@@ -106,5 +106,12 @@ public sealed class AudioSource : Component
 
     protected internal override void OnDisable() => Stop();
 
+    protected internal override void OnCopied(Component original)
+    {
+        // A copy starts silent, on a voice of its own.
+        _playing = false;
+        VoiceId = 0;
+    }
+
     internal void Forget() => _playing = false;
 }

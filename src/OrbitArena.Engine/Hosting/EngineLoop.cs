@@ -638,6 +638,11 @@ public sealed class EngineLoop
             return mapped;
         }
 
+        if (value is Delegate handler)
+        {
+            return MapDelegate(handler, map);
+        }
+
         var type = value.GetType();
         if (value is Array array)
         {
@@ -662,13 +667,31 @@ public sealed class EngineLoop
             var copy = (IList)Activator.CreateInstance(type, list.Count)!;
             foreach (var e in list)
             {
-                copy.Add(e is not null && map.TryGetValue(e, out var m) ? m : e);
+                copy.Add(e is Delegate d ? MapDelegate(d, map) : e is not null && map.TryGetValue(e, out var m) ? m : e);
             }
 
             return copy;
         }
 
         return value;
+    }
+
+    /// <summary>A handler bound to an operation of a copied component is bound to the same operation of its copy.</summary>
+    private static Delegate MapDelegate(Delegate handler, Dictionary<object, object> map)
+    {
+        var parts = handler.GetInvocationList();
+        bool changed = false;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var target = parts[i].Target;
+            if (target is not null && map.TryGetValue(target, out var mappedTarget))
+            {
+                parts[i] = Delegate.CreateDelegate(parts[i].GetType(), mappedTarget, parts[i].Method);
+                changed = true;
+            }
+        }
+
+        return changed ? Delegate.Combine(parts)! : handler;
     }
 
     private static void RemapFields(Component clone, Dictionary<object, object> map)

@@ -25,6 +25,7 @@ public sealed class UiSystem : EngineSystem
     private readonly List<UiGraphic> _drawList = [];
     private readonly List<Component> _targets = [];
     private readonly List<Button> _buttons = [];
+    private readonly List<Button> _flagged = [];
     private long _canvasSequence;
     private Vector2 _screenSize = new(1280f, 720f);
     private Button? _pressedButton;
@@ -273,10 +274,20 @@ public sealed class UiSystem : EngineSystem
         }
 
         _hoveredButton = hovered;
-        foreach (var b in _buttons)
+
+        // Buttons hidden since the last frame lose their hover and press too.
+        foreach (var b in _flagged)
         {
-            b.IsHovered = ReferenceEquals(b, hovered);
-            b.IsPressed = down && ReferenceEquals(b, _pressedButton) && ReferenceEquals(b, hovered);
+            b.IsHovered = false;
+            b.IsPressed = false;
+        }
+
+        _flagged.Clear();
+        if (hovered is not null)
+        {
+            hovered.IsHovered = true;
+            hovered.IsPressed = down && ReferenceEquals(hovered, _pressedButton);
+            _flagged.Add(hovered);
         }
 
         clicked?.Click();

@@ -188,4 +188,16 @@ public class AudioTests
         source.Loop = loop;
         return source;
     }
+
+    [Fact]
+    public void A_copy_of_a_playing_source_is_silent_on_a_voice_of_its_own()
+    {
+        var source = Source("Bg", 1.0, loop: true);
+        source.Play();
+        var copy = _host.Engine.Instantiate(source.SceneObject).GetComponent<AudioSource>()!;
+        Assert.False(copy.IsPlaying);
+        copy.Play();
+        Assert.NotEqual(source.VoiceId, copy.VoiceId);
+        Assert.Equal(2, Device.Playing.Count);
+    }
 }

@@ -211,4 +211,60 @@ public class ButtonTests
         Assert.Same(copy.GetComponent<Image>(), copy.TargetGraphic);
         Assert.Same(copy, copy.GetComponent<Image>()!.TintingButton);
     }
+
+    [Fact]
+    public void A_handler_bound_to_a_component_of_the_template_calls_the_copy_of_that_component()
+    {
+        var ui = new UiFixture();
+        var template = ui.Engine.CreateTemplate("Panel");
+        template.AddComponent<RectTransform>().Place(Anchors.Center, Vector2.Zero, Size);
+        var counter = template.AddComponent<ClickCounter>();
+        template.AddComponent<Image>();
+        template.AddComponent<Button>().OnClick.Add(counter.Count);
+
+        var copy = ui.Engine.Instantiate(template, parent: ui.CanvasObject.Transform);
+        ui.Script.Click(Centre);
+        ui.RunScript();
+
+        Assert.Equal(1, copy.GetComponent<ClickCounter>()!.Clicks);
+        Assert.Equal(0, counter.Clicks);
+    }
+
+    [Fact]
+    public void A_canvas_alone_is_enough_for_its_buttons_to_answer()
+    {
+        var host = new Hosting.HeadlessHost();
+        var clicks = 0;
+        var canvas = host.Engine.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var obj = host.Engine.CreateObject("Retry", canvas.Transform);
+        obj.AddComponent<RectTransform>().Place(Anchors.Center, Vector2.Zero, Size);
+        obj.AddComponent<Button>().OnClick.Add(() => clicks++);
+
+        host.Engine.Input.SetPointer(Centre, true);
+        host.RunFrames(1);
+        host.Engine.Input.SetPointer(Centre, false);
+        host.RunFrames(1);
+
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_button_hidden_while_hovered_is_not_hovered_when_shown_again()
+    {
+        var ui = new UiFixture();
+        var button = ui.Button("ok", Vector2.Zero, Size, []);
+        ui.Script.MoveTo(Centre).Frame(_ => button.SceneObject.SetActive(false)).MoveTo(new Vector2(5, 5));
+        ui.RunScript();
+        button.SceneObject.SetActive(true);
+        ui.Host.RunFrames(1);
+        Assert.Equal(ButtonState.Normal, button.State);
+    }
+
+    private sealed class ClickCounter : Scenes.Component
+    {
+        public int Clicks { get; private set; }
+
+        public void Count() => Clicks++;
+    }
 }
