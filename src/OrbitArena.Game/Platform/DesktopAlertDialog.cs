@@ -1,0 +1,149 @@
+using System.Numerics;
+using OrbitArena.Engine.Diagnostics;
+using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.Scenes;
+using OrbitArena.Engine.UI;
+
+namespace OrbitArena.Platform;
+
+/// <summary>
+/// The desktop's stand-in for the native alert dialog: a modal panel over the game (a dimmed backdrop that takes
+/// every click, a title, a message and two buttons). A button hides the panel and sends its answer to the receiver
+/// object through the engine's message delivery: "yes" for the positive button, "no" for the negative one. The panel
+/// is built on first use and again if its scene was unloaded; showing it while it is open only updates its texts.
+/// </summary>
+public sealed class DesktopAlertDialog : INativeFunctionalities
+{
+    /// <summary>The operation the answer is delivered to.</summary>
+    public const string CallbackOperation = "AlertCallback";
+
+    /// <summary>Draws over every other canvas.</summary>
+    public const int SortOrder = 1000;
+
+    private readonly EngineLoop _engine;
+    private string? _receiver;
+    private SceneObject? _root;
+    private Label? _title;
+    private Label? _message;
+    private Label? _positiveLabel;
+    private Label? _negativeLabel;
+
+    public DesktopAlertDialog(EngineLoop engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        _engine = engine;
+    }
+
+    /// <summary>True while the panel is shown.</summary>
+    public bool IsOpen => _root is { IsDestroyed: false, ActiveSelf: true };
+
+    /// <summary>How often the dialog was asked to show.</summary>
+    public int ShowCount { get; private set; }
+
+    public string Title => _title?.Text ?? string.Empty;
+
+    public string Message => _message?.Text ?? string.Empty;
+
+    /// <summary>The positive button, once the panel exists.</summary>
+    public Button? PositiveButton { get; private set; }
+
+    /// <summary>The negative button, once the panel exists.</summary>
+    public Button? NegativeButton { get; private set; }
+
+    public string PositiveText => _positiveLabel?.Text ?? string.Empty;
+
+    public string NegativeText => _negativeLabel?.Text ?? string.Empty;
+
+    /// <summary>The panel's root object, once built.</summary>
+    internal SceneObject? Root => _root;
+
+    public void Initilize(string gameObjectName) => _receiver = gameObjectName;
+
+    public void showAlertDialog(string title, string message, string positiveButton, string negativeButton, bool cancelable)
+    {
+        ShowCount++;
+        if (_root is null || _root.IsDestroyed)
+        {
+            Build();
+        }
+
+        _title!.Text = title;
+        _message!.Text = message;
+        _positiveLabel!.Text = positiveButton;
+        _negativeLabel!.Text = negativeButton;
+        _root!.SetActive(true);
+    }
+
+    private void Answer(string answer)
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+
+        _root!.SetActive(false);
+        if (_receiver is null)
+        {
+            Log.Warning("The alert dialog has no receiver; its answer is lost.");
+            return;
+        }
+
+        _engine.Send(_receiver, CallbackOperation, answer);
+    }
+
+    private void Build()
+    {
+        _engine.Build(() =>
+        {
+            _root = _engine.CreateObject("AlertDialog");
+            _root.AddComponent<Canvas>().SortOrder = SortOrder;
+
+            var backdrop = Element("Backdrop", _root);
+            backdrop.Stretch();
+            var dim = backdrop.SceneObject.AddComponent<Image>();
+            dim.Color = new Color(0f, 0f, 0f, 0.6f);
+            dim.RaycastTarget = true;
+
+            var panel = Element("Panel", backdrop.SceneObject).Place(Anchors.Center, Vector2.Zero, new Vector2(560f, 300f));
+            var panelImage = panel.SceneObject.AddComponent<Image>();
+            panelImage.Shape = ImageShape.RoundedRect;
+            panelImage.CornerRadius = 18f;
+            panelImage.Color = Color.FromHex("#2B2F3A");
+            panelImage.OutlineWidth = 2f;
+            panelImage.OutlineColor = Color.FromHex("#5A6275");
+            panelImage.RaycastTarget = true;
+
+            _title = Text("Title", panel.SceneObject, new Vector2(0f, 95f), new Vector2(520f, 50f), 34f, bold: true);
+            _message = Text("Message", panel.SceneObject, new Vector2(0f, 20f), new Vector2(520f, 60f), 28f, bold: false);
+            (PositiveButton, _positiveLabel) = DialogButton("Positive", panel.SceneObject, new Vector2(-125f, -85f), Color.FromHex("#D9534F"), "yes");
+            (NegativeButton, _negativeLabel) = DialogButton("Negative", panel.SceneObject, new Vector2(125f, -85f), Color.FromHex("#4F8FD9"), "no");
+            _root.SetActive(false);
+        });
+    }
+
+    private RectTransform Element(string name, SceneObject parent) =>
+        _engine.CreateObject(name, parent.Transform).AddComponent<RectTransform>();
+
+    private Label Text(string name, SceneObject parent, Vector2 position, Vector2 size, float fontSize, bool bold)
+    {
+        var rect = Element(name, parent).Place(Anchors.Center, position, size);
+        var label = rect.SceneObject.AddComponent<Label>();
+        label.FontSize = fontSize;
+        label.Bold = bold;
+        label.Color = Color.White;
+        return label;
+    }
+
+    private (Button Button, Label Label) DialogButton(string name, SceneObject parent, Vector2 position, Color color, string answer)
+    {
+        var rect = Element(name, parent).Place(Anchors.Center, position, new Vector2(200f, 70f));
+        var image = rect.SceneObject.AddComponent<Image>();
+        image.Shape = ImageShape.RoundedRect;
+        image.CornerRadius = 12f;
+        image.Color = color;
+        var button = rect.SceneObject.AddComponent<Button>();
+        button.OnClick.Add(() => Answer(answer));
+        var label = Text("Label", rect.SceneObject, Vector2.Zero, new Vector2(200f, 70f), 28f, bold: true);
+        return (button, label);
+    }
+}
