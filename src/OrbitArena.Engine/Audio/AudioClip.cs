@@ -56,5 +56,21 @@ public sealed class AudioClip
         return new AudioClip(name, new float[(int)Math.Round(seconds * sampleRate)], sampleRate);
     }
 
+    /// <summary>A mono clip whose sample at time t (seconds) is <paramref name="wave"/>(t), clamped to −1..1 (made sounds).</summary>
+    public static AudioClip FromFunction(string name, double seconds, Func<double, float> wave, int sampleRate = 22050)
+    {
+        ArgumentNullException.ThrowIfNull(wave);
+        ArgumentOutOfRangeException.ThrowIfNegative(seconds);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        var samples = new float[(int)Math.Round(seconds * sampleRate)];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float v = wave((double)i / sampleRate);
+            samples[i] = float.IsFinite(v) ? Math.Clamp(v, -1f, 1f) : 0f;
+        }
+
+        return new AudioClip(name, samples, sampleRate);
+    }
+
     public override string ToString() => $"{Name} ({Length:0.###} s)";
 }

@@ -261,6 +261,25 @@ public class ButtonTests
         Assert.Equal(ButtonState.Normal, button.State);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 1200, 60, true)]
+    [InlineData(1600, 900, 1500, 75, true)]
+    [InlineData(2560, 1080, 2400, 90, true)]
+    [InlineData(2560, 1080, 1200, 60, false)] // where the button would be at the reference size
+    public void A_corner_button_is_hit_where_the_scaled_layout_put_it(float width, float height, float x, float y, bool hit)
+    {
+        var ui = new UiFixture(width, height);
+        var clicks = new List<string>();
+        var rect = ui.Element("throw", Anchors.BottomRight, new Vector2(-20, 20), new Vector2(120, 80));
+        rect.SceneObject.AddComponent<Image>().Shape = ImageShape.Circle;
+        rect.SceneObject.AddComponent<Button>().OnClick.Add(() => clicks.Add("throw"));
+
+        ui.Script.Click(new Vector2(x, y));
+        ui.RunScript();
+
+        Assert.Equal(hit ? 1 : 0, clicks.Count);
+    }
+
     private sealed class ClickCounter : Scenes.Component
     {
         public int Clicks { get; private set; }
