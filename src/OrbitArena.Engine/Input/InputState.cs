@@ -26,7 +26,6 @@ public sealed class InputState
     private bool _rawPointerPresent = true;
     private Vector2 _rawLeftStick;
     private bool _rawGamepadConnected;
-    private long _latchedFrame = -1;
     private bool _latchedOnce;
 
     /// <summary>Pointer position this frame, in screen pixels (origin bottom left, y up).</summary>
@@ -208,18 +207,9 @@ public sealed class InputState
         _rawLeftStick = Vector2.Zero;
     }
 
-    /// <summary>
-    /// Makes what the host fed since the last frame the state of frame <paramref name="frame"/>. Runs once per frame;
-    /// later calls in the same frame do nothing, so every system may ask for it before it reads.
-    /// </summary>
-    internal void Latch(long frame)
+    /// <summary>Makes what the host fed since the last latch the state of the frame that begins (once per frame).</summary>
+    internal void Latch()
     {
-        if (frame == _latchedFrame)
-        {
-            return;
-        }
-
-        _latchedFrame = frame;
         _keys.Latch();
         _pointerButtons.Latch();
         _gamepadButtons.Latch();

@@ -14,8 +14,20 @@ public sealed class InputSystem : EngineSystem
         return engine.GetSystem<InputSystem>() ?? engine.AddSystem(new InputSystem());
     }
 
+    private bool _latched;
+
     /// <summary>Latches now unless this frame already did; systems that read input early call this first.</summary>
-    public void EnsureLatched() => State.Latch(Engine.Time.FrameCount);
+    public void EnsureLatched()
+    {
+        if (!_latched)
+        {
+            _latched = true;
+            State.Latch();
+        }
+    }
 
     protected internal override void BeginFrame() => EnsureLatched();
+
+    /// <summary>What the host feeds from now on belongs to the next frame.</summary>
+    protected internal override void EndFrame() => _latched = false;
 }

@@ -71,7 +71,8 @@ public sealed class RectTransform : Component
 
     /// <summary>
     /// The counter-clockwise on-screen angle, in degrees, of the element's x axis (its rotation and its parents').
-    /// Enough to draw an element that is only turned in the screen plane.
+    /// Enough to draw an element that is only turned in the screen plane and not <see cref="IsMirrored"/>; draw
+    /// anything else (icons in particular) through <see cref="NormalizedToScreen"/> or <see cref="ScreenMatrix"/>.
     /// </summary>
     public float ScreenRotationDegrees
     {
@@ -81,6 +82,12 @@ public sealed class RectTransform : Component
             return MathF.Atan2(m.M12, m.M11) * (180f / MathF.PI);
         }
     }
+
+    /// <summary>
+    /// True when the rotations show the element's back (a half turn about x or y): it is drawn mirrored. The target
+    /// pointer is turned this way.
+    /// </summary>
+    public bool IsMirrored => ScreenMatrix.GetDeterminant() < 0f;
 
     private Matrix3x2 ParentMatrix => ParentRect?.ScreenMatrix ?? Matrix3x2.Identity;
 

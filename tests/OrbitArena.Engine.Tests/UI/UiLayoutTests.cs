@@ -93,6 +93,7 @@ public class UiLayoutTests
 
         Assert.Equal(dx * 20f, direction.X, 3);
         Assert.Equal(dy * 20f, direction.Y, 3);
+        Assert.True(pointer.IsMirrored);
     }
 
     [Fact]
@@ -107,6 +108,7 @@ public class UiLayoutTests
         Assert.Equal(640f, dot.ScreenPosition.X, 3);
         Assert.Equal(460f, dot.ScreenPosition.Y, 3);
         Assert.Equal(90f, dot.ScreenRotationDegrees, 3);
+        Assert.False(dot.IsMirrored);
         Assert.True(dot.ContainsScreenPoint(new Vector2(640, 455)));
         Assert.False(dot.ContainsScreenPoint(new Vector2(740, 360)));
     }
