@@ -23,12 +23,12 @@ public sealed class RecordingAudioDevice : IAudioDevice
     private double Now => Clock?.Invoke() ?? 0d;
 
     /// <summary>The voices playing now: a one-shot ends at its length (over its pitch) on the clock, a loop when stopped.</summary>
-    public IReadOnlyCollection<RecordingVoice> Playing
+    public IReadOnlyList<RecordingVoice> Playing
     {
         get
         {
             DropEnded();
-            return _voices.Values;
+            return [.. _voices.Values.OrderBy(v => v.Voice)];
         }
     }
 
