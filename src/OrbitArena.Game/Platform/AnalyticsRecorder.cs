@@ -22,9 +22,6 @@ public sealed class AnalyticsRecorder
     /// <summary>The file each event is appended to, or null to keep events in memory only.</summary>
     public AnalyticsFile? File { get; }
 
-    /// <summary>Called with every event as it is recorded.</summary>
-    public event Action<AnalyticsEvent>? Recorded;
-
     /// <summary>One JSON object, on one line, for an event.</summary>
     public static string ToJsonLine(AnalyticsEvent e)
     {
@@ -74,7 +71,6 @@ public sealed class AnalyticsRecorder
 
         _events.Add(e);
         File?.Append(ToJsonLine(e));
-        Recorded?.Invoke(e);
     }
 
     public void Clear() => _events.Clear();
