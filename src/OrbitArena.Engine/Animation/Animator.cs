@@ -1,0 +1,527 @@
+using System.Numerics;
+using System.Reflection;
+using OrbitArena.Engine.Diagnostics;
+using OrbitArena.Engine.Scenes;
+
+namespace OrbitArena.Engine.Animation;
+
+/// <summary>
+/// Plays the clips of an <see cref="AnimatorController"/> on the named child nodes of its object, advanced by the
+/// loop's <see cref="AnimatorSystem"/> after the tweens, on scaled game time. The game only writes parameters and
+/// triggers; the animator picks the clip, blends to it and fires the clip's events.
+/// </summary>
+/// <remarks>
+/// Binding, on the first advance after a controller is set: every node a clip names is found below the object
+/// (depth first; "" is the object itself) and its local pose is kept as its rest pose; the animator then owns those
+/// nodes' local poses, so code should move other nodes. Each event's operation is looked up once on the components
+/// of the animator's object, or if none there has it, of the nearest ancestor that has: a method of that name with
+/// no parameters or one string parameter (public or not), or a handler registered with
+/// <see cref="Component.RegisterMessage"/> under that name. Events fire once per pass of a clip, in the first frame
+/// in which the pass reaches their time; events of a clip that is blended away do not fire.
+/// </remarks>
+public sealed class Animator : Component
+{
+    private const int MaxPassesPerFrame = 8;
+    private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = [];
+
+    private List<int> _paramIds = [];
+    private List<int> _paramValues = [];
+    private List<int> _triggers = [];
+    private AnimatorController? _controller;
+    private bool _bound;
+    private Transform[] _nodes = [];
+    private string[] _nodeNames = [];
+    private NodePose[] _rest = [];
+    private NodePose[] _current = [];
+    private NodePose[] _from = [];
+    private NodePose[] _target = [];
+    private Dictionary<AnimationClip, BoundClip>? _clips;
+    private AnimationClip? _clip;
+    private BoundClip? _boundClip;
+    private double _time;
+    private int _eventCursor;
+    private bool _oneShot;
+    private bool _passDone;
+    private float _fadeTime;
+    private float _fadeDuration;
+    private int _generation;
+
+    /// <summary>What the animator plays; setting another one binds anew on the next advance.</summary>
+    public AnimatorController? Controller
+    {
+        get => _controller;
+        set
+        {
+            if (ReferenceEquals(_controller, value))
+            {
+                return;
+            }
+
+            RestoreRest();
+            _controller = value;
+            _bound = false;
+        }
+    }
+
+    /// <summary>Multiplier of the time that clips advance by.</summary>
+    public float Speed { get; set; } = 1f;
+
+    /// <summary>The clip now playing (the one being blended to during a blend).</summary>
+    public AnimationClip? CurrentClip => _clip;
+
+    /// <summary>Progress through the current pass, 0 to 1.</summary>
+    public float NormalizedTime => _clip is null ? 0f : (float)Math.Clamp(_time / _clip.Duration, 0.0, 1.0);
+
+    /// <summary>Passes of the current clip completed since it started.</summary>
+    public int CompletedPasses { get; private set; }
+
+    /// <summary>A trigger's one-shot clip is playing.</summary>
+    public bool IsPlayingOneShot => _oneShot;
+
+    public bool IsInTransition => _fadeTime < _fadeDuration;
+
+    /// <summary>A stable integer id for a parameter or trigger name (32-bit FNV-1a of its characters).</summary>
+    public static int StringToHash(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        unchecked
+        {
+            uint h = 2166136261;
+            foreach (char c in name)
+            {
+                h = (h ^ (byte)c) * 16777619;
+                h = (h ^ (byte)(c >> 8)) * 16777619;
+            }
+
+            return (int)h;
+        }
+    }
+
+    public void SetInteger(int id, int value)
+    {
+        int i = _paramIds.IndexOf(id);
+        if (i < 0)
+        {
+            _paramIds.Add(id);
+            _paramValues.Add(value);
+        }
+        else
+        {
+            _paramValues[i] = value;
+        }
+    }
+
+    public void SetInteger(string name, int value) => SetInteger(StringToHash(name), value);
+
+    /// <summary>The parameter's value; 0 for one never set.</summary>
+    public int GetInteger(int id)
+    {
+        int i = _paramIds.IndexOf(id);
+        return i < 0 ? 0 : _paramValues[i];
+    }
+
+    public int GetInteger(string name) => GetInteger(StringToHash(name));
+
+    /// <summary>Sets a trigger; the next advance plays its one-shot clip and clears it.</summary>
+    public void SetTrigger(int id)
+    {
+        if (!_triggers.Contains(id))
+        {
+            _triggers.Add(id);
+        }
+    }
+
+    public void SetTrigger(string name) => SetTrigger(StringToHash(name));
+
+    public void ResetTrigger(int id) => _triggers.Remove(id);
+
+    public void ResetTrigger(string name) => ResetTrigger(StringToHash(name));
+
+    public bool IsTriggerSet(int id) => _triggers.Contains(id);
+
+    /// <summary>Puts the nodes back to rest and binds again on the next advance (after the node tree changed).</summary>
+    public void Rebind()
+    {
+        RestoreRest();
+        _bound = false;
+    }
+
+    /// <summary>Advances by <paramref name="dt"/> scaled seconds: picks the clip, moves it, fires its events, poses the nodes.</summary>
+    internal void Advance(float dt)
+    {
+        var controller = _controller;
+        if (controller is null)
+        {
+            return;
+        }
+
+        if (!_bound)
+        {
+            Bind(controller);
+        }
+
+        dt *= Speed;
+        if (!(dt > 0f))
+        {
+            return;
+        }
+
+        PickClip(controller);
+        if (_clip is not null)
+        {
+            MoveClip(controller, dt);
+        }
+
+        if (_fadeTime < _fadeDuration)
+        {
+            _fadeTime += dt;
+        }
+
+        Pose();
+    }
+
+    protected internal override void Awake() => AnimatorSystem.Of(Engine);
+
+    protected internal override void OnCopied(Component original)
+    {
+        _paramIds = [.. _paramIds];
+        _paramValues = [.. _paramValues];
+        _triggers = [.. _triggers];
+        _bound = false;
+        _nodes = [];
+        _rest = [];
+        _current = [];
+        _from = [];
+        _target = [];
+        _clips = null;
+        _clip = null;
+        _boundClip = null;
+        _oneShot = false;
+    }
+
+    private void PickClip(AnimatorController controller)
+    {
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            var shot = controller.ClipForTrigger(_triggers[i]);
+            if (shot is not null)
+            {
+                _triggers.RemoveAt(i);
+                StartClip(shot, oneShot: true);
+                return;
+            }
+        }
+
+        if (_oneShot)
+        {
+            return;
+        }
+
+        var wanted = controller.ClipFor(GetInteger(controller.ParameterId));
+        if (!ReferenceEquals(wanted, _clip))
+        {
+            StartClip(wanted, oneShot: false);
+        }
+    }
+
+    private void StartClip(AnimationClip? clip, bool oneShot)
+    {
+        bool first = _clip is null && !_oneShot && _generation == 0;
+        _generation++;
+        Array.Copy(_current, _from, _current.Length);
+        _fadeTime = 0f;
+        _fadeDuration = first ? 0f : _controller?.BlendDuration ?? 0f;
+        _clip = clip;
+        _boundClip = clip is null ? null : BindClip(clip);
+        _oneShot = oneShot && clip is not null;
+        _time = 0;
+        _eventCursor = 0;
+        _passDone = false;
+        CompletedPasses = 0;
+    }
+
+    private void MoveClip(AnimatorController controller, float dt)
+    {
+        var clip = _clip!;
+        int generation = _generation;
+        if (_passDone)
+        {
+            return;
+        }
+
+        _time += dt;
+        int passes = 0;
+        while (_time >= clip.Duration)
+        {
+            if (!FireEvents(clip, float.PositiveInfinity, generation))
+            {
+                return;
+            }
+
+            CompletedPasses++;
+            if (_oneShot)
+            {
+                // Back to the clip the parameter asks for.
+                _oneShot = false;
+                StartClip(controller.ClipFor(GetInteger(controller.ParameterId)), oneShot: false);
+                return;
+            }
+
+            if (!clip.Loop)
+            {
+                _time = clip.Duration;
+                _passDone = true;
+                return;
+            }
+
+            _time -= clip.Duration;
+            _eventCursor = 0;
+            if (++passes >= MaxPassesPerFrame)
+            {
+                _time %= clip.Duration;
+            }
+        }
+
+        FireEvents(clip, (float)(_time / clip.Duration), generation);
+    }
+
+    /// <summary>Fires the events of the pass up to <paramref name="upTo"/>; false when a handler switched the clip or killed the animator.</summary>
+    private bool FireEvents(AnimationClip clip, float upTo, int generation)
+    {
+        var events = clip.Events;
+        var bound = _boundClip!;
+        while (_eventCursor < events.Count && events[_eventCursor].NormalizedTime <= upTo)
+        {
+            int index = _eventCursor++;
+            var e = events[index];
+            foreach (var (owner, handler) in bound.Receivers[index])
+            {
+                if (!owner.IsDestroyed)
+                {
+                    string argument = e.Argument ?? string.Empty;
+                    Engine.Invoke(owner, () => handler(argument), e.Operation);
+                }
+            }
+
+            if (generation != _generation || IsDestroyed || !IsActiveAndEnabled)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void Pose()
+    {
+        var nodes = _nodes;
+        if (nodes.Length == 0)
+        {
+            return;
+        }
+
+        for (int n = 0; n < _target.Length; n++)
+        {
+            _target[n] = NodePose.Identity;
+        }
+
+        if (_clip is not null && _boundClip is not null)
+        {
+            float t = NormalizedTime;
+            var tracks = _clip.Tracks;
+            var map = _boundClip.TrackNodes;
+            for (int k = 0; k < tracks.Count; k++)
+            {
+                int n = map[k];
+                if (n >= 0)
+                {
+                    _target[n] = tracks[k].Sample(t);
+                }
+            }
+        }
+
+        float w = _fadeDuration > 0f ? Math.Clamp(_fadeTime / _fadeDuration, 0f, 1f) : 1f;
+        for (int n = 0; n < nodes.Length; n++)
+        {
+            var pose = w >= 1f ? _target[n] : NodePose.Lerp(_from[n], _target[n], w);
+            _current[n] = pose;
+            var rest = _rest[n];
+            var node = nodes[n];
+            node.LocalPosition = rest.Position + pose.Position;
+            node.LocalRotation = rest.Rotation * pose.Rotation;
+            node.LocalScale = rest.Scale * pose.Scale;
+        }
+    }
+
+    private void Bind(AnimatorController controller)
+    {
+        _bound = true;
+        var names = new List<string>();
+        var found = new List<Transform>();
+        foreach (var clip in controller.AllClips())
+        {
+            foreach (var track in clip.Tracks)
+            {
+                if (names.Contains(track.Node))
+                {
+                    continue;
+                }
+
+                var node = track.Node.Length == 0 ? Transform : Transform.Find(track.Node);
+                if (node is null)
+                {
+                    Log.Warning($"Animator on '{Name}': clip '{clip.Name}' poses '{track.Node}', which is not below the object.");
+                    continue;
+                }
+
+                names.Add(track.Node);
+                found.Add(node);
+            }
+        }
+
+        _nodes = [.. found];
+        _rest = new NodePose[_nodes.Length];
+        _current = new NodePose[_nodes.Length];
+        _from = new NodePose[_nodes.Length];
+        _target = new NodePose[_nodes.Length];
+        for (int n = 0; n < _nodes.Length; n++)
+        {
+            _rest[n] = new NodePose(_nodes[n].LocalPosition, _nodes[n].LocalRotation, _nodes[n].LocalScale);
+            _current[n] = NodePose.Identity;
+            _from[n] = NodePose.Identity;
+        }
+
+        _nodeNames = [.. names];
+        _clips = [];
+        _clip = null;
+        _boundClip = null;
+        _oneShot = false;
+        _generation = 0;
+        _fadeTime = 0f;
+        _fadeDuration = 0f;
+    }
+
+    private BoundClip BindClip(AnimationClip clip)
+    {
+        _clips ??= [];
+        if (_clips.TryGetValue(clip, out var bound))
+        {
+            return bound;
+        }
+
+        var map = new int[clip.Tracks.Count];
+        for (int k = 0; k < map.Length; k++)
+        {
+            map[k] = Array.IndexOf(_nodeNames, clip.Tracks[k].Node);
+        }
+
+        var receivers = new (Component, Action<string>)[clip.Events.Count][];
+        for (int i = 0; i < receivers.Length; i++)
+        {
+            receivers[i] = FindReceivers(clip.Events[i].Operation, clip.Name);
+        }
+
+        bound = new BoundClip(map, receivers);
+        _clips[clip] = bound;
+        return bound;
+    }
+
+    private (Component, Action<string>)[] FindReceivers(string operation, string clipName)
+    {
+        var list = new List<(Component, Action<string>)>();
+        for (var t = Transform; t is not null && list.Count == 0; t = t.Parent)
+        {
+            foreach (var c in t.SceneObject.Components)
+            {
+                if (c.IsDestroyed)
+                {
+                    continue;
+                }
+
+                if (c.MessageHandlers is not null && c.MessageHandlers.TryGetValue(operation, out var handler))
+                {
+                    list.Add((c, handler));
+                    continue;
+                }
+
+                var method = FindMethod(c.GetType(), operation);
+                if (method is null)
+                {
+                    continue;
+                }
+
+                var target = c;
+                if (method.GetParameters().Length == 0)
+                {
+                    var call = method.CreateDelegate<Action>(target);
+                    list.Add((c, _ => call()));
+                }
+                else
+                {
+                    list.Add((c, method.CreateDelegate<Action<string>>(target)));
+                }
+            }
+        }
+
+        if (list.Count == 0)
+        {
+            Log.Warning($"Animator on '{Name}': event '{operation}' of clip '{clipName}' has no receiver.");
+        }
+
+        return [.. list];
+    }
+
+    private static MethodInfo? FindMethod(Type type, string name)
+    {
+        lock (MethodCache)
+        {
+            if (MethodCache.TryGetValue((type, name), out var cached))
+            {
+                return cached;
+            }
+
+            MethodInfo? found = null;
+            for (var t = type; t is not null && found is null; t = t.BaseType)
+            {
+                foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (m.Name != name || m.ReturnType != typeof(void) || m.IsGenericMethodDefinition)
+                    {
+                        continue;
+                    }
+
+                    var ps = m.GetParameters();
+                    if (ps.Length == 0 || (ps.Length == 1 && ps[0].ParameterType == typeof(string)))
+                    {
+                        found = m;
+                        break;
+                    }
+                }
+            }
+
+            MethodCache[(type, name)] = found;
+            return found;
+        }
+    }
+
+    private void RestoreRest()
+    {
+        if (!_bound)
+        {
+            return;
+        }
+
+        for (int n = 0; n < _nodes.Length; n++)
+        {
+            var node = _nodes[n];
+            if (!node.SceneObject.IsDestroyed)
+            {
+                node.LocalPosition = _rest[n].Position;
+                node.LocalRotation = _rest[n].Rotation;
+                node.LocalScale = _rest[n].Scale;
+            }
+        }
+    }
+
+    private sealed record BoundClip(int[] TrackNodes, (Component Owner, Action<string> Handler)[][] Receivers);
+}

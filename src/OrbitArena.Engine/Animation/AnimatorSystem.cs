@@ -1,0 +1,56 @@
+using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.Rendering;
+using OrbitArena.Engine.Scenes;
+
+namespace OrbitArena.Engine.Animation;
+
+/// <summary>Advances the animators of a loop after the tweens, on scaled game time; a time scale of 0 holds them.</summary>
+public sealed class AnimatorSystem : EngineSystem
+{
+    private readonly List<Animator> _animators = [];
+
+    public IReadOnlyList<Animator> Animators => _animators;
+
+    /// <summary>The loop's animator system, added with the other presentation systems on first use.</summary>
+    public static AnimatorSystem Of(EngineLoop engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return engine.GetSystem<AnimatorSystem>() ?? PresentationSystems.Install(engine).Animators;
+    }
+
+    protected internal override void ComponentAwake(Component component)
+    {
+        if (component is Animator a)
+        {
+            _animators.Add(a);
+        }
+    }
+
+    protected internal override void ComponentDestroyed(Component component)
+    {
+        if (component is Animator a)
+        {
+            _animators.Remove(a);
+        }
+    }
+
+    protected internal override void Animate()
+    {
+        float dt = Engine.Time.DeltaTime;
+        if (dt <= 0f)
+        {
+            return;
+        }
+
+        // Events may create animators; those start next frame.
+        int count = _animators.Count;
+        for (int i = 0; i < count && i < _animators.Count; i++)
+        {
+            var a = _animators[i];
+            if (a.IsActiveAndEnabled)
+            {
+                a.Advance(dt);
+            }
+        }
+    }
+}

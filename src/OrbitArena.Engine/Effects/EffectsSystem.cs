@@ -1,0 +1,79 @@
+using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.Rendering;
+using OrbitArena.Engine.Scenes;
+
+namespace OrbitArena.Engine.Effects;
+
+/// <summary>
+/// Simulates the particle effects of a loop in the animation phase of the frame, on scaled game time, with one
+/// seeded random source: the same seed and the same frames give the same particles.
+/// </summary>
+public sealed class EffectsSystem : EngineSystem
+{
+    /// <summary>Seed used until the host passes its own.</summary>
+    public const int DefaultSeed = 0x5EED;
+
+    private readonly List<ParticleEffect> _effects = [];
+    private Random _random;
+    private int _seed;
+
+    public EffectsSystem(int seed = DefaultSeed)
+    {
+        _seed = seed;
+        _random = new Random(seed);
+    }
+
+    /// <summary>The seed of the random source; setting it starts the source again.</summary>
+    public int Seed
+    {
+        get => _seed;
+        set
+        {
+            _seed = value;
+            _random = new Random(value);
+        }
+    }
+
+    public IReadOnlyList<ParticleEffect> Effects => _effects;
+
+    /// <summary>The loop's effects system, added with the other presentation systems on first use.</summary>
+    public static EffectsSystem Of(EngineLoop engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return engine.GetSystem<EffectsSystem>() ?? PresentationSystems.Install(engine).Effects;
+    }
+
+    protected internal override void ComponentAwake(Component component)
+    {
+        if (component is ParticleEffect e)
+        {
+            _effects.Add(e);
+        }
+    }
+
+    protected internal override void ComponentDestroyed(Component component)
+    {
+        if (component is ParticleEffect e)
+        {
+            _effects.Remove(e);
+        }
+    }
+
+    protected internal override void Animate()
+    {
+        float dt = Engine.Time.DeltaTime;
+        if (dt <= 0f)
+        {
+            return;
+        }
+
+        for (int i = 0; i < _effects.Count; i++)
+        {
+            var e = _effects[i];
+            if (e.IsActiveAndEnabled)
+            {
+                e.Simulate(dt, _random);
+            }
+        }
+    }
+}

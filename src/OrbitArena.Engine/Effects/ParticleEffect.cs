@@ -1,0 +1,323 @@
+using System.Numerics;
+using OrbitArena.Engine.Mathematics;
+using OrbitArena.Engine.Scenes;
+using OrbitArena.Engine.UI;
+
+namespace OrbitArena.Engine.Effects;
+
+/// <summary>
+/// A particle emitter simulated by the loop's <see cref="EffectsSystem"/> after the tweens, on scaled game time.
+/// A cycle lasts <see cref="Duration"/>: it opens with <see cref="BurstCount"/> particles and emits
+/// <see cref="RateOverTime"/> per second; a looping effect starts a new cycle at the end of each, a one-shot stops
+/// emitting. <see cref="Stop"/> ends the emission and lets the live particles finish; <see cref="IsPlaying"/> stays
+/// true until the last one died. Showing the object plays the effect when <see cref="PlayOnAwake"/> is set; hiding
+/// it stops and clears it. The live particles (<see cref="Particles"/>) sit in one array made once, so a running
+/// effect allocates nothing.
+/// </summary>
+public sealed class ParticleEffect : Component
+{
+    private Particle[] _particles = [];
+    private int _count;
+    private bool _emitting;
+    private bool _burstPending;
+    private float _cycleTime;
+    private float _rateCarry;
+    private int _maxParticles = 256;
+    private float _duration = 1f;
+
+    /// <summary>Play as soon as the object is shown (and each time it is shown again).</summary>
+    public bool PlayOnAwake { get; set; } = true;
+
+    /// <summary>Seconds of one emission cycle.</summary>
+    public float Duration
+    {
+        get => _duration;
+        set => _duration = float.IsFinite(value) && value > 0.001f ? value : _duration;
+    }
+
+    public bool Looping { get; set; }
+
+    /// <summary>Particles born at the start of each cycle.</summary>
+    public int BurstCount { get; set; }
+
+    /// <summary>Particles born per second while emitting.</summary>
+    public float RateOverTime { get; set; } = 10f;
+
+    /// <summary>Seconds each particle lives.</summary>
+    public FloatRange Lifetime { get; set; } = new(1f, 1f);
+
+    /// <summary>World units per second at birth, along the shape's direction.</summary>
+    public FloatRange StartSpeed { get; set; } = new(2f, 2f);
+
+    /// <summary>Size at birth in world units (times the effect's scale).</summary>
+    public FloatRange StartSize { get; set; } = new(0.2f, 0.2f);
+
+    /// <summary>Size at death as a multiple of the size at birth; between them it changes linearly.</summary>
+    public float EndSizeFactor { get; set; } = 1f;
+
+    public Color StartColor { get; set; } = Color.White;
+
+    /// <summary>Colour at death; between birth and death it blends linearly (fade the alpha to let particles vanish).</summary>
+    public Color EndColor { get; set; } = Color.White;
+
+    /// <summary>Multiple of the standard gravity (9.81 downwards) that pulls the particles.</summary>
+    public float GravityModifier { get; set; }
+
+    public EmitterShape Shape { get; set; } = EmitterShape.Point;
+
+    /// <summary>Radius of the sphere, ring or cone base, in local units.</summary>
+    public float ShapeRadius { get; set; } = 0.5f;
+
+    /// <summary>Half-angle in degrees of the cone shape's spread around +y.</summary>
+    public float ConeAngle { get; set; } = 25f;
+
+    public SimulationSpace SimulationSpace { get; set; } = SimulationSpace.Local;
+
+    /// <summary>Most particles alive at once; births beyond it are skipped.</summary>
+    public int MaxParticles
+    {
+        get => _maxParticles;
+        set => _maxParticles = Math.Clamp(value, 1, 100_000);
+    }
+
+    /// <summary>Emitting, or particles still alive.</summary>
+    public bool IsPlaying => _emitting || _count > 0;
+
+    public bool IsEmitting => _emitting;
+
+    public int ParticleCount => _count;
+
+    /// <summary>Seconds into the current emission cycle.</summary>
+    public float CycleTime => _cycleTime;
+
+    /// <summary>The live particles, valid until the next simulation step.</summary>
+    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
+
+    /// <summary>
+    /// Starts a new emission cycle (with its burst) on a shown effect. A looping effect that is emitting already goes
+    /// on as it is; a one-shot starts over, so each hit gets its own burst. Live particles stay.
+    /// </summary>
+    public void Play()
+    {
+        if (!IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        if (_emitting && Looping)
+        {
+            return;
+        }
+
+        EnsureCapacity();
+        _emitting = true;
+        _burstPending = true;
+        _cycleTime = 0f;
+        _rateCarry = 0f;
+    }
+
+    /// <summary>Stops emitting; live particles live out their lifetime.</summary>
+    public void Stop()
+    {
+        _emitting = false;
+        _burstPending = false;
+    }
+
+    /// <summary>Removes every live particle at once; emission goes on if it was on.</summary>
+    public void Clear() => _count = 0;
+
+    /// <summary>Stops and clears.</summary>
+    public void StopAndClear()
+    {
+        Stop();
+        Clear();
+    }
+
+    protected internal override void Awake() => EffectsSystem.Of(Engine);
+
+    protected internal override void OnEnable()
+    {
+        if (PlayOnAwake)
+        {
+            Play();
+        }
+    }
+
+    protected internal override void OnDisable() => StopAndClear();
+
+    protected internal override void OnCopied(Component original)
+    {
+        _particles = [];
+        _count = 0;
+        _emitting = false;
+        _burstPending = false;
+    }
+
+    /// <summary>One step of <paramref name="dt"/> scaled seconds: age and move the live particles, then give birth.</summary>
+    internal void Simulate(float dt, Random random)
+    {
+        if (dt <= 0f)
+        {
+            return;
+        }
+
+        var world = Transform.LocalToWorld;
+        var rotation = Transform.Rotation;
+        var lossy = Transform.LossyScale;
+        float scale = (MathF.Abs(lossy.X) + MathF.Abs(lossy.Y) + MathF.Abs(lossy.Z)) / 3f;
+        bool local = SimulationSpace == SimulationSpace.Local;
+        var gravity = new Vector3(0f, -9.81f * GravityModifier, 0f);
+        if (local)
+        {
+            gravity = Vector3.Transform(gravity, Quaternion.Inverse(rotation));
+        }
+
+        var startColor = StartColor;
+        var endColor = EndColor;
+        float endSize = EndSizeFactor;
+        var particles = _particles;
+        int i = 0;
+        while (i < _count)
+        {
+            ref var p = ref particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                particles[i] = particles[--_count];
+                continue;
+            }
+
+            p.Velocity += gravity * dt;
+            p.SimPosition += p.Velocity * dt;
+            i++;
+        }
+
+        if (_emitting)
+        {
+            int births = 0;
+            if (_burstPending)
+            {
+                births += BurstCount;
+                _burstPending = false;
+            }
+
+            _cycleTime += dt;
+            _rateCarry += RateOverTime * dt;
+            if (_cycleTime >= _duration)
+            {
+                // Rate births past the end of the cycle belong to the next one, if any.
+                float over = _cycleTime - _duration;
+                _rateCarry -= RateOverTime * over;
+                if (Looping)
+                {
+                    _cycleTime = over % _duration;
+                    births += BurstCount;
+                    _rateCarry += RateOverTime * _cycleTime;
+                }
+                else
+                {
+                    _emitting = false;
+                }
+            }
+
+            int fromRate = (int)_rateCarry;
+            _rateCarry -= fromRate;
+            births += fromRate;
+            Emit(births, random, world, rotation, scale, local);
+        }
+
+        for (int k = 0; k < _count; k++)
+        {
+            ref var p = ref particles[k];
+            float a = p.Lifetime > 0f ? p.Age / p.Lifetime : 1f;
+            p.Color = Color.Lerp(startColor, endColor, a);
+            p.Size = p.StartSize * (1f + ((endSize - 1f) * a)) * (local ? scale : 1f);
+            p.Position = local ? Vector3.Transform(p.SimPosition, world) : p.SimPosition;
+        }
+    }
+
+    private void Emit(int n, Random random, in Matrix4x4 world, Quaternion rotation, float scale, bool local)
+    {
+        EnsureCapacity();
+        n = Math.Min(n, _particles.Length - _count);
+        for (int k = 0; k < n; k++)
+        {
+            SampleShape(random, out var position, out var direction);
+            float speed = StartSpeed.Sample(random);
+            ref var p = ref _particles[_count++];
+            p.Age = 0f;
+            p.Lifetime = MathF.Max(0.001f, Lifetime.Sample(random));
+            p.StartSize = StartSize.Sample(random) * (local ? 1f : scale);
+            if (local)
+            {
+                p.SimPosition = position;
+                p.Velocity = direction * speed;
+            }
+            else
+            {
+                p.SimPosition = Vector3.Transform(position, world);
+                p.Velocity = Vector3.Transform(direction, rotation) * speed;
+            }
+
+            p.Color = StartColor;
+            p.Size = p.StartSize * (local ? scale : 1f);
+            p.Position = local ? Vector3.Transform(p.SimPosition, world) : p.SimPosition;
+        }
+    }
+
+    private void SampleShape(Random random, out Vector3 position, out Vector3 direction)
+    {
+        switch (Shape)
+        {
+            case EmitterShape.Sphere:
+                direction = RandomUnit(random);
+                position = direction * (ShapeRadius * MathF.Cbrt(random.NextSingle()));
+                break;
+            case EmitterShape.Ring:
+            {
+                float a = random.NextSingle() * 2f * MathF.PI;
+                direction = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
+                position = direction * ShapeRadius;
+                break;
+            }
+
+            case EmitterShape.Cone:
+            {
+                float a = random.NextSingle() * 2f * MathF.PI;
+                float r = ShapeRadius * MathF.Sqrt(random.NextSingle());
+                var around = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
+                position = around * r;
+                float tilt = ConeAngle * Mathx.Deg2Rad * random.NextSingle();
+                float b = random.NextSingle() * 2f * MathF.PI;
+                direction = new Vector3(MathF.Sin(tilt) * MathF.Sin(b), MathF.Cos(tilt), MathF.Sin(tilt) * MathF.Cos(b));
+                break;
+            }
+
+            default:
+                position = Vector3.Zero;
+                direction = RandomUnit(random);
+                break;
+        }
+    }
+
+    private static Vector3 RandomUnit(Random random)
+    {
+        float z = (random.NextSingle() * 2f) - 1f;
+        float a = random.NextSingle() * 2f * MathF.PI;
+        float r = MathF.Sqrt(MathF.Max(0f, 1f - (z * z)));
+        return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
+    }
+
+    private void EnsureCapacity()
+    {
+        if (_particles.Length == _maxParticles)
+        {
+            return;
+        }
+
+        var bigger = new Particle[_maxParticles];
+        _count = Math.Min(_count, _maxParticles);
+        Array.Copy(_particles, bigger, _count);
+        _particles = bigger;
+    }
+}

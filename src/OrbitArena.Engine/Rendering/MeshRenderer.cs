@@ -1,0 +1,36 @@
+using System.Numerics;
+using OrbitArena.Engine.Scenes;
+
+namespace OrbitArena.Engine.Rendering;
+
+/// <summary>
+/// Draws a mesh at its object's transform. The host draws every renderer that is enabled on an object active in
+/// the hierarchy (see <see cref="RenderWorld.Renderers"/>); switching <see cref="Component.Enabled"/> off hides it.
+/// </summary>
+public sealed class MeshRenderer : Component
+{
+    public MeshId Mesh { get; set; } = MeshId.Cube;
+
+    /// <summary>The surface; a shared reference. Null draws in plain white.</summary>
+    public Material? Material { get; set; }
+
+    /// <summary>Whether the host draws a soft blob shadow on the ground under this renderer.</summary>
+    public bool CastsShadow { get; set; }
+
+    /// <summary>True while the host should draw it.</summary>
+    public bool IsVisible => IsActiveAndEnabled;
+
+    /// <summary>Local to world matrix (row vectors: world = local × matrix).</summary>
+    public Matrix4x4 WorldMatrix => Transform.LocalToWorld;
+
+    /// <summary>Sets mesh and material in one go; returns this for chaining in content builders.</summary>
+    public MeshRenderer Set(MeshId mesh, Material? material, bool castsShadow = false)
+    {
+        Mesh = mesh;
+        Material = material;
+        CastsShadow = castsShadow;
+        return this;
+    }
+
+    protected internal override void Awake() => RenderWorld.Of(Engine);
+}

@@ -1,0 +1,12 @@
+using System.Numerics;
+using OrbitArena.Engine.UI;
+
+namespace OrbitArena.Engine.Rendering;
+
+/// <summary>One primitive of a merged model: its shape, its pose inside the model and its colour.</summary>
+public readonly record struct ModelPart(PrimitiveMesh Primitive, Vector3 Position, Quaternion Rotation, Vector3 Scale, Color Color)
+{
+    /// <summary>Part to model matrix (row vectors: model = part × matrix).</summary>
+    public Matrix4x4 Matrix =>
+        Matrix4x4.CreateScale(Scale) * Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Position);
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using OrbitArena.Engine.Effects;
+using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.Scenes;
+
+namespace OrbitArena.Engine.Rendering;
+
+/// <summary>
+/// What the host draws, gathered as components wake and die: mesh renderers, cameras, particle effects, the scene
+/// lighting and the merged models. The engine never draws; the host reads these lists after the frame's
+/// <c>LateUpdate</c> and skips entries that are not visible (<see cref="MeshRenderer.IsVisible"/>,
+/// <see cref="Component.IsActiveAndEnabled"/>).
+/// </summary>
+public sealed class RenderWorld : EngineSystem
+{
+    private readonly List<MeshRenderer> _renderers = [];
+    private readonly List<Camera> _cameras = [];
+    private readonly List<SceneLighting> _lightings = [];
+    private readonly List<ParticleEffect> _effects = [];
+    private Vector2 _screenSize = new(1280f, 720f);
+
+    /// <summary>Every renderer of the loaded scenes, visible or not.</summary>
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+
+    /// <summary>Every camera of the loaded scenes, enabled or not.</summary>
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    /// <summary>Every particle effect of the loaded scenes; draw <see cref="ParticleEffect.Particles"/> of each.</summary>
+    public IReadOnlyList<ParticleEffect> Effects => _effects;
+
+    public ModelLibrary Models { get; } = new();
+
+    /// <summary>Used when no scene carries an active <see cref="SceneLighting"/>.</summary>
+    public SceneLighting DefaultLighting { get; } = new();
+
+    /// <summary>The first active scene lighting, else <see cref="DefaultLighting"/>.</summary>
+    public SceneLighting Lighting
+    {
+        get
+        {
+            foreach (var l in _lightings)
+            {
+                if (l.IsActiveAndEnabled)
+                {
+                    return l;
+                }
+            }
+
+            return DefaultLighting;
+        }
+    }
+
+    /// <summary>The window's drawable size in pixels; the host sets it, and every camera takes it.</summary>
+    public Vector2 ScreenSize
+    {
+        get => _screenSize;
+        set
+        {
+            if (!(value.X >= 1f && value.Y >= 1f && float.IsFinite(value.X) && float.IsFinite(value.Y)))
+            {
+                return;
+            }
+
+            _screenSize = value;
+            foreach (var c in _cameras)
+            {
+                c.ScreenSize = value;
+            }
+        }
+    }
+
+    /// <summary>The loop's render data, added with the other presentation systems on first use.</summary>
+    public static RenderWorld Of(EngineLoop engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return engine.GetSystem<RenderWorld>() ?? PresentationSystems.Install(engine).Rendering;
+    }
+
+    /// <summary>The enabled cameras on active objects in drawing order (ascending depth, then creation order).</summary>
+    public void GetActiveCameras(List<Camera> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        int start = results.Count;
+        foreach (var c in _cameras)
+        {
+            if (c.IsActiveAndEnabled)
+            {
+                results.Add(c);
+            }
+        }
+
+        // Insertion sort keeps creation order among equal depths and allocates nothing.
+        for (int i = start + 1; i < results.Count; i++)
+        {
+            var c = results[i];
+            int j = i - 1;
+            while (j >= start && results[j].Depth > c.Depth)
+            {
+                results[j + 1] = results[j];
+                j--;
+            }
+
+            results[j + 1] = c;
+        }
+    }
+
+    protected internal override void ComponentAwake(Component component)
+    {
+        switch (component)
+        {
+            case MeshRenderer r:
+                _renderers.Add(r);
+                break;
+            case Camera c:
+                c.ScreenSize = _screenSize;
+                _cameras.Add(c);
+                break;
+            case SceneLighting l:
+                _lightings.Add(l);
+                break;
+            case ParticleEffect e:
+                _effects.Add(e);
+                break;
+        }
+    }
+
+    protected internal override void ComponentDestroyed(Component component)
+    {
+        switch (component)
+        {
+            case MeshRenderer r:
+                _renderers.Remove(r);
+                break;
+            case Camera c:
+                _cameras.Remove(c);
+                break;
+            case SceneLighting l:
+                _lightings.Remove(l);
+                break;
+            case ParticleEffect e:
+                _effects.Remove(e);
+                break;
+        }
+    }
+}

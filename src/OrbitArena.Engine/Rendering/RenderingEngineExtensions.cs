@@ -1,0 +1,13 @@
+using OrbitArena.Engine.Hosting;
+
+namespace OrbitArena.Engine.Rendering;
+
+/// <summary><c>engine.Rendering</c>: what the host draws for this loop.</summary>
+public static class RenderingEngineExtensions
+{
+    extension(EngineLoop engine)
+    {
+        /// <summary>The render data of this loop (added with the other presentation systems on first use).</summary>
+        public RenderWorld Rendering => RenderWorld.Of(engine);
+    }
+}

@@ -1,0 +1,52 @@
+using System.Globalization;
+
+namespace OrbitArena.Engine.Tweening;
+
+/// <summary>
+/// Counts a whole number from one value to another and writes it as text through a setter, formatted with the
+/// invariant culture whatever the machine's locale: the default format "#,0" writes 1234 as "1,234". The text is
+/// written when the count changes (and once when the count starts), so a running counter allocates only then. Between
+/// the ends the count is truncated towards the start value: the end value shows when the tween ends.
+/// </summary>
+public sealed class CounterTween : Tween
+{
+    private readonly Action<string> _setter;
+    private long _last = long.MinValue;
+
+    public CounterTween(int from, int to, float duration, Action<string> setter, string format = "#,0")
+        : base(duration)
+    {
+        ArgumentNullException.ThrowIfNull(setter);
+        From = from;
+        To = to;
+        _setter = setter;
+        Format = format ?? "#,0";
+    }
+
+    public int From { get; }
+
+    public int To { get; }
+
+    public string Format { get; }
+
+    /// <summary>The number last written.</summary>
+    public long Current => _last == long.MinValue ? From : _last;
+
+    protected override void OnStart()
+    {
+    }
+
+    protected override void Apply(int pass, float eased, bool isEnd)
+    {
+        long change = (long)To - From;
+        // Truncated towards the start, so the end value shows only when the count is over.
+        long value = isEnd ? To : From + (long)Math.Truncate(change * (pass + (double)eased));
+        if (value == _last)
+        {
+            return;
+        }
+
+        _last = value;
+        _setter(value.ToString(Format, CultureInfo.InvariantCulture));
+    }
+}

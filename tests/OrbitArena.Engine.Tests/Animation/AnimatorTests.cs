@@ -1,0 +1,230 @@
+using System.Numerics;
+using OrbitArena.Engine.Animation;
+using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.Mathematics;
+using OrbitArena.Engine.Scenes;
+
+namespace OrbitArena.Engine.Tests.Animation;
+
+public class AnimatorTests
+{
+    private static readonly int AnimId = Animator.StringToHash("animID");
+
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 16f)]
+    [InlineData(0.1f)]
+    public void Events_fire_once_per_pass_in_the_first_frame_that_reaches_their_time(float frame)
+    {
+        var rig = new Rig(frame);
+        rig.Animator.Controller = new AnimatorController("animID").Map(0,
+            new AnimationClip("Walk", 1f, loop: true).AddEvent(0.75f, "Step", "right").AddEvent(0.25f, "Step", "left"));
+        rig.Host.RunSeconds(3.0 - 1e-4);
+
+        Assert.Equal(["left", "right", "left", "right", "left", "right"], rig.Receiver.Calls.Select(c => c.Argument));
+        double[] due = [0.25, 0.75, 1.25, 1.75, 2.25, 2.75];
+        for (int i = 0; i < due.Length; i++)
+        {
+            double at = rig.Receiver.Calls[i].Time;
+            Assert.True(at >= due[i] - 1e-6 && at < due[i] + frame - 1e-6, $"event {i} at {at}, due {due[i]}");
+        }
+    }
+
+    [Fact]
+    public void A_frame_longer_than_a_pass_still_fires_every_pass_once()
+    {
+        var rig = new Rig(0.1f);
+        rig.Animator.Controller = new AnimatorController("animID").Map(0, new AnimationClip("Flap", 0.04f, loop: true).AddEvent(0.5f, "Step"));
+        rig.Host.RunFrames(2);
+        Assert.Equal(5, rig.Receiver.Calls.Count);
+    }
+
+    [Fact]
+    public void A_clip_that_does_not_loop_fires_its_events_once_and_holds_its_last_pose()
+    {
+        var rig = new Rig();
+        rig.Animator.Controller = new AnimatorController("animID").Map(4,
+            new AnimationClip("Die", 0.5f, loop: false).Pose("Body", t => NodePose.Turn(90f * t, 0f, 0f)).AddEvent(1f, "Step", "down"));
+        rig.Animator.SetInteger(AnimId, 4);
+        rig.Host.RunSeconds(2);
+        Assert.Single(rig.Receiver.Calls);
+        Assert.Equal(90f, Mathx.Angle(rig.Body.LocalRotation, Quaternion.Identity), 2);
+    }
+
+    [Fact]
+    public void Changing_the_parameter_switches_clips_with_a_blend_and_puts_unposed_nodes_back_to_rest()
+    {
+        var rig = new Rig(1f / 20f);
+        var idle = new AnimationClip("Idle", 1f, loop: true).Hold("Body", NodePose.Move(0f, 0.5f, 0f));
+        var run = new AnimationClip("Run", 1f, loop: true).Hold("Arm", NodePose.Turn(0f, 0f, 60f));
+        rig.Animator.Controller = new AnimatorController("animID") { BlendDuration = 0.2f }.Map(0, idle).Map(1, run);
+
+        rig.Host.RunFrames(3);
+        Assert.Same(idle, rig.Animator.CurrentClip);
+        Assert.Equal(new Vector3(0f, 1.5f, 0f), rig.Body.LocalPosition);
+
+        rig.Animator.SetInteger("animID", 1);
+        rig.Host.RunFrames(2);
+        Assert.Same(run, rig.Animator.CurrentClip);
+        Assert.True(rig.Animator.IsInTransition);
+        Assert.Equal(1.25f, rig.Body.LocalPosition.Y, 3);
+        Assert.Equal(30f, Mathx.Angle(rig.Arm.LocalRotation, Rig.ArmRest), 1);
+
+        rig.Host.RunFrames(4);
+        Assert.False(rig.Animator.IsInTransition);
+        Assert.Equal(new Vector3(0f, 1f, 0f), rig.Body.LocalPosition);
+        Assert.Equal(60f, Mathx.Angle(rig.Arm.LocalRotation, Rig.ArmRest), 2);
+        Assert.Equal(new Vector3(0.5f, 0f, 0f), rig.Arm.LocalPosition);
+    }
+
+    [Fact]
+    public void A_trigger_plays_its_one_shot_over_the_parameter_and_then_comes_back()
+    {
+        var rig = new Rig(1f / 20f);
+        var idle = new AnimationClip("Idle", 1f, loop: true);
+        var run = new AnimationClip("Run", 1f, loop: true);
+        var thrown = new AnimationClip("Throw", 0.5f, loop: false).AddEvent(0.6f, "ThrowAnimEventFunction");
+        rig.Animator.Controller = new AnimatorController("animID").Map(0, idle).Map(1, run).Map(8, idle).MapTrigger("throw", thrown);
+        rig.Host.RunFrames(2);
+
+        // The game writes 8 and fires the trigger, then the next movement step overwrites the integer.
+        rig.Animator.SetInteger(AnimId, 8);
+        rig.Animator.SetTrigger("throw");
+        rig.Host.RunFrame();
+        Assert.Same(thrown, rig.Animator.CurrentClip);
+        Assert.True(rig.Animator.IsPlayingOneShot);
+        Assert.False(rig.Animator.IsTriggerSet(Animator.StringToHash("throw")));
+        rig.Animator.SetInteger(AnimId, 1);
+        rig.Host.RunFrames(4);
+        Assert.Same(thrown, rig.Animator.CurrentClip);
+        Assert.Equal(0, rig.Receiver.Releases);
+
+        rig.Host.RunFrames(2);
+        Assert.Equal(1, rig.Receiver.Releases);
+        rig.Host.RunFrames(4);
+        Assert.Same(run, rig.Animator.CurrentClip);
+        Assert.False(rig.Animator.IsPlayingOneShot);
+        rig.Host.RunSeconds(2);
+        Assert.Equal(1, rig.Receiver.Releases);
+    }
+
+    [Fact]
+    public void A_trigger_with_no_clip_stays_set_until_reset()
+    {
+        var rig = new Rig();
+        rig.Animator.Controller = new AnimatorController("animID").Map(0, new AnimationClip("Idle", 1f, loop: true));
+        rig.Animator.SetTrigger("jump");
+        rig.Host.RunFrames(3);
+        Assert.True(rig.Animator.IsTriggerSet(Animator.StringToHash("jump")));
+        rig.Animator.ResetTrigger("jump");
+        Assert.False(rig.Animator.IsTriggerSet(Animator.StringToHash("jump")));
+    }
+
+    [Fact]
+    public void Events_reach_methods_with_a_string_registered_handlers_and_ancestors_when_the_object_has_none()
+    {
+        var host = new HeadlessHost(frameTime: 0.05f);
+        var root = host.Engine.CreateObject("Root");
+        var receiver = root.AddComponent<EventReceiver>();
+        var messages = new List<string>();
+        var relay = root.AddComponent<Relay>();
+        relay.RegisterMessage("Shout", messages.Add);
+        var body = host.Engine.CreateObject("Body", root.Transform);
+        var animator = body.AddComponent<Animator>();
+        animator.Controller = new AnimatorController("animID").Map(0,
+            new AnimationClip("Idle", 1f, loop: false).AddEvent(0.1f, "Step", "a").AddEvent(0.2f, "Shout", "hey").AddEvent(0.3f, "Nobody"));
+        host.RunSeconds(1);
+        Assert.Equal("a", Assert.Single(receiver.Calls).Argument);
+        Assert.Equal(["hey"], messages);
+    }
+
+    [Fact]
+    public void A_time_scale_of_zero_holds_the_clip()
+    {
+        var rig = new Rig(1f / 20f);
+        rig.Animator.Controller = new AnimatorController("animID").Map(0,
+            new AnimationClip("Bob", 1f, loop: true).Pose("Body", t => NodePose.Move(0f, t, 0f)).AddEvent(0.5f, "Step"));
+        rig.Host.RunFrames(5);
+        float y = rig.Body.LocalPosition.Y;
+        rig.Host.Engine.Time.TimeScale = 0f;
+        rig.Host.RunSeconds(2);
+        Assert.Equal(y, rig.Body.LocalPosition.Y);
+        Assert.Empty(rig.Receiver.Calls);
+        rig.Host.Engine.Time.TimeScale = 1f;
+        rig.Host.RunFrames(6);
+        Assert.Single(rig.Receiver.Calls);
+    }
+
+    [Fact]
+    public void A_copy_animates_its_own_nodes()
+    {
+        var host = new HeadlessHost(frameTime: 0.05f);
+        var template = host.Engine.CreateTemplate("Goon");
+        var body = host.Engine.CreateTemplate("Body", template.Transform);
+        body.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var animator = new Animator
+        {
+            Controller = new AnimatorController("animID").Map(0, new AnimationClip("Up", 1f, loop: true).Hold("Body", NodePose.Move(0f, 2f, 0f))),
+        };
+        template.AddComponent(animator);
+        var a = host.Engine.Instantiate(template);
+        var b = host.Engine.Instantiate(template, new Vector3(5f, 0f, 0f));
+        host.RunFrames(2);
+        Assert.Equal(3f, a.FindChild("Body")!.Transform.LocalPosition.Y, 4);
+        Assert.Equal(3f, b.FindChild("Body")!.Transform.LocalPosition.Y, 4);
+        Assert.Equal(1f, body.Transform.LocalPosition.Y);
+    }
+
+    [Fact]
+    public void Hashes_are_stable_and_tell_names_apart()
+    {
+        Assert.Equal(Animator.StringToHash("animID"), Animator.StringToHash("animID"));
+        Assert.NotEqual(Animator.StringToHash("animID"), Animator.StringToHash("throw"));
+        Assert.NotEqual(Animator.StringToHash("animID"), Animator.StringToHash("animId"));
+    }
+
+    /// <summary>An avatar root with an animator, a body below it and an arm below the body.</summary>
+    private sealed class Rig
+    {
+        public static readonly Quaternion ArmRest = Mathx.Euler(0f, 30f, 0f);
+
+        public Rig(float frame = 1f / 60f)
+        {
+            Host = new HeadlessHost(frameTime: frame);
+            var root = Host.Engine.CreateObject("Avatar");
+            Receiver = root.AddComponent<EventReceiver>();
+            Body = Host.Engine.CreateObject("Body", root.Transform).Transform;
+            Body.LocalPosition = new Vector3(0f, 1f, 0f);
+            Arm = Host.Engine.CreateObject("Arm", Body).Transform;
+            Arm.LocalPosition = new Vector3(0.5f, 0f, 0f);
+            Arm.LocalRotation = ArmRest;
+            Animator = root.AddComponent<Animator>();
+        }
+
+        public HeadlessHost Host { get; }
+
+        public Animator Animator { get; }
+
+        public EventReceiver Receiver { get; }
+
+        public Transform Body { get; }
+
+        public Transform Arm { get; }
+    }
+}
+
+/// <summary>Records the animation events it receives with the game time of each.</summary>
+internal sealed class EventReceiver : Component
+{
+    public List<(string Argument, double Time)> Calls { get; } = [];
+
+    public int Releases { get; private set; }
+
+    public void Step(string side) => Calls.Add((side, Engine.Time.TimeAsDouble));
+
+    private void ThrowAnimEventFunction() => Releases++;
+}
+
+internal sealed class Relay : Component
+{
+}
