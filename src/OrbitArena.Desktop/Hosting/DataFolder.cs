@@ -1,24 +1,21 @@
+using OrbitArena.Engine.Storage;
+
 namespace OrbitArena.Desktop.Hosting;
 
-/// <summary>Where the game keeps its files: the folder given on the command line, else the per-user data folder.</summary>
+/// <summary>Hands the <c>--data-dir</c> folder to the engine and makes sure the data folder can be used.</summary>
 internal static class DataFolder
 {
     public static string Configure(string? requested)
     {
-        if (requested is null)
-        {
-            string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-            return Path.Combine(root, "OrbitArena");
-        }
-
+        AppPaths.DataDirOption = requested;
         try
         {
-            Directory.CreateDirectory(requested);
-            return requested;
+            return AppPaths.PersistentDataPath;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException)
         {
-            throw new HostStartException($"cannot use the data folder '{requested}': {ex.Message}", ex);
+            string shown = requested is null ? "the data folder" : $"the data folder '{requested}'";
+            throw new HostStartException($"cannot use {shown}: {ex.Message}", ex);
         }
     }
 }
