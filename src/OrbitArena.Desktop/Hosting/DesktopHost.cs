@@ -1,9 +1,12 @@
 using System.Diagnostics;
+using OrbitArena.Desktop.Audio;
 using OrbitArena.Desktop.CommandLine;
 using OrbitArena.Desktop.Platform;
 using OrbitArena.Desktop.Rendering;
 using OrbitArena.Engine.Diagnostics;
+using OrbitArena.Engine.Audio;
 using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.Input;
 
 namespace OrbitArena.Desktop.Hosting;
 
@@ -22,6 +25,14 @@ internal static class DesktopHost
 
         using var window = GameWindow.Open(options, session.DataDirectory);
         using var renderer = new FrameRenderer(engine);
+        using var audio = options.Mute ? null : RaylibAudioDevice.TryOpen();
+        if (audio is not null)
+        {
+            // Without a device the loop keeps its silent recording device, which still tracks what would play.
+            engine.Audio.Device = audio;
+        }
+
+        var input = new RaylibInput();
         session.Start(engine);
 
         using var stop = new StopSignal();
@@ -42,6 +53,7 @@ internal static class DesktopHost
 
             window.HandleWindowKeys();
             renderer.HandleDebugKeys();
+            input.Feed(engine.Input);
 
             long now = Stopwatch.GetTimestamp();
             float delta = firstFrame ? 1f / 60f : (float)Stopwatch.GetElapsedTime(previous, now).TotalSeconds;
@@ -81,6 +93,8 @@ internal static class DesktopHost
 
         double wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
         var report = session.BuildReport(engine, stats, wall);
+
+        // Quit runs OnApplicationQuit (the game flushes its files) and stops every sound before the device closes.
         engine.Quit();
         bool screenshotSaved = options.Screenshot is null || renderer.Captured;
         if (!screenshotSaved)

@@ -19,7 +19,7 @@ internal sealed class DebugOverlay
 
     public bool Visible { get; set; }
 
-    public void Draw(FrameStats stats, EngineLoop engine, ref DrawCounter counter)
+    public void Draw(FrameStats stats, EngineLoop engine, FontLibrary fonts, ref DrawCounter counter)
     {
         double now = Raylib.GetTime();
         if (now >= _nextRefresh || _lines[0] is null)
@@ -36,7 +36,7 @@ internal sealed class DebugOverlay
         counter.Add();
         for (int i = 0; i < _lines.Length; i++)
         {
-            Raylib.DrawText(_lines[i], x, y + (i * 20), 18, Color.RayWhite);
+            Raylib.DrawTextEx(fonts.Regular, _lines[i], new System.Numerics.Vector2(x, y + (i * 20)), 17, 0f, Color.RayWhite);
             counter.Add();
         }
 

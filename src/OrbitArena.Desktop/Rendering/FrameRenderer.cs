@@ -1,21 +1,28 @@
+using System.Numerics;
 using OrbitArena.Desktop.Hosting;
 using OrbitArena.Desktop.Platform;
 using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.UI;
 using Raylib_cs;
+using RColor = Raylib_cs.Color;
 
 namespace OrbitArena.Desktop.Rendering;
 
-/// <summary>Draws one frame: the scene through its camera, the UI layer on top, then the debug overlay.</summary>
+/// <summary>Draws one frame: the scene through its cameras, the UI layer on top, then the debug overlay.</summary>
 internal sealed class FrameRenderer : IDisposable
 {
-    private static readonly Color Background = new(34, 40, 52, 255);
+    private static readonly RColor Background = new(34, 40, 52, 255);
 
     private readonly EngineLoop _engine;
+    private readonly FontLibrary _fonts;
+    private readonly UiRenderer _ui;
     private readonly DebugOverlay _overlay = new();
 
     public FrameRenderer(EngineLoop engine)
     {
         _engine = engine;
+        _fonts = FontLibrary.Load();
+        _ui = new UiRenderer(_fonts);
     }
 
     public FrameStats? Stats { get; set; }
@@ -32,7 +39,19 @@ internal sealed class FrameRenderer : IDisposable
     /// <summary>Draw calls of the last frame drawn.</summary>
     public int DrawCalls { get; private set; }
 
-    public void BeginFrame() => Drawn = false;
+    public bool OverlayVisible
+    {
+        get => _overlay.Visible;
+        set => _overlay.Visible = value;
+    }
+
+    /// <summary>Before the frame runs: tells the engine the window's size, so layout and cameras follow a resize.</summary>
+    public void BeginFrame()
+    {
+        Drawn = false;
+        var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _engine.Ui.ScreenSize = size;
+    }
 
     public void HandleDebugKeys()
     {
@@ -47,9 +66,10 @@ internal sealed class FrameRenderer : IDisposable
         var counter = new DrawCounter();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Background);
+        _ui.Draw(_engine, ref counter);
         if (_overlay.Visible && Stats is not null)
         {
-            _overlay.Draw(Stats, _engine, ref counter);
+            _overlay.Draw(Stats, _engine, _fonts, ref counter);
         }
 
         if (CaptureTo is not null)
@@ -63,7 +83,5 @@ internal sealed class FrameRenderer : IDisposable
         Drawn = true;
     }
 
-    public void Dispose()
-    {
-    }
+    public void Dispose() => _fonts.Dispose();
 }

@@ -1,0 +1,149 @@
+using System.Numerics;
+using OrbitArena.Engine.Input;
+using Raylib_cs;
+using PadButton = OrbitArena.Engine.Input.GamepadButton;
+using RaylibPad = Raylib_cs.GamepadButton;
+
+namespace OrbitArena.Desktop.Platform;
+
+/// <summary>
+/// Feeds the window's devices into the engine's input before each frame: the mouse as the pointer (so a
+/// press-drag-release is a touch), the keyboard, and the first gamepad's left stick and buttons. A press and release
+/// that both fell between two frames reach the game as both, so a quick tap is never lost.
+/// </summary>
+internal sealed class RaylibInput
+{
+    private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeyMap();
+
+    private static readonly (PadButton Button, RaylibPad Raylib)[] PadButtons =
+    [
+        (PadButton.South, RaylibPad.RightFaceDown),
+        (PadButton.East, RaylibPad.RightFaceRight),
+        (PadButton.West, RaylibPad.RightFaceLeft),
+        (PadButton.North, RaylibPad.RightFaceUp),
+        (PadButton.LeftShoulder, RaylibPad.LeftTrigger1),
+        (PadButton.RightShoulder, RaylibPad.RightTrigger1),
+        (PadButton.Back, RaylibPad.MiddleLeft),
+        (PadButton.Start, RaylibPad.MiddleRight),
+        (PadButton.LeftStick, RaylibPad.LeftThumb),
+        (PadButton.RightStick, RaylibPad.RightThumb),
+        (PadButton.DPadUp, RaylibPad.LeftFaceUp),
+        (PadButton.DPadDown, RaylibPad.LeftFaceDown),
+        (PadButton.DPadLeft, RaylibPad.LeftFaceLeft),
+        (PadButton.DPadRight, RaylibPad.LeftFaceRight),
+    ];
+
+    private static readonly (PointerButton Button, MouseButton Raylib)[] MouseButtons =
+    [
+        (PointerButton.Left, MouseButton.Left),
+        (PointerButton.Right, MouseButton.Right),
+        (PointerButton.Middle, MouseButton.Middle),
+    ];
+
+    private bool _focused = true;
+
+    /// <summary>Writes the devices' state of this moment into <paramref name="input"/>.</summary>
+    public void Feed(InputState input)
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (!focused)
+        {
+            if (_focused)
+            {
+                // Keys held when the window lost focus would otherwise stay down for ever.
+                input.ReleaseAll();
+            }
+
+            _focused = false;
+            input.SetPointerPresent(false);
+            return;
+        }
+
+        _focused = true;
+        foreach (var (key, raylib) in Keys)
+        {
+            Feed(input, key, Raylib.IsKeyPressed(raylib), Raylib.IsKeyDown(raylib));
+        }
+
+        float height = Raylib.GetScreenHeight();
+        input.SetPointerPosition(InputState.FlipY(Raylib.GetMousePosition(), height));
+        input.SetPointerPresent(Raylib.IsCursorOnScreen());
+        foreach (var (button, raylib) in MouseButtons)
+        {
+            bool down = Raylib.IsMouseButtonDown(raylib);
+            if (Raylib.IsMouseButtonPressed(raylib) && !down)
+            {
+                input.SetPointerButton(button, true);
+            }
+
+            input.SetPointerButton(button, down);
+        }
+
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero)
+        {
+            input.AddScroll(wheel);
+        }
+
+        bool pad = Raylib.IsGamepadAvailable(0);
+        input.SetGamepadConnected(pad);
+        if (pad)
+        {
+            float x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+            float y = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+
+            // The pad reports y down; the engine wants forward positive.
+            input.SetGamepadLeftStick(new Vector2(x, -y));
+            foreach (var (button, raylib) in PadButtons)
+            {
+                bool down = Raylib.IsGamepadButtonDown(0, raylib);
+                if (Raylib.IsGamepadButtonPressed(0, raylib) && !down)
+                {
+                    input.SetGamepadButton(button, true);
+                }
+
+                input.SetGamepadButton(button, down);
+            }
+        }
+    }
+
+    private static void Feed(InputState input, Key key, bool pressed, bool down)
+    {
+        if (pressed && !down)
+        {
+            input.SetKey(key, true);
+        }
+
+        input.SetKey(key, down);
+    }
+
+    private static (Key, KeyboardKey)[] BuildKeyMap()
+    {
+        var map = new List<(Key, KeyboardKey)>();
+        for (int i = 0; i < 26; i++)
+        {
+            map.Add((Key.A + i, KeyboardKey.A + i));
+        }
+
+        for (int i = 0; i < 10; i++)
+        {
+            map.Add((Key.Digit0 + i, KeyboardKey.Zero + i));
+        }
+
+        for (int i = 0; i < 12; i++)
+        {
+            map.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        }
+
+        map.AddRange(
+        [
+            (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+            (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter), (Key.Space, KeyboardKey.Space),
+            (Key.Tab, KeyboardKey.Tab), (Key.Backspace, KeyboardKey.Backspace),
+            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+        ]);
+        return [.. map];
+    }
+}
