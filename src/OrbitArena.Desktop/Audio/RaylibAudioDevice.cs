@@ -20,8 +20,13 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     }
 
     /// <summary>Opens the sound card; null (and one line in the verbose log) when there is none.</summary>
-    public static RaylibAudioDevice? TryOpen()
+    public static RaylibAudioDevice? TryOpen(bool verbose)
     {
+        if (!verbose)
+        {
+            AlsaMessages.Silence();
+        }
+
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {

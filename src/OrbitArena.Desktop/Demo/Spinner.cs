@@ -3,13 +3,15 @@ using OrbitArena.Engine.Scenes;
 
 namespace OrbitArena.Desktop.Demo;
 
-/// <summary>Turns its object about the vertical axis, so the demo shows motion and lighting.</summary>
+/// <summary>Turns its object about an axis (the vertical by default), so the demo shows motion and lighting.</summary>
 internal sealed class Spinner : Component
 {
     public float DegreesPerSecond = 45f;
 
+    public Vector3 Axis = Vector3.UnitY;
+
     protected override void Update()
     {
-        Transform.Rotate(new Vector3(0f, DegreesPerSecond * Time.DeltaTime, 0f));
+        Transform.Rotate(Axis * (DegreesPerSecond * Time.DeltaTime));
     }
 }

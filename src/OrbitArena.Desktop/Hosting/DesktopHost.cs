@@ -25,7 +25,7 @@ internal static class DesktopHost
 
         using var window = GameWindow.Open(options, session.DataDirectory);
         using var renderer = new FrameRenderer(engine);
-        using var audio = options.Mute ? null : RaylibAudioDevice.TryOpen();
+        using var audio = options.Mute ? null : RaylibAudioDevice.TryOpen(options.Verbose);
         if (audio is not null)
         {
             // Without a device the loop keeps its silent recording device, which still tracks what would play.

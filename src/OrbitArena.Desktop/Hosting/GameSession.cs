@@ -16,7 +16,9 @@ internal sealed class GameSession
     public GameSession(DesktopOptions options)
     {
         _options = options;
+        // The diagnostic log is for --verbose; errors reach the console either way.
         Log.Verbose = options.Verbose;
+        Log.Enabled = options.Verbose;
         DataDirectory = DataFolder.Configure(options.DataDir);
     }
 

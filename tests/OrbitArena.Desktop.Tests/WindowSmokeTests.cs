@@ -1,0 +1,171 @@
+using System.Diagnostics;
+using System.Text.Json;
+using OrbitArena.Desktop.Demo;
+using Xunit.Abstractions;
+
+namespace OrbitArena.Desktop.Tests;
+
+/// <summary>
+/// Runs the real executable in a window on a virtual X display (Xvfb, software GL) and looks at what it drew. It
+/// never skips on CI: there a missing xvfb-run is a failure.
+/// </summary>
+public sealed class WindowSmokeTests : IDisposable
+{
+    private readonly ITestOutputHelper _output;
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "orbit-arena-tests", Guid.NewGuid().ToString("N"));
+
+    public WindowSmokeTests(ITestOutputHelper output)
+    {
+        _output = output;
+        Directory.CreateDirectory(_folder);
+    }
+
+    [Fact]
+    public void Demo_runs_120_frames_in_a_window_and_saves_a_picture_with_the_ui_and_a_report()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        string? xvfb = FindOnPath("xvfb-run");
+        if (xvfb is null)
+        {
+            bool ci = Environment.GetEnvironmentVariable("CI") is { Length: > 0 } v && !v.Equals("false", StringComparison.OrdinalIgnoreCase) && v != "0";
+            Assert.False(ci, "xvfb-run is missing; CI must install Debian's xvfb (see .ci/run).");
+            _output.WriteLine("xvfb-run not installed: the window smoke test did not run.");
+            return;
+        }
+
+        string shot = Path.Combine(_folder, "shot.png");
+        string report = Path.Combine(_folder, "report.json");
+        var (exit, stdout, stderr) = Run(
+            xvfb,
+            ["-a", "-s", "-screen 0 1280x720x24", Executable(), "--frames", "120", "--scene", "Demo",
+             "--screenshot", shot, "--report", report, "--data-dir", Path.Combine(_folder, "data")]);
+        _output.WriteLine(stdout);
+        _output.WriteLine(stderr);
+
+        Assert.Equal(0, exit);
+
+        var png = PngImage.Load(shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        var colours = new HashSet<int>();
+        int buttonPixels = 0;
+        var (br, bg, bb, _) = DemoScene.ButtonColor.ToRgba32();
+        for (int y = 0; y < png.Height; y += 2)
+        {
+            for (int x = 0; x < png.Width; x += 2)
+            {
+                var (r, g, b, _) = png[x, y];
+                colours.Add((r << 16) | (g << 8) | b);
+                if (Math.Abs(r - br) <= 6 && Math.Abs(g - bg) <= 6 && Math.Abs(b - bb) <= 6)
+                {
+                    buttonPixels++;
+                }
+            }
+        }
+
+        Assert.True(colours.Count > 100, $"the picture looks blank: {colours.Count} colours");
+
+        // The demo's button is about 300 × 96 pixels; every second pixel of every second row is looked at.
+        Assert.True(buttonPixels > 3000, $"the UI layer is missing: {buttonPixels} pixels of the button's colour");
+
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var root = json.RootElement;
+        foreach (var key in HeadlessRunTests.ReportKeys)
+        {
+            Assert.Equal(JsonValueKind.Number, root.GetProperty(key).ValueKind);
+        }
+
+        Assert.Equal(120, root.GetProperty("frames").GetInt32());
+        Assert.True(root.GetProperty("drawCallsPerFrame").GetDouble() > 0);
+        Assert.Equal(0, root.GetProperty("errorsLogged").GetInt32());
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":4321")]
+    public void Without_a_display_the_executable_says_so_in_one_line_and_exits_2(string? display)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null };
+        var (exit, stdout, stderr) = Run(Executable(), ["--frames", "5", "--data-dir", Path.Combine(_folder, "data")], env);
+
+        Assert.Equal(2, exit);
+        Assert.Equal(string.Empty, stdout);
+        string line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("orbit-arena: no display found: ", line, StringComparison.Ordinal);
+        Assert.EndsWith("; to run without a window use --headless", line, StringComparison.Ordinal);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static string Executable() =>
+        Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "orbit-arena.exe" : "orbit-arena");
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator))
+        {
+            string candidate = Path.Combine(dir, name);
+            if (dir.Length > 0 && File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+
+    private static (int Exit, string Stdout, string Stderr) Run(string file, string[] args, Dictionary<string, string?>? environment = null)
+    {
+        var start = new ProcessStartInfo(file)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        foreach (var (name, value) in environment ?? [])
+        {
+            if (value is null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
+        }
+
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the window run did not finish within 3 minutes");
+        }
+
+        process.WaitForExit();
+        return (process.ExitCode, stdout.Result, stderr.Result);
+    }
+}
