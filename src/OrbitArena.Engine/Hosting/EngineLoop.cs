@@ -29,6 +29,7 @@ public sealed class EngineLoop
     private double _accumulator;
     private int _buildDepth;
     private bool _needsCompaction;
+    private bool _quitPending;
 
     public EngineLoop(int seed = 0)
     {
@@ -80,6 +81,9 @@ public sealed class EngineLoop
     public bool QuitRequested { get; private set; }
 
     public bool IsQuitting { get; private set; }
+
+    /// <summary>True while <see cref="Step"/> runs a frame.</summary>
+    public bool IsInFrame { get; private set; }
 
     /// <summary>Called by <see cref="Step"/> at the drawing point of the frame order.</summary>
     public Action? Render { get; set; }
@@ -190,7 +194,7 @@ public sealed class EngineLoop
         {
             var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
             var clones = new List<(Component Original, Component Copy)>();
-            copy = CloneTree(original, parent, map, clones, true);
+            copy = CloneTree(original, parent, map, clones);
             copy.Name = original.Name + "(Clone)";
             if (position.HasValue)
             {
@@ -293,19 +297,17 @@ public sealed class EngineLoop
     /// <summary>The first active object of that name in the loaded scenes or the kept set.</summary>
     public SceneObject? FindObject(string name)
     {
-        foreach (var scene in Scenes.AllScenes())
+        var loaded = Scenes.Loaded;
+        for (int i = 0; i < loaded.Count; i++)
         {
-            foreach (var root in scene.Roots)
+            var found = FindInScene(loaded[i], name);
+            if (found is not null)
             {
-                var found = FindActiveByName(root, name);
-                if (found is not null)
-                {
-                    return found;
-                }
+                return found;
             }
         }
 
-        return null;
+        return FindInScene(Scenes.Kept, name);
     }
 
     /// <summary>
@@ -339,7 +341,10 @@ public sealed class EngineLoop
         return delivered;
     }
 
-    /// <summary>Asks the application to quit: OnApplicationQuit, then everything is destroyed.</summary>
+    /// <summary>
+    /// Asks the application to quit: OnApplicationQuit, then everything is destroyed. Asked during a frame, this
+    /// happens when the frame is over, so the hooks still to run in it see a consistent world.
+    /// </summary>
     public void Quit()
     {
         if (IsQuitting)
@@ -347,8 +352,15 @@ public sealed class EngineLoop
             return;
         }
 
-        IsQuitting = true;
         QuitRequested = true;
+        if (IsInFrame)
+        {
+            _quitPending = true;
+            return;
+        }
+
+        _quitPending = false;
+        IsQuitting = true;
         int count = _all.Count;
         for (int i = 0; i < count && i < _all.Count; i++)
         {
@@ -378,47 +390,20 @@ public sealed class EngineLoop
             return;
         }
 
-        var time = Time;
-        realDelta = float.IsNaN(realDelta) || realDelta < 0f ? 0f : MathF.Min(realDelta, GameTime.MaxFrameDelta);
-        float scaled = realDelta * time.TimeScale;
-        time.UnscaledDeltaTime = realDelta;
-        time.RealTimeAsDouble += realDelta;
-
-        for (int si = 0; si < _systems.Count; si++)
+        IsInFrame = true;
+        try
         {
-            var s = _systems[si];
-            s.BeginFrame();
+            RunFrame(realDelta);
+        }
+        finally
+        {
+            IsInFrame = false;
         }
 
-        RunPhysics(scaled);
-
-        time.TimeAsDouble += scaled;
-        time.DeltaTime = scaled;
-
-        RunStarts();
-        RunList(_updaters, Hook.Update);
-        Timers.RunDue();
-        for (int si = 0; si < _systems.Count; si++)
+        if (_quitPending)
         {
-            var s = _systems[si];
-            s.AfterRoutines();
+            Quit();
         }
-
-        for (int si = 0; si < _systems.Count; si++)
-        {
-            var s = _systems[si];
-            s.Animate();
-        }
-
-        RunList(_lateUpdaters, Hook.LateUpdate);
-        for (int si = 0; si < _systems.Count; si++)
-        {
-            var s = _systems[si];
-            s.EndFrame();
-        }
-
-        Render?.Invoke();
-        EndFrame();
     }
 
     internal void ReportException(Component? owner, string where, Exception ex)
@@ -480,6 +465,11 @@ public sealed class EngineLoop
                 {
                     Awaken(c);
                 }
+                else
+                {
+                    // Shown inside a build: it wakes with the rest of the build.
+                    _pendingAwake.Add(c);
+                }
             }
             else
             {
@@ -537,6 +527,22 @@ public sealed class EngineLoop
         _accumulator = 0;
         IsQuitting = false;
         QuitRequested = false;
+        _quitPending = false;
+    }
+
+    private static SceneObject? FindInScene(Scene scene, string name)
+    {
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var found = FindActiveByName(roots[i], name);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
     }
 
     private static SceneObject? FindActiveByName(SceneObject obj, string name)
@@ -613,7 +619,8 @@ public sealed class EngineLoop
             {
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    if (!f.FieldType.IsValueType && !f.IsInitOnly)
+                    // Read-only fields count too: a read-only list must not be shared by the original and its copy.
+                    if (!f.FieldType.IsValueType && f.FieldType != typeof(string))
                     {
                         list.Add(f);
                     }
@@ -673,6 +680,20 @@ public sealed class EngineLoop
             return copy;
         }
 
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && value is IDictionary dictionary)
+        {
+            // Same comparer as the original; keys and values that point into the tree are pointed into the copy.
+            var comparer = type.GetProperty(nameof(Dictionary<object, object>.Comparer))!.GetValue(value);
+            var copy = (IDictionary)Activator.CreateInstance(type, comparer)!;
+            foreach (DictionaryEntry e in dictionary)
+            {
+                object key = map.TryGetValue(e.Key, out var mk) ? mk : e.Key;
+                copy[key] = e.Value is not null && map.TryGetValue(e.Value, out var mv) ? mv : e.Value;
+            }
+
+            return copy;
+        }
+
         return value;
     }
 
@@ -708,7 +729,7 @@ public sealed class EngineLoop
     }
 
     private SceneObject CloneTree(
-        SceneObject original, Transform? parent, Dictionary<object, object> map, List<(Component, Component)> clones, bool isRoot)
+        SceneObject original, Transform? parent, Dictionary<object, object> map, List<(Component, Component)> clones)
     {
         SceneObject copy;
         if (parent is null)
@@ -732,12 +753,8 @@ public sealed class EngineLoop
 
         copy.Tag = original.Tag;
         copy.Layer = original.Layer;
+        // A copied root keeps its local pose under the new parent unless a world pose is given.
         copy.Transform.CopyLocalFrom(original.Transform);
-        if (isRoot && parent is not null)
-        {
-            // A copied root keeps its local pose under the new parent.
-            copy.Transform.CopyLocalFrom(original.Transform);
-        }
 
         map[original] = copy;
         map[original.Transform] = copy.Transform;
@@ -756,7 +773,7 @@ public sealed class EngineLoop
 
         foreach (var child in original.Transform.Children.ToArray())
         {
-            CloneTree(child.SceneObject, copy.Transform, map, clones, false);
+            CloneTree(child.SceneObject, copy.Transform, map, clones);
         }
 
         return copy;
@@ -811,6 +828,47 @@ public sealed class EngineLoop
         }
     }
 
+    private void RunFrame(float realDelta)
+    {
+        var time = Time;
+        realDelta = float.IsNaN(realDelta) || realDelta < 0f ? 0f : MathF.Min(realDelta, GameTime.MaxFrameDelta);
+        float scaled = realDelta * time.TimeScale;
+        time.UnscaledDeltaTime = realDelta;
+        time.RealTimeAsDouble += realDelta;
+
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            _systems[i].BeginFrame();
+        }
+
+        RunPhysics(scaled);
+
+        time.TimeAsDouble += scaled;
+        time.DeltaTime = scaled;
+
+        RunStarts();
+        RunList(_updaters, Hook.Update);
+        Timers.RunDue();
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            _systems[i].AfterRoutines();
+        }
+
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            _systems[i].Animate();
+        }
+
+        RunList(_lateUpdaters, Hook.LateUpdate);
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            _systems[i].EndFrame();
+        }
+
+        Render?.Invoke();
+        EndFrame();
+    }
+
     private void RunPhysics(float scaled)
     {
         var time = Time;
@@ -821,10 +879,9 @@ public sealed class EngineLoop
         while (_accumulator + StepEpsilon >= GameTime.FixedStep && steps < GameTime.MaxStepsPerFrame)
         {
             RunList(_fixedUpdaters, Hook.FixedUpdate);
-            for (int si = 0; si < _systems.Count; si++)
+            for (int i = 0; i < _systems.Count; i++)
             {
-                var s = _systems[si];
-                s.FixedStep();
+                _systems[i].FixedStep();
             }
 
             _accumulator -= GameTime.FixedStep;
@@ -880,8 +937,9 @@ public sealed class EngineLoop
 
     private void RunList(List<Component> list, Hook hook)
     {
+        // Components that join during the pass get their first call next frame.
         int count = list.Count;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < count && i < list.Count; i++)
         {
             var c = list[i];
             if (c.IsLive && c.HasStarted)

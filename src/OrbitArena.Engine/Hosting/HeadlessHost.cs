@@ -1,4 +1,6 @@
 using OrbitArena.Engine.Diagnostics;
+using OrbitArena.Engine.Scenes;
+using OrbitArena.Engine.Timing;
 
 namespace OrbitArena.Engine.Hosting;
 
@@ -18,6 +20,10 @@ public sealed class HeadlessHost
     }
 
     public EngineLoop Engine { get; }
+
+    public GameTime Time => Engine.Time;
+
+    public SceneManager Scenes => Engine.Scenes;
 
     /// <summary>Real seconds each frame lasts.</summary>
     public float FrameTime { get; set; }

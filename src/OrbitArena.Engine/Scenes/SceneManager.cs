@@ -108,7 +108,16 @@ public sealed class SceneManager
         Kept.Roots.Add(root);
     }
 
-    internal void AddRoot(SceneObject obj) => obj.Scene!.Roots.Add(obj);
+    internal void AddRoot(SceneObject obj)
+    {
+        var roots = obj.Scene!.Roots;
+        if (!roots.Contains(obj))
+        {
+            roots.Add(obj);
+        }
+    }
+
+    internal void MoveTo(SceneObject obj, Scene scene) => MoveToScene(obj, scene);
 
     internal void RemoveRoot(SceneObject obj) => obj.Scene?.Roots.Remove(obj);
 

@@ -60,6 +60,10 @@ public sealed class SceneObject
     public T AddComponent<T>()
         where T : Component, new() => (T)AddComponent(new T());
 
+    /// <summary>Attaches a component made by the caller and returns it with its own type.</summary>
+    public T AddComponent<T>(T component)
+        where T : Component => (T)AddComponent((Component)component);
+
     /// <summary>Attaches a component made by the caller; its creation step runs at once on an active object.</summary>
     public Component AddComponent(Component component)
     {
@@ -154,7 +158,29 @@ public sealed class SceneObject
 
     internal void RemoveComponentNow(Component c) => _components.Remove(c);
 
-    internal void OnParentChanged() => RefreshHierarchy();
+    internal void OnParentChanged(Transform? oldParent, Transform? newParent)
+    {
+        if (!IsTemplate && !IsDestroyed)
+        {
+            // Roots are what a scene unloads and searches: keep the list in step with the hierarchy.
+            if (oldParent is null)
+            {
+                Engine.Scenes.RemoveRoot(this);
+            }
+
+            if (newParent is null)
+            {
+                Engine.Scenes.AddRoot(this);
+            }
+            else if (!newParent.SceneObject.IsTemplate && newParent.SceneObject.Scene != Scene)
+            {
+                // A child lives in its parent's scene (kept objects included).
+                Engine.Scenes.MoveTo(this, newParent.SceneObject.Scene!);
+            }
+        }
+
+        RefreshHierarchy();
+    }
 
     private void RefreshHierarchy()
     {
@@ -168,7 +194,7 @@ public sealed class SceneObject
         ActiveInHierarchy = now;
         if (!IsTemplate)
         {
-            // Parent first on the way up, children first on the way down.
+            // Parent before children, both when shown and when hidden.
             if (now)
             {
                 Engine.OnObjectActivated(this);

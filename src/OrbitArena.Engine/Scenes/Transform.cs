@@ -231,7 +231,8 @@ public sealed class Transform
         var worldRot = Rotation;
         var worldScale = LossyScale;
 
-        Parent?._children.Remove(this);
+        var oldParent = Parent;
+        oldParent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
 
@@ -253,7 +254,7 @@ public sealed class Transform
         }
 
         MarkDirty();
-        SceneObject.OnParentChanged();
+        SceneObject.OnParentChanged(oldParent, parent);
     }
 
     /// <summary>Finds a descendant by name, depth first.</summary>

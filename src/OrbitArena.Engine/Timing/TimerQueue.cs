@@ -48,7 +48,16 @@ internal sealed class TimerQueue
 
     public Routine Start(Component owner, IEnumerator<Wait> body)
     {
+        ArgumentNullException.ThrowIfNull(body);
         var routine = new Routine(owner, body);
+        if (!owner.SceneObject.ActiveInHierarchy || owner.IsDestroyed)
+        {
+            // A hidden object runs no routines; one started there would never be ended by the hiding.
+            routine.IsRunning = false;
+            Diagnostics.Log.Warning($"Routine not started on {owner.SceneObject.Name}/{owner.GetType().Name}: the object is hidden or destroyed.");
+            return routine;
+        }
+
         _routines.Add(routine);
         // The code before the first wait runs at once.
         Advance(routine);
@@ -150,7 +159,7 @@ internal sealed class TimerQueue
         {
             more = r.Body.MoveNext();
         }
-        catch (Exception ex)
+        catch (Exception ex) when (ex is not EngineHookException)
         {
             r.IsRunning = false;
             _loop.ReportException(r.Owner, "routine", ex);
@@ -165,7 +174,8 @@ internal sealed class TimerQueue
 
         var wait = r.Body.Current ?? Wait.Frame;
         r.Current = wait;
-        r.WaitFrame = _loop.Time.FrameCount;
+        // Between frames (set-up code, tests) the next frame to run is the current frame number.
+        r.WaitFrame = _loop.IsInFrame ? _loop.Time.FrameCount : _loop.Time.FrameCount - 1;
         r.WaitStart = wait.WaitKind == Wait.Kind.RealSeconds ? _loop.Time.RealTimeAsDouble : _loop.Time.TimeAsDouble;
     }
 }
