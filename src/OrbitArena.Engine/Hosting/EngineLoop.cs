@@ -33,6 +33,7 @@ public sealed class EngineLoop
 
     public EngineLoop(int seed = 0)
     {
+        Current = this;
         Time = new GameTime();
         Scenes = new SceneManager(this);
         Timers = new TimerQueue(this);
@@ -60,6 +61,12 @@ public sealed class EngineLoop
         OnDestroy,
         OnApplicationQuit,
     }
+
+    /// <summary>
+    /// The loop of this run: the one created last. Process-wide accessors (single instances reached through a static
+    /// property) find their scene objects through it.
+    /// </summary>
+    public static EngineLoop? Current { get; private set; }
 
     public GameTime Time { get; }
 
