@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace OrbitArena.Platform;
 
 /// <summary>
@@ -9,12 +11,16 @@ public static class PlatformServices
     private static IHaptics _haptics = NoHaptics.Instance;
     private static IScreenSleep _screenSleep = NoScreenSleep.Instance;
 
+    /// <summary>The haptics library; null puts back the absent one.</summary>
+    [AllowNull]
     public static IHaptics Haptics
     {
         get => _haptics;
         set => _haptics = value ?? NoHaptics.Instance;
     }
 
+    /// <summary>The screen sleep setting; null puts back the absent one.</summary>
+    [AllowNull]
     public static IScreenSleep ScreenSleep
     {
         get => _screenSleep;

@@ -1,0 +1,127 @@
+using System.Text.Json;
+using OrbitArena.Content;
+
+namespace OrbitArena.Data;
+
+/// <summary>
+/// The designers' audio table (<see cref="FileName"/>): the effects and the music tracks of the audio manager, each
+/// made from a synthesiser recipe. Validated whole at load, including the names the game asks for.
+/// </summary>
+public sealed class AudioTable
+{
+    public const string FileName = "audio.json";
+
+    /// <summary>Effects the game plays by name.</summary>
+    public static readonly IReadOnlyList<string> RequiredEffects = ["Tap", "Coin", "MetalHit", "Hit", "WeaponAdded", "WeaponSpin"];
+
+    /// <summary>Music tracks the game plays by name (besides at least one background track).</summary>
+    public static readonly IReadOnlyList<string> RequiredMusic = ["Win", "Lose"];
+
+    private static readonly JsonDocumentOptions Options = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+        MaxDepth = 16,
+    };
+
+    private AudioTable(IReadOnlyList<AudioEntry> effects, IReadOnlyList<AudioEntry> music)
+    {
+        Effects = effects;
+        Music = music;
+    }
+
+    public IReadOnlyList<AudioEntry> Effects { get; }
+
+    public IReadOnlyList<AudioEntry> Music { get; }
+
+    /// <summary>Reads and validates <see cref="FileName"/> in <paramref name="directory"/>.</summary>
+    /// <exception cref="DesignerDataException">The file is missing, unreadable or holds bad data.</exception>
+    public static AudioTable Load(string directory)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(Path.Combine(directory, FileName));
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new DesignerDataException($"{FileName}: not found in {directory}", ex);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new DesignerDataException($"{FileName}: cannot be read ({ex.Message})", ex);
+        }
+
+        return Parse(text);
+    }
+
+    /// <exception cref="DesignerDataException">Bad data.</exception>
+    public static AudioTable Parse(string json)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, Options);
+        }
+        catch (JsonException ex)
+        {
+            long line = (ex.LineNumber ?? 0) + 1;
+            long col = (ex.BytePositionInLine ?? 0) + 1;
+            throw new DesignerDataException($"{FileName}: not valid JSON at line {line}, column {col}", ex);
+        }
+
+        using (doc)
+        {
+            var root = DataObject.Root(doc.RootElement, FileName, "fxSounds", "musics");
+            var effects = Rows(root, "fxSounds", "effect");
+            var music = Rows(root, "musics", "track");
+            foreach (string name in RequiredEffects)
+            {
+                if (!effects.Any(e => e.Name == name))
+                {
+                    throw root.Fail("fxSounds", $"has no effect named \"{name}\", which the game plays");
+                }
+            }
+
+            foreach (string name in RequiredMusic)
+            {
+                if (!music.Any(e => e.Name == name))
+                {
+                    throw root.Fail("musics", $"has no track named \"{name}\", which the game plays");
+                }
+            }
+
+            if (!music.Any(e => e.Name.Contains(Services.AudioManager.BackgroundMark, StringComparison.Ordinal)))
+            {
+                throw root.Fail("musics", $"has no background track (a name containing \"{Services.AudioManager.BackgroundMark}\")");
+            }
+
+            return new AudioTable(effects, music);
+        }
+    }
+
+    private static List<AudioEntry> Rows(DataObject root, string field, string what)
+    {
+        var rows = new List<AudioEntry>();
+        var items = root.Objects(field, false, "name", "recipe", "volume", "loop");
+        for (int i = 0; i < items.Count; i++)
+        {
+            string name = items[i].Text("name");
+            var item = items[i].AsItem($"{what} {i + 1} \"{name}\"");
+            if (rows.Any(r => r.Name == name))
+            {
+                throw item.Fail("name", $"\"{name}\" is used by another {what} already");
+            }
+
+            string recipe = item.Text("recipe");
+            if (!SoundSynth.IsKnown(recipe))
+            {
+                throw item.Fail("recipe", $"\"{recipe}\" is not a known recipe (known: {string.Join(", ", SoundSynth.RecipeNames)})");
+            }
+
+            rows.Add(new AudioEntry(name, recipe, item.Number("volume", DataObject.Bounds.Between(0, 1)), item.Flag("loop", false)));
+        }
+
+        return rows;
+    }
+}
