@@ -1,0 +1,266 @@
+using System.Numerics;
+using OrbitArena.Engine.Effects;
+using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.UI;
+
+namespace OrbitArena.Engine.Tests.Effects;
+
+public class ParticleEffectTests
+{
+    private const float Frame = 1f / 20f;
+
+    [Fact]
+    public void Stop_ends_the_emission_and_IsPlaying_turns_false_when_the_last_particle_dies()
+    {
+        var (host, effect) = Make(e =>
+        {
+            e.Looping = true;
+            e.RateOverTime = 40f;
+            e.Lifetime = new FloatRange(0.5f, 1f);
+        });
+        host.RunSeconds(2);
+        Assert.True(effect.IsPlaying);
+        Assert.InRange(effect.ParticleCount, 20, 40);
+
+        effect.Stop();
+        Assert.False(effect.IsEmitting);
+        int last = effect.ParticleCount;
+        var wentOut = new List<double>();
+        for (int i = 0; i < 30; i++)
+        {
+            host.RunFrame();
+            Assert.True(effect.ParticleCount <= last, "no particle is born after Stop");
+            last = effect.ParticleCount;
+            if (!effect.IsPlaying)
+            {
+                wentOut.Add(host.Engine.Time.TimeAsDouble);
+            }
+            else
+            {
+                Assert.True(effect.ParticleCount > 0);
+            }
+        }
+
+        Assert.NotEmpty(wentOut);
+        Assert.InRange(wentOut[0], 2.5, 3.0 + 1e-6);
+        Assert.Equal(0, effect.ParticleCount);
+    }
+
+    [Fact]
+    public void A_one_shot_bursts_once_emits_for_its_duration_and_finishes_after_its_particles()
+    {
+        var (host, effect) = Make(e =>
+        {
+            e.PlayOnAwake = false;
+            e.Duration = 0.5f;
+            e.BurstCount = 12;
+            e.RateOverTime = 20f;
+            e.Lifetime = 0.3f;
+        });
+        host.RunFrame();
+        Assert.False(effect.IsPlaying);
+        effect.Play();
+        host.RunFrame();
+        Assert.Equal(13, effect.ParticleCount);
+        host.RunSeconds(0.5);
+        Assert.False(effect.IsEmitting);
+        Assert.True(effect.IsPlaying);
+        host.RunSeconds(0.35);
+        Assert.False(effect.IsPlaying);
+
+        // Played again, a one-shot bursts again.
+        effect.Play();
+        host.RunFrame();
+        Assert.Equal(13, effect.ParticleCount);
+    }
+
+    [Fact]
+    public void A_looping_effect_bursts_at_the_start_of_every_cycle()
+    {
+        var (host, effect) = Make(e =>
+        {
+            e.Looping = true;
+            e.Duration = 0.25f;
+            e.BurstCount = 5;
+            e.RateOverTime = 0f;
+            e.Lifetime = 10f;
+        });
+        host.RunSeconds(0.95);
+        Assert.Equal(20, effect.ParticleCount);
+        host.RunFrame();
+        Assert.Equal(25, effect.ParticleCount);
+    }
+
+    [Fact]
+    public void Clear_removes_the_particles_and_hiding_the_object_stops_and_clears_it()
+    {
+        var (host, effect) = Make(e =>
+        {
+            e.Looping = true;
+            e.RateOverTime = 50f;
+        });
+        host.RunSeconds(0.5);
+        effect.Clear();
+        Assert.Equal(0, effect.ParticleCount);
+        Assert.True(effect.IsEmitting);
+
+        effect.SceneObject.SetActive(false);
+        Assert.False(effect.IsPlaying);
+        host.RunSeconds(0.5);
+        Assert.Equal(0, effect.ParticleCount);
+
+        // Shown again, an effect that plays on awake starts over.
+        effect.SceneObject.SetActive(true);
+        host.RunSeconds(0.5);
+        Assert.True(effect.IsEmitting);
+        Assert.True(effect.ParticleCount > 0);
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_particles()
+    {
+        Vector3[] Run(int seed)
+        {
+            var (host, effect) = Make(e =>
+            {
+                e.Looping = true;
+                e.Shape = EmitterShape.Sphere;
+                e.ShapeRadius = 2f;
+                e.StartSpeed = new FloatRange(1f, 4f);
+                e.GravityModifier = 0.5f;
+            });
+            host.Engine.Effects.Seed = seed;
+            host.RunSeconds(1);
+            return effect.Particles.ToArray().Select(p => p.Position).ToArray();
+        }
+
+        Assert.Equal(Run(7), Run(7));
+        Assert.NotEqual(Run(7), Run(8));
+    }
+
+    [Theory]
+    [InlineData(EmitterShape.Point, 0f, 0f)]
+    [InlineData(EmitterShape.Sphere, 0f, 1.5f)]
+    [InlineData(EmitterShape.Ring, 1.5f, 1.5f)]
+    [InlineData(EmitterShape.Cone, 0f, 1.5f)]
+    public void Particles_are_born_on_their_shape_scaled_with_the_effect(EmitterShape shape, float minRadius, float maxRadius)
+    {
+        var (host, effect) = Make(e =>
+        {
+            e.PlayOnAwake = false;
+            e.Shape = shape;
+            e.ShapeRadius = 0.75f;
+            e.BurstCount = 200;
+            e.RateOverTime = 0f;
+            e.StartSpeed = 0f;
+            e.MaxParticles = 500;
+        });
+        effect.Transform.Position = new Vector3(10f, 2f, -3f);
+        effect.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        effect.Play();
+        host.RunFrame();
+        Assert.Equal(200, effect.ParticleCount);
+        foreach (var p in effect.Particles)
+        {
+            var offset = p.Position - effect.Transform.Position;
+            Assert.InRange(offset.Length(), minRadius - 1e-3f, maxRadius + 1e-3f);
+            if (shape is EmitterShape.Ring or EmitterShape.Cone)
+            {
+                Assert.Equal(0f, offset.Y, 4);
+            }
+        }
+    }
+
+    [Fact]
+    public void Gravity_colour_and_size_follow_the_particle_over_its_life()
+    {
+        var (host, effect) = Make(e =>
+        {
+            e.PlayOnAwake = false;
+            e.BurstCount = 1;
+            e.RateOverTime = 0f;
+            e.StartSpeed = 0f;
+            e.Lifetime = 1f;
+            e.GravityModifier = 1f;
+            e.StartSize = 0.4f;
+            e.EndSizeFactor = 0f;
+            e.StartColor = new Color(1f, 0f, 0f, 1f);
+            e.EndColor = new Color(0f, 0f, 1f, 0f);
+        });
+        effect.Play();
+        host.RunFrame();
+        host.RunSeconds(0.5);
+        var p = effect.Particles[0];
+        Assert.Equal(0.5f, p.NormalizedAge, 3);
+        Assert.Equal(0.2f, p.Size, 3);
+        Assert.Equal(0.5f, p.Color.R, 3);
+        Assert.Equal(0.5f, p.Color.B, 3);
+        Assert.Equal(0.5f, p.Color.A, 3);
+        // Fallen about g t² / 2 (stepped, so a little more).
+        Assert.InRange(-p.Position.Y, 0.5f * 9.81f * 0.25f, 0.5f * 9.81f * 0.25f * 1.15f);
+    }
+
+    [Theory]
+    [InlineData(SimulationSpace.Local, 5f)]
+    [InlineData(SimulationSpace.World, 0f)]
+    public void Local_particles_move_with_the_effect_and_world_ones_stay_behind(SimulationSpace space, float expectedX)
+    {
+        var (host, effect) = Make(e =>
+        {
+            e.PlayOnAwake = false;
+            e.BurstCount = 3;
+            e.RateOverTime = 0f;
+            e.StartSpeed = 0f;
+            e.Lifetime = 5f;
+            e.SimulationSpace = space;
+        });
+        effect.Play();
+        host.RunFrame();
+        effect.Transform.Position = new Vector3(5f, 0f, 0f);
+        host.RunFrame();
+        foreach (var p in effect.Particles)
+        {
+            Assert.Equal(expectedX, p.Position.X, 4);
+        }
+    }
+
+    [Fact]
+    public void A_time_scale_of_zero_freezes_the_particles()
+    {
+        var (host, effect) = Make(e =>
+        {
+            e.Looping = true;
+            e.RateOverTime = 30f;
+            e.StartSpeed = 3f;
+        });
+        host.RunSeconds(0.5);
+        var before = effect.Particles.ToArray();
+        host.Engine.Time.TimeScale = 0f;
+        host.RunSeconds(1);
+        Assert.Equal(before.Select(p => p.Position), effect.Particles.ToArray().Select(p => p.Position));
+    }
+
+    [Fact]
+    public void Births_beyond_the_limit_are_skipped()
+    {
+        var (host, effect) = Make(e =>
+        {
+            e.PlayOnAwake = false;
+            e.BurstCount = 50;
+            e.MaxParticles = 16;
+            e.Lifetime = 5f;
+        });
+        effect.Play();
+        host.RunSeconds(0.5);
+        Assert.Equal(16, effect.ParticleCount);
+    }
+
+    private static (HeadlessHost Host, ParticleEffect Effect) Make(Action<ParticleEffect> settings)
+    {
+        var host = new HeadlessHost(frameTime: Frame);
+        var effect = new ParticleEffect();
+        settings(effect);
+        host.Engine.CreateObject("Effect").AddComponent(effect);
+        return (host, effect);
+    }
+}

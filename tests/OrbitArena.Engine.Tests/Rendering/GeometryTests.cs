@@ -1,0 +1,125 @@
+using System.Numerics;
+using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.Rendering;
+using OrbitArena.Engine.UI;
+
+namespace OrbitArena.Engine.Tests.Rendering;
+
+public class GeometryTests
+{
+    [Theory]
+    [InlineData(PrimitiveMesh.Cube, 0.5f, 0.5f, 0.5f)]
+    [InlineData(PrimitiveMesh.Sphere, 0.5f, 0.5f, 0.5f)]
+    [InlineData(PrimitiveMesh.Cylinder, 0.5f, 0.5f, 0.5f)]
+    [InlineData(PrimitiveMesh.Capsule, 0.5f, 1f, 0.5f)]
+    [InlineData(PrimitiveMesh.Cone, 0.5f, 0.5f, 0.5f)]
+    [InlineData(PrimitiveMesh.Torus, 0.5f, 0.1f, 0.5f)]
+    [InlineData(PrimitiveMesh.Plane, 0.5f, 0f, 0.5f)]
+    public void Primitives_have_their_documented_size_face_outwards_and_carry_unit_normals(PrimitiveMesh primitive, float hx, float hy, float hz)
+    {
+        var g = PrimitiveGeometry.Get(primitive);
+        var (min, max) = g.Bounds;
+        Assert.Equal(new Vector3(hx, hy, hz), max, new Near(2e-3f));
+        Assert.Equal(-new Vector3(hx, hy, hz), min, new Near(2e-3f));
+        Assert.True(g.TriangleCount > 0);
+        for (int v = 0; v < g.VertexCount; v++)
+        {
+            Assert.Equal(1f, g.GetNormal(v).Length(), 3);
+        }
+
+        int faces = 0;
+        for (int i = 0; i < g.Indices.Length; i += 3)
+        {
+            var a = g.GetPosition(g.Indices[i]);
+            var b = g.GetPosition(g.Indices[i + 1]);
+            var c = g.GetPosition(g.Indices[i + 2]);
+            var cross = Vector3.Cross(b - a, c - a);
+            if (cross.LengthSquared() < 1e-12f)
+            {
+                continue; // a sliver at a pole
+            }
+
+            var n = g.GetNormal(g.Indices[i]) + g.GetNormal(g.Indices[i + 1]) + g.GetNormal(g.Indices[i + 2]);
+            Assert.True(Vector3.Dot(cross, n) > 0f, $"{primitive} triangle {i / 3} faces inwards");
+            faces++;
+        }
+
+        Assert.True(faces >= g.TriangleCount / 2);
+    }
+
+    [Fact]
+    public void A_merged_model_places_and_colours_every_part()
+    {
+        var red = new Color(1f, 0f, 0f);
+        var blue = new Color(0f, 0f, 1f);
+        var model = new ModelBuilder("Totem")
+            .Add(PrimitiveMesh.Cube, new Vector3(0f, 0.5f, 0f), new Vector3(2f, 1f, 2f), red)
+            .Add(PrimitiveMesh.Sphere, new Vector3(0f, 1.5f, 0f), new Vector3(0f, 45f, 0f), Vector3.One, blue)
+            .Build();
+        var g = model.BuildGeometry();
+        var cube = PrimitiveGeometry.Get(PrimitiveMesh.Cube);
+        var sphere = PrimitiveGeometry.Get(PrimitiveMesh.Sphere);
+        Assert.Equal(cube.VertexCount + sphere.VertexCount, g.VertexCount);
+        Assert.Equal(cube.Indices.Length + sphere.Indices.Length, g.Indices.Length);
+        Assert.Equal(new Vector3(-1f, 0f, -1f), g.Bounds.Min, new Near(1e-3f));
+        Assert.Equal(new Vector3(1f, 2f, 1f), g.Bounds.Max, new Near(1e-3f));
+        Assert.Equal((byte)255, g.Colors[0]);
+        Assert.Equal((byte)0, g.Colors[2]);
+        int firstSphereVertex = cube.VertexCount;
+        Assert.Equal((byte)0, g.Colors[firstSphereVertex * 4]);
+        Assert.Equal((byte)255, g.Colors[(firstSphereVertex * 4) + 2]);
+        Assert.Same(g, model.BuildGeometry());
+    }
+
+    [Fact]
+    public void A_mirrored_part_keeps_its_triangles_facing_out()
+    {
+        var g = new ModelBuilder("Mirror").Add(PrimitiveMesh.Cube, Vector3.Zero, new Vector3(-1f, 1f, 1f), Color.White).Build().BuildGeometry();
+        for (int i = 0; i < g.Indices.Length; i += 3)
+        {
+            var a = g.GetPosition(g.Indices[i]);
+            var cross = Vector3.Cross(g.GetPosition(g.Indices[i + 1]) - a, g.GetPosition(g.Indices[i + 2]) - a);
+            Assert.True(Vector3.Dot(cross, g.GetNormal(g.Indices[i])) > 0f);
+        }
+    }
+
+    [Fact]
+    public void Renderers_register_with_the_render_world_and_leave_when_destroyed()
+    {
+        var host = new HeadlessHost();
+        var world = host.Engine.Rendering;
+        var id = world.Models.Register(new ModelBuilder("Coin").Add(PrimitiveMesh.Cylinder, Vector3.Zero, new Vector3(1f, 0.1f, 1f), Color.Yellow));
+        Assert.Equal(MeshId.OfModel("Coin"), id);
+        Assert.True(world.Models.Contains("Coin"));
+        var gold = new Material(Color.Yellow, "Gold");
+        var coin = host.Engine.CreateObject("Coin");
+        var renderer = coin.AddComponent<MeshRenderer>().Set(id, gold);
+        Assert.Same(renderer, Assert.Single(world.Renderers));
+        Assert.True(renderer.IsVisible);
+        renderer.Enabled = false;
+        Assert.False(renderer.IsVisible);
+        host.Engine.Destroy(coin);
+        host.RunFrame();
+        Assert.Empty(world.Renderers);
+    }
+
+    [Fact]
+    public void The_first_active_scene_lighting_is_used_else_the_default()
+    {
+        var host = new HeadlessHost();
+        var world = host.Engine.Rendering;
+        Assert.Same(world.DefaultLighting, world.Lighting);
+        var lighting = host.Engine.CreateObject("Light").AddComponent<SceneLighting>();
+        lighting.BackgroundColor = Color.Black;
+        Assert.Same(lighting, world.Lighting);
+        lighting.SceneObject.SetActive(false);
+        Assert.Same(world.DefaultLighting, world.Lighting);
+    }
+
+    private sealed class Near(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= tolerance;
+
+        public int GetHashCode(Vector3 obj) => 0;
+    }
+}
