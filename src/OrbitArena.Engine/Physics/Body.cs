@@ -8,4 +8,18 @@ namespace OrbitArena.Engine.Physics;
 /// </summary>
 public sealed class Body : Component
 {
+    private static int _version;
+
+    public Body() => Changed();
+
+    /// <summary>Changes whenever a body appears or goes; colliders keep the body they found until then.</summary>
+    internal static int Version => Volatile.Read(ref _version);
+
+    protected internal override void Awake() => Changed();
+
+    protected internal override void OnDestroy() => Changed();
+
+    protected internal override void OnCopied(Component original) => Changed();
+
+    private static void Changed() => Interlocked.Increment(ref _version);
 }

@@ -12,6 +12,12 @@ public abstract class Collider : Component
     private static int _lastContactId;
     private Vector3 _center;
 
+    // The body found last time, and the chain of ancestors it was found through.
+    private Body? _body;
+    private int _bodyVersion = -1;
+    private Transform[] _chain = [];
+    private int _chainLength;
+
     private protected Collider()
     {
         ContactId = NextContactId();
@@ -81,6 +87,41 @@ public abstract class Collider : Component
     /// <summary>The shape in world space, from the object's current world matrix.</summary>
     internal abstract void GetWorldShape(out WorldShape shape);
 
+    /// <summary>The attached body, found again only when a body appeared or went or an ancestor changed.</summary>
+    internal Body? FindBodyCached()
+    {
+        if (_bodyVersion == Body.Version && (_body is null || !_body.IsDestroyed))
+        {
+            var t = Transform.Parent;
+            int k = 0;
+            while (t is not null && k < _chainLength && ReferenceEquals(t, _chain[k]))
+            {
+                t = t.Parent;
+                k++;
+            }
+
+            if (t is null && k == _chainLength)
+            {
+                return _body;
+            }
+        }
+
+        _bodyVersion = Body.Version;
+        _body = FindBody(SceneObject);
+        _chainLength = 0;
+        for (var t = Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (_chainLength == _chain.Length)
+            {
+                Array.Resize(ref _chain, Math.Max(4, _chain.Length * 2));
+            }
+
+            _chain[_chainLength++] = t;
+        }
+
+        return _body;
+    }
+
     internal static Body? FindBody(SceneObject obj)
     {
         for (var t = obj.Transform; t is not null; t = t.Parent)
@@ -114,6 +155,10 @@ public abstract class Collider : Component
         ContactId = NextContactId();
         WorldIndex = -1;
         WarnedBadLayer = false;
+        _body = null;
+        _bodyVersion = -1;
+        _chain = [];
+        _chainLength = 0;
     }
 
     private protected static float CheckSize(float value, string name)

@@ -29,7 +29,6 @@ public sealed class PhysicsWorld : EngineSystem
     private const byte FlagLarge = 8;
 
     private readonly List<Collider> _tracked = [];
-    private readonly Dictionary<long, int> _cellOf = [];
     private readonly List<int> _large = [];
     private readonly List<Contact> _contacts = [];
     private readonly List<Contact> _pushes = [];
@@ -58,8 +57,25 @@ public sealed class PhysicsWorld : EngineSystem
     private int[] _entryCell = new int[256];
     private int[] _entryCol = new int[256];
     private int[] _sorted = new int[256];
+    private Vector3[] _sortedMin = new Vector3[256];
+    private Vector3[] _sortedMax = new Vector3[256];
     private int _entryTotal;
-    private float _invCell;
+    private CellRange[] _ranges = new CellRange[64];
+
+    // Cells by key: an open-addressed table, emptied each step by moving on the stamp.
+    private long[] _slotKey = new long[1024];
+    private int[] _slotCell = new int[1024];
+    private int[] _slotStamp = new int[1024];
+    private int _slotBits = 10;
+    private int _stamp;
+    private Vector3 _invCell;
+    private Vector3 _origin;
+    private int _limitX;
+    private int _limitY;
+    private int _limitZ;
+    private bool _dense;
+    private Vector3 _sceneMin;
+    private Vector3 _sceneMax;
     private bool _stepping;
 
     /// <summary>The named layers and which of them meet.</summary>
@@ -82,6 +98,9 @@ public sealed class PhysicsWorld : EngineSystem
 
     /// <summary>The cell edge used at the last step.</summary>
     public float LastCellSize { get; private set; }
+
+    /// <summary>Whether the last step's grid was a plain array (else a hash table of cells).</summary>
+    internal bool LastGridWasDense => _dense;
 
     /// <summary>The loop's physics world, added to it on first use.</summary>
     public static PhysicsWorld AttachTo(EngineLoop loop)
@@ -290,10 +309,10 @@ public sealed class PhysicsWorld : EngineSystem
         return values[k];
     }
 
-    private int CellCoord(float v)
+    private static int CellCoord(float v, float origin, float invCell, int limit)
     {
-        float c = MathF.Floor(v * _invCell);
-        return c < -CellLimit ? -CellLimit : c > CellLimit ? CellLimit : (int)c;
+        float c = MathF.Floor((v - origin) * invCell);
+        return c < 0f ? 0 : c > limit ? limit : (int)c;
     }
 
     private void Collect()
@@ -310,6 +329,8 @@ public sealed class PhysicsWorld : EngineSystem
         Array.Clear(_cols, 0, _count);
         Array.Clear(_bodies, 0, _count);
         _count = 0;
+        _sceneMin = new Vector3(float.PositiveInfinity);
+        _sceneMax = new Vector3(float.NegativeInfinity);
         for (int i = 0; i < n; i++)
         {
             var c = _tracked[i];
@@ -338,11 +359,13 @@ public sealed class PhysicsWorld : EngineSystem
             }
 
             int k = _count++;
+            _sceneMin = Vector3.Min(_sceneMin, min);
+            _sceneMax = Vector3.Max(_sceneMax, max);
             _cols[k] = c;
             _shapes[k] = shape;
             _min[k] = min;
             _max[k] = max;
-            _bodies[k] = Collider.FindBody(c.SceneObject);
+            _bodies[k] = c.FindBodyCached();
             _layers[k] = layer;
             _ids[k] = c.ContactId;
             byte flags = 0;
@@ -383,8 +406,22 @@ public sealed class PhysicsWorld : EngineSystem
         }
 
         LastCellSize = size;
-        _invCell = 1f / size;
+
+        // An axis the whole scene spans in a cell or two gets a single row of cells: a level on a plane is a flat grid.
+        var extent = _sceneMax - _sceneMin;
+        float inv = 1f / size;
+        _invCell = new Vector3(extent.X > 2f * size ? inv : 0f, extent.Y > 2f * size ? inv : 0f, extent.Z > 2f * size ? inv : 0f);
+        _origin = _sceneMin;
+        _limitX = Limit(extent.X * _invCell.X);
+        _limitY = Limit(extent.Y * _invCell.Y);
+        _limitZ = Limit(extent.Z * _invCell.Z);
+
+        // A scene that fills its bounds gets a plain array of cells; a sparse one (far-flung colliders) a hash table.
+        long cells = (long)(_limitX + 1) * (_limitY + 1) * (_limitZ + 1);
+        _dense = cells <= Math.Max(1024, 4L * _count);
     }
+
+    private static int Limit(float cells) => cells >= CellLimit ? CellLimit : (int)MathF.Floor(cells);
 
     private void FindContacts()
     {
@@ -399,6 +436,9 @@ public sealed class PhysicsWorld : EngineSystem
 
         PickCellSize();
         BuildGrid();
+        var inv = _invCell;
+        var o = _origin;
+        int lx = _limitX, ly = _limitY, lz = _limitZ;
 
         for (int cell = 0; cell < _cellTotal; cell++)
         {
@@ -407,27 +447,25 @@ public sealed class PhysicsWorld : EngineSystem
             int cx = _cellX[cell], cy = _cellY[cell], cz = _cellZ[cell];
             for (int p = start; p < end; p++)
             {
-                int i = _sorted[p];
-                var minI = _min[i];
-                var maxI = _max[i];
+                var minI = _sortedMin[p];
+                var maxI = _sortedMax[p];
                 for (int q = p + 1; q < end; q++)
                 {
-                    int j = _sorted[q];
-                    var minJ = _min[j];
-                    var maxJ = _max[j];
-                    if (minI.X > maxJ.X || minJ.X > maxI.X || minI.Y > maxJ.Y || minJ.Y > maxI.Y || minI.Z > maxJ.Z || minJ.Z > maxI.Z)
+                    var minJ = _sortedMin[q];
+                    var maxJ = _sortedMax[q];
+                    if (minI.X > maxJ.X || minJ.X > maxI.X || minI.Z > maxJ.Z || minJ.Z > maxI.Z || minI.Y > maxJ.Y || minJ.Y > maxI.Y)
                     {
                         continue;
                     }
 
                     // Pairs sharing several cells are taken only in the cell where their common box begins.
                     var lo = Vector3.Max(minI, minJ);
-                    if (CellCoord(lo.X) != cx || CellCoord(lo.Y) != cy || CellCoord(lo.Z) != cz)
+                    if (CellCoord(lo.X, o.X, inv.X, lx) != cx || CellCoord(lo.Z, o.Z, inv.Z, lz) != cz || CellCoord(lo.Y, o.Y, inv.Y, ly) != cy)
                     {
                         continue;
                     }
 
-                    Consider(i, j);
+                    Consider(_sorted[p], _sorted[q]);
                 }
             }
         }
@@ -457,15 +495,20 @@ public sealed class PhysicsWorld : EngineSystem
 
     private void BuildGrid()
     {
-        _cellOf.Clear();
         _cellTotal = 0;
         _entryTotal = 0;
+        var inv = _invCell;
+        var o = _origin;
+        int lx = _limitX, ly = _limitY, lz = _limitZ;
+        Grow(ref _ranges, _count);
+        int entries = 0;
         for (int i = 0; i < _count; i++)
         {
-            int x0 = CellCoord(_min[i].X), x1 = CellCoord(_max[i].X);
-            int y0 = CellCoord(_min[i].Y), y1 = CellCoord(_max[i].Y);
-            int z0 = CellCoord(_min[i].Z), z1 = CellCoord(_max[i].Z);
-            long span = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+            var r = new CellRange(
+                CellCoord(_min[i].X, o.X, inv.X, lx), CellCoord(_max[i].X, o.X, inv.X, lx),
+                CellCoord(_min[i].Y, o.Y, inv.Y, ly), CellCoord(_max[i].Y, o.Y, inv.Y, ly),
+                CellCoord(_min[i].Z, o.Z, inv.Z, lz), CellCoord(_max[i].Z, o.Z, inv.Z, lz));
+            long span = (long)(r.X1 - r.X0 + 1) * (r.Y1 - r.Y0 + 1) * (r.Z1 - r.Z0 + 1);
             if (span > MaxCellsPerCollider)
             {
                 _flags[i] |= FlagLarge;
@@ -473,33 +516,39 @@ public sealed class PhysicsWorld : EngineSystem
                 continue;
             }
 
-            Grow(ref _entryCell, _entryTotal + (int)span);
-            Grow(ref _entryCol, _entryTotal + (int)span);
-            for (int x = x0; x <= x1; x++)
-            {
-                for (int y = y0; y <= y1; y++)
-                {
-                    for (int z = z0; z <= z1; z++)
-                    {
-                        long key = ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);
-                        ref int slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_cellOf, key, out bool exists);
-                        if (!exists)
-                        {
-                            int c = _cellTotal++;
-                            Grow(ref _cellX, _cellTotal);
-                            Grow(ref _cellY, _cellTotal);
-                            Grow(ref _cellZ, _cellTotal);
-                            Grow(ref _cellStart, _cellTotal);
-                            Grow(ref _cellCount, _cellTotal);
-                            _cellX[c] = x;
-                            _cellY[c] = y;
-                            _cellZ[c] = z;
-                            _cellCount[c] = 0;
-                            slot = c;
-                        }
+            _ranges[i] = r;
+            entries += (int)span;
+        }
 
-                        _cellCount[slot]++;
-                        _entryCell[_entryTotal] = slot;
+        Grow(ref _entryCell, entries);
+        Grow(ref _entryCol, entries);
+        Grow(ref _sorted, entries);
+        Grow(ref _sortedMin, entries);
+        Grow(ref _sortedMax, entries);
+        Grow(ref _cellX, entries);
+        Grow(ref _cellY, entries);
+        Grow(ref _cellZ, entries);
+        Grow(ref _cellStart, entries);
+        Grow(ref _cellCount, entries);
+        PrepareTable(_dense ? (_limitX + 1) * (_limitY + 1) * (_limitZ + 1) : entries * 2);
+
+        for (int i = 0; i < _count; i++)
+        {
+            if ((_flags[i] & FlagLarge) != 0)
+            {
+                continue;
+            }
+
+            var r = _ranges[i];
+            for (int x = r.X0; x <= r.X1; x++)
+            {
+                for (int y = r.Y0; y <= r.Y1; y++)
+                {
+                    for (int z = r.Z0; z <= r.Z1; z++)
+                    {
+                        int cell = CellFor(x, y, z);
+                        _cellCount[cell]++;
+                        _entryCell[_entryTotal] = cell;
                         _entryCol[_entryTotal] = i;
                         _entryTotal++;
                     }
@@ -507,7 +556,7 @@ public sealed class PhysicsWorld : EngineSystem
             }
         }
 
-        // Lay the entries out cell by cell, keeping collider order inside each cell.
+        // Lay the entries out cell by cell, keeping collider order inside each cell, with their boxes beside them.
         int offset = 0;
         for (int c = 0; c < _cellTotal; c++)
         {
@@ -516,12 +565,81 @@ public sealed class PhysicsWorld : EngineSystem
             _cellCount[c] = 0;
         }
 
-        Grow(ref _sorted, _entryTotal);
         for (int e = 0; e < _entryTotal; e++)
         {
             int c = _entryCell[e];
-            _sorted[_cellStart[c] + _cellCount[c]++] = _entryCol[e];
+            int i = _entryCol[e];
+            int at = _cellStart[c] + _cellCount[c]++;
+            _sorted[at] = i;
+            _sortedMin[at] = _min[i];
+            _sortedMax[at] = _max[i];
         }
+    }
+
+    /// <summary>Empties the cell table, making it at least <paramref name="slots"/> large.</summary>
+    private void PrepareTable(int slots)
+    {
+        int bits = _slotBits;
+        while ((1 << bits) < slots)
+        {
+            bits++;
+        }
+
+        if (bits != _slotBits || _stamp == int.MaxValue)
+        {
+            _slotBits = bits;
+            _slotKey = new long[1 << bits];
+            _slotCell = new int[1 << bits];
+            _slotStamp = new int[1 << bits];
+            _stamp = 0;
+        }
+
+        _stamp++;
+    }
+
+    private int CellFor(int x, int y, int z)
+    {
+        if (_dense)
+        {
+            int index = (x * (_limitY + 1) + y) * (_limitZ + 1) + z;
+            if (_slotStamp[index] == _stamp)
+            {
+                return _slotCell[index];
+            }
+
+            _slotStamp[index] = _stamp;
+            return _slotCell[index] = NewCell(x, y, z);
+        }
+
+        long key = ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);
+        int mask = (1 << _slotBits) - 1;
+        int slot = (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> (64 - _slotBits));
+        while (true)
+        {
+            if (_slotStamp[slot] != _stamp)
+            {
+                _slotStamp[slot] = _stamp;
+                _slotKey[slot] = key;
+                return _slotCell[slot] = NewCell(x, y, z);
+            }
+
+            if (_slotKey[slot] == key)
+            {
+                return _slotCell[slot];
+            }
+
+            slot = (slot + 1) & mask;
+        }
+    }
+
+    private int NewCell(int x, int y, int z)
+    {
+        int c = _cellTotal++;
+        _cellX[c] = x;
+        _cellY[c] = y;
+        _cellZ[c] = z;
+        _cellCount[c] = 0;
+        return c;
     }
 
     private void Consider(int i, int j)
@@ -543,10 +661,15 @@ public sealed class PhysicsWorld : EngineSystem
             return;
         }
 
+        // Only trigger pairs are remembered: a solid contact is reported every step anyway.
         bool trigger = ((_flags[i] | _flags[j]) & FlagTrigger) != 0;
-        long key = PairKey(_ids[i], _ids[j]);
-        _current.Add(key);
-        bool raise = !trigger || !_previous.Contains(key);
+        bool raise = true;
+        if (trigger)
+        {
+            long key = PairKey(_ids[i], _ids[j]);
+            _current.Add(key);
+            raise = !_previous.Contains(key);
+        }
         _contacts.Add(new Contact(i, j, trigger, raise));
         int fi = _flags[i], fj = _flags[j];
         if ((fi & FlagSolidBody) != 0 && (fj & FlagWall) != 0)
@@ -650,4 +773,6 @@ public sealed class PhysicsWorld : EngineSystem
     }
 
     private readonly record struct Contact(int A, int B, bool Trigger, bool Raise);
+
+    private readonly record struct CellRange(int X0, int X1, int Y0, int Y1, int Z0, int Z1);
 }

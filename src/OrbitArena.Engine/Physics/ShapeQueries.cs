@@ -18,6 +18,11 @@ internal static class ShapeQueries
             if (b.Kind == ShapeKind.Rounded)
             {
                 float r = a.Radius + b.Radius;
+                if (a.P0 == a.P1 && b.P0 == b.P1)
+                {
+                    return Vector3.DistanceSquared(a.P0, b.P0) <= r * r;
+                }
+
                 return SegmentSegment(a.P0, a.P1, b.P0, b.P1, out _, out _) <= r * r;
             }
 
@@ -29,7 +34,7 @@ internal static class ShapeQueries
             return RoundedBoxDistanceSq(in b, in a, out _, out _) <= b.Radius * b.Radius;
         }
 
-        return BoxBox(in a, in b, false, out _, out _);
+        return BoxBoxOverlap(in a, in b);
     }
 
     /// <summary>The shortest move of <paramref name="a"/> out of <paramref name="b"/>; false when they do not overlap.</summary>
@@ -125,6 +130,13 @@ internal static class ShapeQueries
     public static float RoundedBoxDistanceSq(in WorldShape rounded, in WorldShape box, out Vector3 onSegLocal, out Vector3 onBoxLocal)
     {
         var a = ToLocal(in box, rounded.P0);
+        if (rounded.P0 == rounded.P1)
+        {
+            onSegLocal = a;
+            onBoxLocal = Vector3.Clamp(a, -box.Half, box.Half);
+            return Vector3.DistanceSquared(a, onBoxLocal);
+        }
+
         var b = ToLocal(in box, rounded.P1);
         return SegmentAabb(a, b, box.Half, out onSegLocal, out onBoxLocal);
     }
@@ -156,7 +168,18 @@ internal static class ShapeQueries
         }
 
         var breaks = ts[..n];
-        breaks.Sort();
+        for (int i = 1; i < n; i++)
+        {
+            float v = breaks[i];
+            int j = i - 1;
+            while (j >= 0 && breaks[j] > v)
+            {
+                breaks[j + 1] = breaks[j];
+                j--;
+            }
+
+            breaks[j + 1] = v;
+        }
         float bestT = 0f;
         float best = float.PositiveInfinity;
         for (int k = 0; k + 1 < n; k++)
@@ -313,6 +336,49 @@ internal static class ShapeQueries
         direction = ToWorldDirection(in box, bestAxis);
         distance = MathF.Max(0f, best) + a.Radius;
         return true;
+    }
+
+    /// <summary>The separating axis test on the 15 axes, in the frame of box a (no normalising needed for a yes or no).</summary>
+    private static bool BoxBoxOverlap(in WorldShape a, in WorldShape b)
+    {
+        const float Eps = 1e-6f;
+        var ea = a.Half;
+        var eb = b.Half;
+        var d = b.Center - a.Center;
+        var t = new Vector3(Vector3.Dot(d, a.AxisX), Vector3.Dot(d, a.AxisY), Vector3.Dot(d, a.AxisZ));
+
+        // r[i, j] = a axis i . b axis j
+        float r00 = Vector3.Dot(a.AxisX, b.AxisX), r01 = Vector3.Dot(a.AxisX, b.AxisY), r02 = Vector3.Dot(a.AxisX, b.AxisZ);
+        float r10 = Vector3.Dot(a.AxisY, b.AxisX), r11 = Vector3.Dot(a.AxisY, b.AxisY), r12 = Vector3.Dot(a.AxisY, b.AxisZ);
+        float r20 = Vector3.Dot(a.AxisZ, b.AxisX), r21 = Vector3.Dot(a.AxisZ, b.AxisY), r22 = Vector3.Dot(a.AxisZ, b.AxisZ);
+        float q00 = MathF.Abs(r00) + Eps, q01 = MathF.Abs(r01) + Eps, q02 = MathF.Abs(r02) + Eps;
+        float q10 = MathF.Abs(r10) + Eps, q11 = MathF.Abs(r11) + Eps, q12 = MathF.Abs(r12) + Eps;
+        float q20 = MathF.Abs(r20) + Eps, q21 = MathF.Abs(r21) + Eps, q22 = MathF.Abs(r22) + Eps;
+
+        if (MathF.Abs(t.X) > ea.X + eb.X * q00 + eb.Y * q01 + eb.Z * q02 ||
+            MathF.Abs(t.Y) > ea.Y + eb.X * q10 + eb.Y * q11 + eb.Z * q12 ||
+            MathF.Abs(t.Z) > ea.Z + eb.X * q20 + eb.Y * q21 + eb.Z * q22)
+        {
+            return false;
+        }
+
+        if (MathF.Abs(t.X * r00 + t.Y * r10 + t.Z * r20) > ea.X * q00 + ea.Y * q10 + ea.Z * q20 + eb.X ||
+            MathF.Abs(t.X * r01 + t.Y * r11 + t.Z * r21) > ea.X * q01 + ea.Y * q11 + ea.Z * q21 + eb.Y ||
+            MathF.Abs(t.X * r02 + t.Y * r12 + t.Z * r22) > ea.X * q02 + ea.Y * q12 + ea.Z * q22 + eb.Z)
+        {
+            return false;
+        }
+
+        // a axis i cross b axis j.
+        return !(MathF.Abs(t.Z * r10 - t.Y * r20) > ea.Y * q20 + ea.Z * q10 + eb.Y * q02 + eb.Z * q01 ||
+                 MathF.Abs(t.Z * r11 - t.Y * r21) > ea.Y * q21 + ea.Z * q11 + eb.X * q02 + eb.Z * q00 ||
+                 MathF.Abs(t.Z * r12 - t.Y * r22) > ea.Y * q22 + ea.Z * q12 + eb.X * q01 + eb.Y * q00 ||
+                 MathF.Abs(t.X * r20 - t.Z * r00) > ea.X * q20 + ea.Z * q00 + eb.Y * q12 + eb.Z * q11 ||
+                 MathF.Abs(t.X * r21 - t.Z * r01) > ea.X * q21 + ea.Z * q01 + eb.X * q12 + eb.Z * q10 ||
+                 MathF.Abs(t.X * r22 - t.Z * r02) > ea.X * q22 + ea.Z * q02 + eb.X * q11 + eb.Y * q10 ||
+                 MathF.Abs(t.Y * r00 - t.X * r10) > ea.X * q10 + ea.Y * q00 + eb.Y * q22 + eb.Z * q21 ||
+                 MathF.Abs(t.Y * r01 - t.X * r11) > ea.X * q11 + ea.Y * q01 + eb.X * q22 + eb.Z * q20 ||
+                 MathF.Abs(t.Y * r02 - t.X * r12) > ea.X * q12 + ea.Y * q02 + eb.X * q21 + eb.Y * q20);
     }
 
     private static bool BoxBox(in WorldShape a, in WorldShape b, bool wantAxis, out Vector3 direction, out float distance)

@@ -18,6 +18,7 @@ public sealed class PhysicsBroadPhaseTests
     [MemberData(nameof(SceneBatches))]
     public void Broad_phase_finds_exactly_the_pairs_an_all_pairs_check_finds(int batch)
     {
+        var grids = new HashSet<bool>();
         for (int scene = 0; scene < 60; scene++)
         {
             int seed = batch * 1000 + scene;
@@ -41,6 +42,11 @@ public sealed class PhysicsBroadPhaseTests
             }
 
             var colliders = BuildRandomScene(f, rng, 30 + rng.Next(60));
+            if (rng.Next(8) == 0)
+            {
+                // A straggler far away leaves the grid sparse.
+                colliders.Add(f.Sphere("far" + scene, new Vector3(5000f, 0f, -3000f), 1f));
+            }
 
             // Move a little between steps, so the grid is rebuilt from new poses.
             for (int step = 0; step < 3; step++)
@@ -54,6 +60,7 @@ public sealed class PhysicsBroadPhaseTests
                 }
 
                 f.Steps(1);
+                grids.Add(f.World.LastGridWasDense);
                 var found = new List<ContactPair>();
                 f.World.GetContacts(found);
                 var actual = found.Select(p => Key(p.A, p.B)).ToList();
@@ -81,6 +88,9 @@ public sealed class PhysicsBroadPhaseTests
                     $"scene {seed} step {step}: missing [{string.Join(", ", expected.Except(actual))}], extra [{string.Join(", ", actual.Except(expected))}]");
             }
         }
+
+        // Both kinds of grid were checked.
+        Assert.Equal(2, grids.Count);
     }
 
     [Fact]
