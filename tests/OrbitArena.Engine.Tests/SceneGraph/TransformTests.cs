@@ -1,0 +1,110 @@
+using System.Numerics;
+using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.Mathematics;
+using OrbitArena.Engine.Scenes;
+
+namespace OrbitArena.Engine.Tests.SceneGraph;
+
+public sealed class TransformTests
+{
+    private readonly HeadlessHost _host = new();
+
+    private static void Close(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    private Transform Parent()
+    {
+        var parent = _host.Engine.CreateObject("parent").Transform;
+        parent.Position = new Vector3(10, 0, 0);
+        parent.Rotation = Mathx.Yaw(90);
+        parent.LocalScale = new Vector3(2, 2, 2);
+        return parent;
+    }
+
+    [Fact]
+    public void A_child_is_placed_by_its_parent_position_rotation_and_scale()
+    {
+        var parent = Parent();
+        var child = _host.Engine.CreateObject("child", parent).Transform;
+        child.LocalPosition = new Vector3(0, 0, 1);
+
+        // Local +z of a parent turned by yaw 90 is world +x; scale 2 doubles the offset.
+        Close(new Vector3(12, 0, 0), child.Position);
+        Close(new Vector3(12, 0, 0), parent.TransformPoint(new Vector3(0, 0, 1)));
+        Close(new Vector3(0, 0, 1), parent.InverseTransformPoint(new Vector3(12, 0, 0)));
+        Close(Vector3.UnitX, child.Forward);
+
+        parent.Position = Vector3.Zero;
+        Close(new Vector3(2, 0, 0), child.Position);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SetParent_keeps_the_world_pose_or_the_local_values(bool keepWorldPose)
+    {
+        var parent = Parent();
+        var obj = _host.Engine.CreateObject("obj").Transform;
+        obj.Position = new Vector3(1, 2, 3);
+        obj.Rotation = Mathx.Yaw(30);
+
+        obj.SetParent(parent, keepWorldPose);
+
+        if (keepWorldPose)
+        {
+            Close(new Vector3(1, 2, 3), obj.Position);
+            Assert.True(Mathx.Angle(Mathx.Yaw(30), obj.Rotation) < 0.01f);
+            Close(Vector3.One, obj.LossyScale);
+        }
+        else
+        {
+            Close(new Vector3(1, 2, 3), obj.LocalPosition);
+            Close(parent.TransformPoint(new Vector3(1, 2, 3)), obj.Position);
+            Assert.True(Mathx.Angle(Mathx.Yaw(120), obj.Rotation) < 0.01f);
+        }
+
+        obj.SetParent(null);
+        Assert.Null(obj.Parent);
+        Assert.Throws<InvalidOperationException>(() => parent.SetParent(_host.Engine.CreateObject("c", parent).Transform));
+    }
+
+    [Theory]
+    [InlineData(Space.Self, 1f, 0f, 0f)]
+    [InlineData(Space.World, 0f, 0f, 1f)]
+    public void Translate_moves_in_own_axes_or_world_axes_ignoring_scale(Space space, float x, float y, float z)
+    {
+        var obj = _host.Engine.CreateObject("obj").Transform;
+        obj.Rotation = Mathx.Yaw(90);
+        obj.LocalScale = new Vector3(5, 5, 5);
+
+        obj.Translate(new Vector3(0, 0, 1), space);
+
+        Close(new Vector3(x, y, z), obj.Position);
+    }
+
+    [Fact]
+    public void RotateAround_moves_and_turns_about_an_axis_through_a_point()
+    {
+        var obj = _host.Engine.CreateObject("obj").Transform;
+        obj.Position = new Vector3(1, 0, 0);
+
+        obj.RotateAround(Vector3.Zero, Vector3.UnitY, 90);
+
+        Close(new Vector3(0, 0, -1), obj.Position);
+        Assert.Equal(90f, Mathx.YawOf(obj.Rotation), 3);
+    }
+
+    [Fact]
+    public void LookAt_points_plus_z_at_the_target_and_ignores_its_own_position()
+    {
+        var obj = _host.Engine.CreateObject("obj").Transform;
+        obj.Position = new Vector3(1, 1, 1);
+
+        obj.LookAt(new Vector3(1, 1, 5));
+        Close(Vector3.UnitZ, obj.Forward);
+        obj.LookAt(new Vector3(-3, 1, 1));
+        Close(-Vector3.UnitX, obj.Forward);
+        obj.LookAt(obj.Position);
+        Close(-Vector3.UnitX, obj.Forward);
+    }
+}
