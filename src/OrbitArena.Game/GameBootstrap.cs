@@ -1,3 +1,4 @@
+using OrbitArena.Content;
 using OrbitArena.Engine.Diagnostics;
 using OrbitArena.Engine.Hosting;
 
@@ -17,6 +18,7 @@ public static class GameBootstrap
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
+        AudioContent.Register(engine);
         return null;
     }
 

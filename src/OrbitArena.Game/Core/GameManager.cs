@@ -21,12 +21,6 @@ public sealed class GameManager : Singleton<GameManager>
     /// <summary>Set once the tutorial has been shown: it shows once per run, not once per level.</summary>
     public static bool IsInputInfoShowen { get; set; }
 
-    /// <summary>
-    /// Host setting: keep the engine's diagnostics on (the command line's verbose switch). Without it the start-up
-    /// switches the log off.
-    /// </summary>
-    public static bool VerboseLog { get; set; }
-
     /// <summary>A level is in play.</summary>
     public bool GameplayStarted { get; private set; }
 
@@ -137,7 +131,8 @@ public sealed class GameManager : Singleton<GameManager>
     {
         // The game manager is the process's one long-lived object, even when the scene data placed it.
         SceneObject.KeepAcrossLoads();
-        Log.Enabled = VerboseLog;
+        // Diagnostics are off in play; the host's verbose setting (Log.Verbose) still lets them through.
+        Log.Enabled = false;
         PlatformServices.ScreenSleep.KeepAwake();
         LoadPlayerData();
         if (audioManager is null)

@@ -90,8 +90,6 @@ public sealed class GameManagerTests : IDisposable
     {
         var screen = new CountingScreen();
         PlatformServices.ScreenSleep = screen;
-        GameManager.VerboseLog = false;
-
         var manager = _run.StartGame();
 
         Assert.False(Log.Enabled);
@@ -105,13 +103,16 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
-    public void With_the_verbose_setting_the_log_stays_on()
+    public void The_log_switched_off_still_reaches_the_console_with_the_host_s_verbose_setting()
     {
-        GameManager.VerboseLog = true;
-
         _run.StartGame();
+        Log.Info("after start-up");
+        Log.Verbose = false;
+        Log.Info("quiet");
 
-        Assert.True(Log.Enabled);
+        Assert.False(Log.Enabled);
+        Assert.Single(_run.Messages("after start-up"));
+        Assert.Empty(_run.Messages("quiet"));
     }
 
     [Fact]

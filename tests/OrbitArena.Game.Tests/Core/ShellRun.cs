@@ -30,7 +30,7 @@ internal sealed class ShellRun : IDisposable
         OwnsDataDir = dataDir is null;
         Directory.CreateDirectory(DataDir);
         AppPaths.DataDirOption = DataDir;
-        GameManager.VerboseLog = verbose;
+        Log.Verbose = verbose;
         Log.Sink = (level, message) =>
         {
             lock (Lines)
@@ -80,7 +80,7 @@ internal sealed class ShellRun : IDisposable
     {
         Log.Sink = _oldSink;
         Log.Enabled = true;
-        GameManager.VerboseLog = false;
+        Log.Verbose = false;
         SaveSystem.BeforeRename = null;
         PlatformServices.Haptics = null;
         PlatformServices.ScreenSleep = null;
