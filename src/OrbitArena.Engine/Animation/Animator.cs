@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using OrbitArena.Engine.Diagnostics;
+using OrbitArena.Engine.Hosting;
 using OrbitArena.Engine.Scenes;
 
 namespace OrbitArena.Engine.Animation;
@@ -296,10 +297,18 @@ public sealed class Animator : Component
             var e = events[index];
             foreach (var (owner, handler) in bound.Receivers[index])
             {
-                if (!owner.IsDestroyed)
+                if (owner.IsDestroyed)
                 {
-                    string argument = e.Argument ?? string.Empty;
-                    Engine.Invoke(owner, () => handler(argument), e.Operation);
+                    continue;
+                }
+
+                try
+                {
+                    handler(e.Argument ?? string.Empty);
+                }
+                catch (Exception ex) when (ex is not EngineHookException)
+                {
+                    Engine.ReportException(owner, e.Operation, ex);
                 }
             }
 
