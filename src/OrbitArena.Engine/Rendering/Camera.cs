@@ -10,6 +10,14 @@ namespace OrbitArena.Engine.Rendering;
 /// Cameras draw in ascending <see cref="Depth"/>; a camera with a partial <see cref="Viewport"/> draws into that part
 /// of the screen only (a preview on top of the game view).
 /// </summary>
+/// <remarks>
+/// Through a camera with no rotation, +x is to the right, +y up and +z into the screen: the world reads
+/// left-handed, as the yaw convention (+z turning towards +x clockwise seen from above) implies. A host that draws
+/// with a right-handed API mirrors one axis for everything it draws (say, negates z of positions, directions and
+/// normals) and, because a mirror turns the winding of triangles around, draws the triangles of
+/// <see cref="MeshGeometry"/> as (a, c, b). <see cref="ViewMatrix"/> and <see cref="WorldToScreenPoint"/> are in the
+/// unmirrored world.
+/// </remarks>
 public sealed class Camera : Component
 {
     private float _fieldOfView = 60f;

@@ -18,6 +18,7 @@ public abstract class Tween
     private bool _killed;
     private bool _completed;
     private bool _started;
+    private bool _easeSet;
 
     protected Tween(float duration)
     {
@@ -73,6 +74,7 @@ public abstract class Tween
     public Tween SetEase(Ease ease)
     {
         Ease = ease;
+        _easeSet = true;
         return this;
     }
 
@@ -146,7 +148,11 @@ public abstract class Tween
     internal void Attach(TweenSystem system, double now)
     {
         System = system;
-        Ease = system.DefaultEase;
+        if (!_easeSet)
+        {
+            Ease = system.DefaultEase;
+        }
+
         _lastTime = now;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using OrbitArena.Engine.Animation;
+using OrbitArena.Engine.Rendering;
 using OrbitArena.Engine.Hosting;
 using OrbitArena.Engine.Mathematics;
 using OrbitArena.Engine.Scenes;
@@ -227,4 +228,38 @@ internal sealed class EventReceiver : Component
 
 internal sealed class Relay : Component
 {
+}
+
+public class AnimationEventSpawnTests
+{
+    [Fact]
+    public void An_event_that_spawns_effects_renderers_and_tweens_runs_in_a_loop_that_had_none_of_them()
+    {
+        var host = new HeadlessHost(frameTime: 0.05f);
+        var root = host.Engine.CreateObject("Thrower");
+        var spawner = root.AddComponent<Spawner>();
+        root.AddComponent<Animator>().Controller = new AnimatorController("animID").Map(0,
+            new AnimationClip("Throw", 0.2f, loop: false).AddEvent(0.5f, nameof(Spawner.Release)));
+        host.RunSeconds(0.5);
+        Assert.NotNull(spawner.Effect);
+        Assert.True(spawner.Effect!.ParticleCount > 0);
+        Assert.True(spawner.Hop!.IsActive || spawner.Hop.IsComplete);
+        Assert.Contains(spawner.Effect.SceneObject.GetComponent<OrbitArena.Engine.Rendering.MeshRenderer>()!, host.Engine.Rendering.Renderers);
+    }
+
+    private sealed class Spawner : Component
+    {
+        public OrbitArena.Engine.Effects.ParticleEffect? Effect { get; private set; }
+
+        public OrbitArena.Engine.Tweening.Tween? Hop { get; private set; }
+
+        public void Release()
+        {
+            var item = Engine.CreateObject("Item");
+            item.AddComponent<OrbitArena.Engine.Rendering.MeshRenderer>();
+            Effect = new OrbitArena.Engine.Effects.ParticleEffect { BurstCount = 5, Lifetime = 2f };
+            item.AddComponent(Effect);
+            Hop = OrbitArena.Engine.Tweening.Tweens.Jump(item.Transform, new Vector3(0f, 0f, 3f), 1f, 1, 0.3f);
+        }
+    }
 }
