@@ -4,25 +4,14 @@ namespace OrbitArena.Bench;
 
 internal static class Program
 {
-    private static void Main(string[] args)
+    private static int Main(string[] args)
     {
-        if (RunPhysicsBench(args))
+        if (args.Length > 0 && args[0] == FrameBench.Switch)
         {
-            return;
+            return FrameBench.Run(args);
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
-    }
-
-    /// <summary>--physics-bench: the quick Stopwatch run of the physics step.</summary>
-    private static bool RunPhysicsBench(string[] args)
-    {
-        if (!args.Contains("--physics-bench"))
-        {
-            return false;
-        }
-
-        Physics.PhysicsQuickBench.Run(Console.Out);
-        return true;
+        return 0;
     }
 }
