@@ -14,42 +14,50 @@ internal static class PhysicsQuickBench
         var inv = CultureInfo.InvariantCulture;
         int[] sizes = [100, 1_000, 10_000];
         var perStep = new double[sizes.Length];
-        output.WriteLine("Physics step, colliders moving on a plane (one per 4 square units, a third triggers)");
-        output.WriteLine(string.Format(inv, "{0,9} {1,12} {2,12} {3,10} {4,10} {5,9}", "colliders", "us/step", "bytes/step", "contacts", "tested", "cell"));
+        output.WriteLine("Physics step: colliders moving on a plane, one per 4 square units, a third of them triggers.");
+        output.WriteLine("Time is the best of 5 rounds; bytes are over all measured steps after the warm-up.");
+        output.WriteLine(string.Format(inv, "{0,9} {1,10} {2,11} {3,15} {4,9} {5,7} {6,6}", "colliders", "us/step", "bytes/step", "steps allocating", "contacts", "tested", "cell"));
         for (int s = 0; s < sizes.Length; s++)
         {
             var scene = new PhysicsBenchScene(sizes[s]);
-            for (int i = 0; i < 100; i++)
+
+            // Warm up: the code is compiled and the world's sets and arrays reach their working size.
+            int warmup = Math.Max(300, 3_000_000 / sizes[s]);
+            for (int i = 0; i < warmup; i++)
             {
                 scene.Step();
             }
 
-            int steps = Math.Max(50, 2_000_000 / sizes[s]);
+            int steps = Math.Max(100, 2_000_000 / sizes[s]);
             double best = double.PositiveInfinity;
             long bytes = 0;
+            int allocating = 0;
             long measured = 0;
             for (int round = 0; round < 5; round++)
             {
-                long before = GC.GetAllocatedBytesForCurrentThread();
                 long elapsed = 0;
                 for (int i = 0; i < steps; i++)
                 {
                     scene.Move();
+                    long before = GC.GetAllocatedBytesForCurrentThread();
                     long t0 = Stopwatch.GetTimestamp();
                     scene.World.Simulate();
                     elapsed += Stopwatch.GetTimestamp() - t0;
+                    long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                    bytes += allocated;
+                    allocating += allocated > 0 ? 1 : 0;
                 }
 
-                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
                 measured += steps;
                 best = Math.Min(best, elapsed * 1e6 / Stopwatch.Frequency / steps);
             }
 
             perStep[s] = best;
-            output.WriteLine(string.Format(inv, "{0,9} {1,12:F1} {2,12:F1} {3,10} {4,10} {5,9:F2}",
-                sizes[s], best, (double)bytes / measured, scene.World.ContactCount, scene.World.CandidatePairCount, scene.World.LastCellSize));
+            output.WriteLine(string.Format(inv, "{0,9} {1,10:F1} {2,11:F1} {3,15} {4,9} {5,7} {6,6:F2}",
+                sizes[s], best, (double)bytes / measured, $"{allocating} of {measured}", scene.World.ContactCount,
+                scene.World.CandidatePairCount, scene.World.LastCellSize));
         }
 
-        output.WriteLine(string.Format(inv, "time(10 000) / time(1 000) = {0:F1} (all pairs: 100)", perStep[2] / perStep[1]));
+        output.WriteLine(string.Format(inv, "time(10 000) / time(1 000) = {0:F1} (an all-pairs check: 100)", perStep[2] / perStep[1]));
     }
 }

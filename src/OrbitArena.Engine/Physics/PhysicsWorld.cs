@@ -37,13 +37,9 @@ public sealed class PhysicsWorld : EngineSystem
 
     // One row per live collider of the current step.
     private Collider[] _cols = new Collider[64];
-    private WorldShape[] _shapes = new WorldShape[64];
+    private Row[] _rows = new Row[64];
     private Vector3[] _min = new Vector3[64];
     private Vector3[] _max = new Vector3[64];
-    private Body?[] _bodies = new Body?[64];
-    private int[] _layers = new int[64];
-    private int[] _ids = new int[64];
-    private byte[] _flags = new byte[64];
     private float[] _scratch = new float[64];
     private int _count;
 
@@ -204,6 +200,9 @@ public sealed class PhysicsWorld : EngineSystem
             FindContacts();
             (_previous, _current) = (_current, _previous);
             _current.Clear();
+
+            // Headroom, so that the number of trigger pairs going up and down does not regrow the set.
+            _current.EnsureCapacity(_previous.Count + (_previous.Count >> 1) + 16);
             Deliver();
             PushOutOfWalls();
         }
@@ -244,7 +243,7 @@ public sealed class PhysicsWorld : EngineSystem
         _contacts.Clear();
         _pushes.Clear();
         Array.Clear(_cols);
-        Array.Clear(_bodies);
+        Array.Clear(_rows);
         _count = 0;
     }
 
@@ -319,15 +318,11 @@ public sealed class PhysicsWorld : EngineSystem
     {
         int n = _tracked.Count;
         Grow(ref _cols, n);
-        Grow(ref _shapes, n);
+        Grow(ref _rows, n);
         Grow(ref _min, n);
         Grow(ref _max, n);
-        Grow(ref _bodies, n);
-        Grow(ref _layers, n);
-        Grow(ref _ids, n);
-        Grow(ref _flags, n);
         Array.Clear(_cols, 0, _count);
-        Array.Clear(_bodies, 0, _count);
+        Array.Clear(_rows, 0, _count);
         _count = 0;
         _sceneMin = new Vector3(float.PositiveInfinity);
         _sceneMax = new Vector3(float.NegativeInfinity);
@@ -339,8 +334,10 @@ public sealed class PhysicsWorld : EngineSystem
                 continue;
             }
 
-            c.GetWorldShape(out var shape);
-            shape.GetBounds(out var min, out var max);
+            // Written in place; the row counts only once the collider passed the checks.
+            ref var row = ref _rows[_count];
+            c.GetWorldShape(out row.Shape);
+            row.Shape.GetBounds(out var min, out var max);
             if (!IsFinite(min) || !IsFinite(max))
             {
                 continue;
@@ -362,12 +359,11 @@ public sealed class PhysicsWorld : EngineSystem
             _sceneMin = Vector3.Min(_sceneMin, min);
             _sceneMax = Vector3.Max(_sceneMax, max);
             _cols[k] = c;
-            _shapes[k] = shape;
             _min[k] = min;
             _max[k] = max;
-            _bodies[k] = c.FindBodyCached();
-            _layers[k] = layer;
-            _ids[k] = c.ContactId;
+            row.Body = c.FindBodyCached();
+            row.Layer = layer;
+            row.Id = c.ContactId;
             byte flags = 0;
             if (c.IsTrigger)
             {
@@ -382,7 +378,7 @@ public sealed class PhysicsWorld : EngineSystem
                 flags |= FlagWall;
             }
 
-            _flags[k] = flags;
+            row.Flags = flags;
         }
     }
 
@@ -476,7 +472,7 @@ public sealed class PhysicsWorld : EngineSystem
             var maxB = _max[big];
             for (int j = 0; j < _count; j++)
             {
-                if (j == big || ((_flags[j] & FlagLarge) != 0 && j < big))
+                if (j == big || ((_rows[j].Flags & FlagLarge) != 0 && j < big))
                 {
                     continue;
                 }
@@ -511,7 +507,7 @@ public sealed class PhysicsWorld : EngineSystem
             long span = (long)(r.X1 - r.X0 + 1) * (r.Y1 - r.Y0 + 1) * (r.Z1 - r.Z0 + 1);
             if (span > MaxCellsPerCollider)
             {
-                _flags[i] |= FlagLarge;
+                _rows[i].Flags |= FlagLarge;
                 _large.Add(i);
                 continue;
             }
@@ -534,7 +530,7 @@ public sealed class PhysicsWorld : EngineSystem
 
         for (int i = 0; i < _count; i++)
         {
-            if ((_flags[i] & FlagLarge) != 0)
+            if ((_rows[i].Flags & FlagLarge) != 0)
             {
                 continue;
             }
@@ -644,39 +640,40 @@ public sealed class PhysicsWorld : EngineSystem
 
     private void Consider(int i, int j)
     {
-        var bodyI = _bodies[i];
-        if (bodyI is not null && ReferenceEquals(bodyI, _bodies[j]))
+        ref var a = ref _rows[i];
+        ref var b = ref _rows[j];
+        if (a.Body is not null && ReferenceEquals(a.Body, b.Body))
         {
             return;
         }
 
-        if (!Layers.Meet(_layers[i], _layers[j]))
+        if (!Layers.Meet(a.Layer, b.Layer))
         {
             return;
         }
 
         CandidatePairCount++;
-        if (!ShapeQueries.Overlap(in _shapes[i], in _shapes[j]))
+        if (!ShapeQueries.Overlap(in a.Shape, in b.Shape))
         {
             return;
         }
 
         // Only trigger pairs are remembered: a solid contact is reported every step anyway.
-        bool trigger = ((_flags[i] | _flags[j]) & FlagTrigger) != 0;
+        bool trigger = ((a.Flags | b.Flags) & FlagTrigger) != 0;
         bool raise = true;
         if (trigger)
         {
-            long key = PairKey(_ids[i], _ids[j]);
+            long key = PairKey(a.Id, b.Id);
             _current.Add(key);
             raise = !_previous.Contains(key);
         }
+
         _contacts.Add(new Contact(i, j, trigger, raise));
-        int fi = _flags[i], fj = _flags[j];
-        if ((fi & FlagSolidBody) != 0 && (fj & FlagWall) != 0)
+        if ((a.Flags & FlagSolidBody) != 0 && (b.Flags & FlagWall) != 0)
         {
             _pushes.Add(new Contact(i, j, false, true));
         }
-        else if ((fj & FlagSolidBody) != 0 && (fi & FlagWall) != 0)
+        else if ((b.Flags & FlagSolidBody) != 0 && (a.Flags & FlagWall) != 0)
         {
             _pushes.Add(new Contact(j, i, false, true));
         }
@@ -686,7 +683,7 @@ public sealed class PhysicsWorld : EngineSystem
     private bool StillLive(int k)
     {
         var c = _cols[k];
-        return c.IsActiveAndEnabled && c.ContactId == _ids[k];
+        return c.IsActiveAndEnabled && c.ContactId == _rows[k].Id;
     }
 
     private void Deliver()
@@ -767,12 +764,22 @@ public sealed class PhysicsWorld : EngineSystem
                 continue;
             }
 
-            var target = (_bodies[solid]?.Transform) ?? body.Transform;
+            var target = (_rows[solid].Body?.Transform) ?? body.Transform;
             target.Position += dir * (depth + PushSkin);
         }
     }
 
     private readonly record struct Contact(int A, int B, bool Trigger, bool Raise);
+
+    /// <summary>What the step needs of one live collider, side by side.</summary>
+    private struct Row
+    {
+        public Body? Body;
+        public int Layer;
+        public int Id;
+        public byte Flags;
+        public WorldShape Shape;
+    }
 
     private readonly record struct CellRange(int X0, int X1, int Y0, int Y1, int Z0, int Z1);
 }
