@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using OrbitArena.Engine.Diagnostics;
 using OrbitArena.Engine.Hosting;
 using OrbitArena.Engine.Scenes;

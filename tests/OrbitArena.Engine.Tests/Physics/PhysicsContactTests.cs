@@ -167,6 +167,41 @@ public sealed class PhysicsContactTests
         Assert.Equal(1, f.Count("other>hand:stay"));
     }
 
+    [Fact]
+    public void A_collider_follows_its_body_when_moved_to_another_or_when_bodies_come_and_go()
+    {
+        var f = new PhysicsFixture();
+        var left = f.Object("left", Vector3.Zero);
+        left.AddComponent<Body>();
+        left.AddComponent(new SphereCollider { Radius = 1f });
+        var right = f.Object("right", new Vector3(1.5f, 0f, 0f));
+        right.AddComponent<Body>();
+        right.AddComponent(new SphereCollider { Radius = 1f });
+        f.Object("shield", new Vector3(0.5f, 0f, 0f), right.Transform).AddComponent(new SphereCollider { Radius = 0.5f });
+        var arm = f.Engine.CreateObject("arm", left.Transform);
+        var hand = f.Object("hand", new Vector3(0.75f, 0f, 0f), arm.Transform);
+        hand.AddComponent(new SphereCollider { Radius = 0.3f, IsTrigger = true });
+        f.Steps(1);
+        Assert.Equal(1, f.Count("hand>right:enter"));
+        Assert.Equal(0, f.Count("hand>left:enter"));
+
+        // The arm changes hands: the hand now belongs to the right body, several levels up.
+        arm.Transform.SetParent(right.Transform, keepWorldPose: true);
+        f.Steps(1);
+        Assert.Equal(1, f.Count("hand>left:enter"));
+
+        // A body of its own on the hand: it meets both.
+        hand.AddComponent<Body>();
+        f.Steps(1);
+        Assert.Equal(2, f.Count("hand>right:enter"));
+
+        // The right body goes (at the end of the frame): its parts are loose colliders that meet each other.
+        Assert.Equal(0, f.Count("right>shield:stay"));
+        f.Engine.Destroy(right.GetComponent<Body>());
+        f.Steps(3);
+        Assert.Equal(2, f.Count("right>shield:stay"));
+    }
+
     public static TheoryData<string, string, bool> Matrix => new()
     {
         { "Weapon", "Body", true },
