@@ -19,6 +19,13 @@ public static class Tweens
         return Of(transform.SceneObject.Engine).Add(new JumpTween(transform, endPosition, power, jumps, duration, snapping));
     }
 
+    /// <summary>Hops a UI element to a point on the screen (pixels, origin bottom left); the power is in pixels too.</summary>
+    public static JumpTween Jump(RectTransform element, Vector2 endScreenPosition, float power, int jumps, float duration, bool snapping = false)
+    {
+        ArgumentNullException.ThrowIfNull(element);
+        return Of(element.Engine).Add(new JumpTween(element, endScreenPosition, power, jumps, duration, snapping));
+    }
+
     /// <summary>Turns the world rotation of <paramref name="transform"/> to the Euler angles, the shortest way.</summary>
     public static RotateTween Rotate(Transform transform, Vector3 endEulerDegrees, float duration)
     {

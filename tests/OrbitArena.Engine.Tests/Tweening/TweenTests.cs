@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using OrbitArena.Engine.Mathematics;
 using OrbitArena.Engine.Tweening;
+using OrbitArena.Engine.UI;
 
 namespace OrbitArena.Engine.Tests.Tweening;
 
@@ -61,6 +62,24 @@ public class TweenTests
         Assert.True(peak > 9f, $"peak {peak}");
         Assert.True(armed);
         Assert.Equal(at, obj.Transform.Position);
+    }
+
+    [Fact]
+    public void A_ui_element_hops_up_the_screen_and_lands_on_its_end_point()
+    {
+        var f = new TweenFixture();
+        f.Engine.Ui.ScreenSize = new Vector2(1280f, 720f);
+        var canvas = f.Object("Canvas");
+        canvas.AddComponent<Canvas>();
+        var coin = f.Engine.CreateObject("Coin", canvas.Transform).AddComponent<RectTransform>();
+        coin.ScreenPosition = new Vector2(100f, 100f);
+        Tweens.Jump(coin, new Vector2(900f, 500f), 80f, 1, 1f).SetEase(Ease.Linear);
+        f.Run(0.5f);
+        Assert.Equal(500f, coin.ScreenPosition.X, 2);
+        Assert.Equal(300f + 80f, coin.ScreenPosition.Y, 2);
+        f.Run(0.5f);
+        Assert.Equal(900f, coin.ScreenPosition.X, 2);
+        Assert.Equal(500f, coin.ScreenPosition.Y, 2);
     }
 
     [Fact]
