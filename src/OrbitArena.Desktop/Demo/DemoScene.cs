@@ -1,5 +1,7 @@
 using System.Numerics;
+using OrbitArena.Engine.Effects;
 using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.Rendering;
 using OrbitArena.Engine.Scenes;
 using OrbitArena.Engine.UI;
 
@@ -29,18 +31,72 @@ internal static class DemoScene
 
     private static void BuildWorld(EngineLoop engine)
     {
-        var floor = engine.CreateObject("Floor");
-        floor.Transform.LocalScale = new Vector3(12f, 1f, 12f);
+        var lighting = engine.CreateObject("Lighting").AddComponent<SceneLighting>();
+        lighting.LightDirection = new Vector3(-0.5f, -1f, 0.35f);
+        lighting.BackgroundColor = Color.FromRgba(110, 170, 220);
 
-        var shapes = engine.CreateObject("Shapes");
-        shapes.AddComponent<Spinner>().DegreesPerSecond = 30f;
-        for (int i = 0; i < 4; i++)
+        var cameraObject = engine.CreateObject("Camera");
+        cameraObject.Transform.Position = new Vector3(0f, 7.5f, -10f);
+        cameraObject.Transform.LookAt(new Vector3(0f, 0.6f, 0f));
+        cameraObject.AddComponent<Camera>().FieldOfView = 55f;
+
+        var floor = engine.CreateObject("Floor");
+        floor.Transform.LocalScale = new Vector3(16f, 1f, 16f);
+        floor.AddComponent<MeshRenderer>().Set(MeshId.Plane, new Material(Color.FromRgba(127, 163, 107), "Floor"));
+
+        var ring = engine.CreateObject("Shapes");
+        ring.AddComponent<Spinner>().DegreesPerSecond = 20f;
+        (MeshId Mesh, Color Colour, Vector3 Scale)[] shapes =
+        [
+            (MeshId.Cube, Color.FromRgba(230, 90, 80), Vector3.One),
+            (MeshId.Sphere, Color.FromRgba(80, 150, 230), Vector3.One),
+            (MeshId.Cylinder, Color.FromRgba(240, 200, 70), Vector3.One),
+            (MeshId.Capsule, Color.FromRgba(160, 110, 220), new Vector3(0.8f, 0.5f, 0.8f)),
+            (MeshId.Cone, Color.FromRgba(90, 200, 140), Vector3.One),
+            (MeshId.Torus, Color.FromRgba(240, 140, 60), new Vector3(1.4f, 2f, 1.4f)),
+        ];
+        for (int i = 0; i < shapes.Length; i++)
         {
-            var shape = engine.CreateObject("Shape" + i, shapes.Transform);
-            float angle = i * MathF.PI / 2f;
-            shape.Transform.LocalPosition = new Vector3(MathF.Sin(angle) * 3f, 0.5f, MathF.Cos(angle) * 3f);
+            var shape = engine.CreateObject("Shape" + i, ring.Transform);
+            float angle = i * 2f * MathF.PI / shapes.Length;
+            shape.Transform.LocalPosition = new Vector3(MathF.Sin(angle) * 4f, 0.5f * shapes[i].Scale.Y + 0.05f, MathF.Cos(angle) * 4f);
+            shape.Transform.LocalScale = shapes[i].Scale;
+            shape.AddComponent<MeshRenderer>().Set(shapes[i].Mesh, new Material(shapes[i].Colour), castsShadow: true);
             shape.AddComponent<Spinner>().DegreesPerSecond = 90f;
         }
+
+        var model = new ModelBuilder("DemoFigure")
+            .Add(PrimitiveMesh.Capsule, new Vector3(0f, 0.8f, 0f), new Vector3(0.7f, 0.4f, 0.7f), Color.FromRgba(70, 120, 230))
+            .Add(PrimitiveMesh.Sphere, new Vector3(0f, 1.55f, 0f), new Vector3(0.55f), Color.FromRgba(250, 210, 170))
+            .Add(PrimitiveMesh.Sphere, new Vector3(-0.12f, 1.6f, 0.24f), new Vector3(0.1f), Color.FromRgba(30, 30, 40))
+            .Add(PrimitiveMesh.Sphere, new Vector3(0.12f, 1.6f, 0.24f), new Vector3(0.1f), Color.FromRgba(30, 30, 40))
+            .Add(PrimitiveMesh.Cube, new Vector3(0.5f, 0.9f, 0.1f), new Vector3(0f, 0f, 30f), new Vector3(0.12f, 0.9f, 0.12f), Color.FromRgba(200, 200, 210));
+        var figureId = engine.Rendering.Models.Register(model);
+        var figure = engine.CreateObject("Figure");
+        figure.AddComponent<MeshRenderer>().Set(figureId, new Material(Color.White), castsShadow: true);
+        figure.AddComponent<Spinner>().DegreesPerSecond = -45f;
+
+        var bubble = engine.CreateObject("Bubble");
+        bubble.Transform.Position = new Vector3(0f, 2.6f, 0f);
+        bubble.Transform.LocalScale = new Vector3(0.9f);
+        bubble.AddComponent<MeshRenderer>().Set(MeshId.Sphere, new Material(new Color(0.6f, 0.9f, 1f, 0.35f), "Glass"));
+
+        var fountain = engine.CreateObject("Sparks");
+        fountain.Transform.Position = new Vector3(0f, 2.9f, 0f);
+        var sparks = fountain.AddComponent<ParticleEffect>();
+        sparks.Looping = true;
+        sparks.RateOverTime = 60f;
+        sparks.Shape = EmitterShape.Cone;
+        sparks.ConeAngle = 30f;
+        sparks.ShapeRadius = 0.1f;
+        sparks.StartSpeed = new FloatRange(2.5f, 4f);
+        sparks.Lifetime = new FloatRange(0.8f, 1.3f);
+        sparks.StartSize = new FloatRange(0.12f, 0.22f);
+        sparks.EndSizeFactor = 0.3f;
+        sparks.GravityModifier = 0.6f;
+        sparks.StartColor = Color.FromRgba(255, 240, 120);
+        sparks.EndColor = new Color(1f, 0.3f, 0.1f, 0f);
+        sparks.SimulationSpace = SimulationSpace.World;
     }
 
     private static void BuildUi(EngineLoop engine)

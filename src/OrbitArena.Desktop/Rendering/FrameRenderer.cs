@@ -2,6 +2,7 @@ using System.Numerics;
 using OrbitArena.Desktop.Hosting;
 using OrbitArena.Desktop.Platform;
 using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.Rendering;
 using OrbitArena.Engine.UI;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -16,6 +17,7 @@ internal sealed class FrameRenderer : IDisposable
     private readonly EngineLoop _engine;
     private readonly FontLibrary _fonts;
     private readonly UiRenderer _ui;
+    private readonly SceneRenderer _scene;
     private readonly DebugOverlay _overlay = new();
 
     public FrameRenderer(EngineLoop engine)
@@ -23,6 +25,7 @@ internal sealed class FrameRenderer : IDisposable
         _engine = engine;
         _fonts = FontLibrary.Load();
         _ui = new UiRenderer(_fonts);
+        _scene = new SceneRenderer();
     }
 
     public FrameStats? Stats { get; set; }
@@ -51,6 +54,7 @@ internal sealed class FrameRenderer : IDisposable
         Drawn = false;
         var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _engine.Ui.ScreenSize = size;
+        _engine.Rendering.ScreenSize = size;
     }
 
     public void HandleDebugKeys()
@@ -66,6 +70,7 @@ internal sealed class FrameRenderer : IDisposable
         var counter = new DrawCounter();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Background);
+        _scene.Draw(_engine, ref counter);
         _ui.Draw(_engine, ref counter);
         if (_overlay.Visible && Stats is not null)
         {
@@ -74,6 +79,8 @@ internal sealed class FrameRenderer : IDisposable
 
         if (CaptureTo is not null)
         {
+            // Shapes still waiting in the draw batch are not on the screen yet.
+            Rlgl.DrawRenderBatchActive();
             Captured = GameWindow.SaveScreen(CaptureTo);
             CaptureTo = null;
         }
@@ -83,5 +90,9 @@ internal sealed class FrameRenderer : IDisposable
         Drawn = true;
     }
 
-    public void Dispose() => _fonts.Dispose();
+    public void Dispose()
+    {
+        _scene.Dispose();
+        _fonts.Dispose();
+    }
 }

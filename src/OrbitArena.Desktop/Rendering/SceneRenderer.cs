@@ -1,0 +1,362 @@
+using System.Numerics;
+using OrbitArena.Engine.Effects;
+using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.Rendering;
+using Raylib_cs;
+using Camera = OrbitArena.Engine.Rendering.Camera;
+using EngineMaterial = OrbitArena.Engine.Rendering.Material;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+using UiColor = OrbitArena.Engine.UI.Color;
+
+namespace OrbitArena.Desktop.Rendering;
+
+/// <summary>
+/// Draws the scene through every active camera, in depth order: opaque renderers with the lit shader, soft round
+/// shadows on the ground under renderers that cast one, transparent renderers back to front, then the particles as
+/// quads that face the camera. Renderers' enabled flags and materials are read every frame, so switching one off or
+/// swapping its material shows at once.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    /// <summary>Height of the ground the blob shadows lie on (the arena floors are at y = 0).</summary>
+    public const float GroundY = 0f;
+
+    private readonly MeshCache _meshes = new();
+    private readonly LitShader _shader = new();
+    private readonly List<Camera> _cameras = [];
+    private readonly DepthComparer _byDepth = new();
+    private readonly Texture2D _shadowTexture;
+    private readonly Texture2D _particleTexture;
+    private RMaterial _material;
+    private Sorted[] _transparent = new Sorted[64];
+    private int _transparentCount;
+    private UiColor _lastEmission = new(-1f, -1f, -1f);
+    private bool _lastUnlit;
+
+    public SceneRenderer()
+    {
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+        _shadowTexture = SoftDisc(0.0f, new RColor(0, 0, 0, 255));
+        _particleTexture = SoftDisc(0.45f, new RColor(255, 255, 255, 255));
+    }
+
+    /// <summary>The background the frame is cleared to before the cameras draw.</summary>
+    public static RColor Background(EngineLoop engine) => engine.Rendering.Lighting.BackgroundColor.ToRaylib();
+
+    public void Draw(EngineLoop engine, ref DrawCounter counter)
+    {
+        var world = engine.Rendering;
+        _cameras.Clear();
+        world.GetActiveCameras(_cameras);
+        if (_cameras.Count == 0)
+        {
+            return;
+        }
+
+        var lighting = world.Lighting;
+        int renderWidth = Raylib.GetRenderWidth();
+        int renderHeight = Raylib.GetRenderHeight();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        foreach (var camera in _cameras)
+        {
+            DrawCamera(world, camera, lighting, renderWidth, renderHeight, ref counter);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, renderWidth, renderHeight);
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        Raylib.UnloadTexture(_shadowTexture);
+        Raylib.UnloadTexture(_particleTexture);
+        _shader.Dispose();
+    }
+
+    /// <summary>
+    /// The projection for the engine's view (x right, y up, looking along +z), as OpenGL wants it: row vectors,
+    /// depth from the near plane (−1) to the far plane (+1).
+    /// </summary>
+    internal static Matrix4x4 Projection(float fovDegrees, float aspect, float near, float far)
+    {
+        float f = 1f / MathF.Tan(fovDegrees * 0.5f * MathF.PI / 180f);
+        float a = (far + near) / (far - near);
+        float b = -2f * far * near / (far - near);
+        return new Matrix4x4(
+            f / aspect, 0f, 0f, 0f,
+            0f, f, 0f, 0f,
+            0f, 0f, a, 1f,
+            0f, 0f, b, 0f);
+    }
+
+    private static Texture2D SoftDisc(float solidFraction, RColor colour)
+    {
+        var image = Raylib.GenImageGradientRadial(64, 64, solidFraction, colour, new RColor(colour.R, colour.G, colour.B, (byte)0));
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
+    }
+
+    private static bool OnLayer(Camera camera, int layer) => layer is >= 0 and < 32 && (camera.CullingMask & (1 << layer)) != 0;
+
+    private static Vector3 Translation(in Matrix4x4 m) => new(m.M41, m.M42, m.M43);
+
+    private static float AxisLength(float x, float y, float z) => MathF.Sqrt((x * x) + (y * y) + (z * z));
+
+    private static void Quad(Vector3 centre, Vector3 right, Vector3 up, RColor colour)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        var a = centre - right - up;
+        var b = centre + right - up;
+        var c = centre + right + up;
+        var d = centre - right + up;
+        Rlgl.TexCoord2f(0f, 1f);
+        Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.TexCoord2f(1f, 1f);
+        Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.TexCoord2f(1f, 0f);
+        Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex3f(d.X, d.Y, d.Z);
+        Rlgl.End();
+    }
+
+    private void DrawCamera(RenderWorld world, Camera camera, SceneLighting lighting, int renderWidth, int renderHeight, ref DrawCounter counter)
+    {
+        var screen = world.ScreenSize;
+        float sx = renderWidth / screen.X;
+        float sy = renderHeight / screen.Y;
+        var r = camera.PixelRect;
+        int vx = (int)MathF.Round(r.X * sx);
+        int vy = (int)MathF.Round(r.Y * sy);
+        int vw = Math.Max(1, (int)MathF.Round(r.Z * sx));
+        int vh = Math.Max(1, (int)MathF.Round(r.W * sy));
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(vx, vy, vw, vh);
+        if (camera.ClearsBackground)
+        {
+            var bg = lighting.BackgroundColor.ToRaylib();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(vx, vy, vw, vh);
+            Rlgl.ClearColor(bg.R, bg.G, bg.B, 255);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.DisableScissorTest();
+        }
+
+        var projection = Projection(camera.FieldOfView, vw / (float)vh, camera.NearClip, camera.FarClip);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+
+        var eye = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+        _shader.SetLight(lighting, eye);
+        _transparentCount = 0;
+
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (!renderer.IsVisible || !OnLayer(camera, renderer.SceneObject.Layer))
+            {
+                continue;
+            }
+
+            var material = renderer.Material;
+            if (material is not null && material.IsTransparent)
+            {
+                AddTransparent(renderer, Vector3.Dot(Translation(renderer.WorldMatrix) - eye, forward));
+                continue;
+            }
+
+            DrawRenderer(world, renderer, material, ref counter);
+        }
+
+        DrawShadows(world, camera, ref counter);
+
+        if (_transparentCount > 0)
+        {
+            Array.Sort(_transparent, 0, _transparentCount, _byDepth);
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < _transparentCount; i++)
+            {
+                var renderer = _transparent[i].Renderer!;
+                DrawRenderer(world, renderer, renderer.Material, ref counter);
+                _transparent[i] = default;
+            }
+
+            Rlgl.EnableDepthMask();
+        }
+
+        DrawParticles(world, camera, ref counter);
+    }
+
+    private void AddTransparent(MeshRenderer renderer, float depth)
+    {
+        if (_transparentCount == _transparent.Length)
+        {
+            Array.Resize(ref _transparent, _transparent.Length * 2);
+        }
+
+        _transparent[_transparentCount++] = new Sorted(renderer, depth);
+    }
+
+    private unsafe void DrawRenderer(RenderWorld world, MeshRenderer renderer, EngineMaterial? material, ref DrawCounter counter)
+    {
+        if (!_meshes.TryGet(renderer.Mesh, world.Models, out var mesh))
+        {
+            return;
+        }
+
+        var colour = material?.Color ?? UiColor.White;
+        var emission = material?.Emission ?? UiColor.Black;
+        bool unlit = material?.Unlit ?? false;
+        if (emission != _lastEmission || unlit != _lastUnlit)
+        {
+            _shader.SetSurface(emission, unlit);
+            _lastEmission = emission;
+            _lastUnlit = unlit;
+        }
+
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = colour.ToRaylib();
+        var matrix = renderer.WorldMatrix;
+        bool mirrored = matrix.GetDeterminant() < 0f;
+        if (mirrored)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+
+        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(matrix));
+        counter.Add();
+        if (mirrored)
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    /// <summary>Soft dark discs on the ground under shadow casters, smaller and fainter the higher the caster is.</summary>
+    private void DrawShadows(RenderWorld world, Camera camera, ref DrawCounter counter)
+    {
+        var renderers = world.Renderers;
+        bool begun = false;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (!renderer.CastsShadow || !renderer.IsVisible || !OnLayer(camera, renderer.SceneObject.Layer))
+            {
+                continue;
+            }
+
+            var (min, max) = Bounds(world, renderer.Mesh);
+            var m = renderer.WorldMatrix;
+            float scaleX = AxisLength(m.M11, m.M12, m.M13);
+            float scaleY = AxisLength(m.M21, m.M22, m.M23);
+            float scaleZ = AxisLength(m.M31, m.M32, m.M33);
+            var centre = Vector3.Transform((min + max) * 0.5f, m);
+            float bottom = centre.Y - ((max.Y - min.Y) * 0.5f * scaleY);
+            float height = bottom - GroundY;
+            if (height < -0.25f)
+            {
+                continue;
+            }
+
+            float radius = 0.55f * MathF.Max((max.X - min.X) * scaleX, (max.Z - min.Z) * scaleZ);
+            float fade = Math.Clamp(1f - (MathF.Max(0f, height) / 5f), 0.15f, 1f);
+            radius *= 0.75f + (0.25f * fade);
+            if (!begun)
+            {
+                begun = true;
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.SetTexture(_shadowTexture.Id);
+            }
+
+            var at = new Vector3(centre.X, GroundY + 0.02f, centre.Z);
+            Quad(at, new Vector3(radius, 0f, 0f), new Vector3(0f, 0f, radius), new RColor((byte)0, (byte)0, (byte)0, (byte)(140 * fade)));
+            counter.Add();
+        }
+
+        if (begun)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetTexture(0);
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    private (Vector3 Min, Vector3 Max) Bounds(RenderWorld world, MeshId id)
+    {
+        if (id.IsModel && world.Models.TryGet(id.Model!, out var model))
+        {
+            return model.Bounds;
+        }
+
+        return PrimitiveGeometry.Get(id.Primitive).Bounds;
+    }
+
+    private void DrawParticles(RenderWorld world, Camera camera, ref DrawCounter counter)
+    {
+        var effects = world.Effects;
+        var right = camera.Transform.Right;
+        var up = camera.Transform.Up;
+        bool begun = false;
+        for (int i = 0; i < effects.Count; i++)
+        {
+            var effect = effects[i];
+            if (!effect.IsActiveAndEnabled || effect.ParticleCount == 0 || !OnLayer(camera, effect.SceneObject.Layer))
+            {
+                continue;
+            }
+
+            if (!begun)
+            {
+                begun = true;
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.SetTexture(_particleTexture.Id);
+            }
+
+            foreach (ref readonly Particle p in effect.Particles)
+            {
+                float half = p.Size * 0.5f;
+                Quad(p.Position, right * half, up * half, p.Color.ToRaylib());
+            }
+
+            counter.Add();
+        }
+
+        if (begun)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetTexture(0);
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    private readonly record struct Sorted(MeshRenderer? Renderer, float Depth);
+
+    /// <summary>Farthest first.</summary>
+    private sealed class DepthComparer : IComparer<Sorted>
+    {
+        public int Compare(Sorted x, Sorted y) => y.Depth.CompareTo(x.Depth);
+    }
+}
