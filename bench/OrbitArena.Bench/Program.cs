@@ -11,6 +11,12 @@ internal static class Program
             return FrameBench.Run(args);
         }
 
+        if (args.Contains("--synth-bench"))
+        {
+            Audio.SynthesisQuickBench.Run(Console.Out);
+            return 0;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -1,7 +1,9 @@
 using OrbitArena.Desktop.CommandLine;
 using OrbitArena.Desktop.Demo;
+using OrbitArena.Desktop.Platform;
 using OrbitArena.Engine.Diagnostics;
 using OrbitArena.Engine.Hosting;
+using OrbitArena.Platform;
 
 namespace OrbitArena.Desktop.Hosting;
 
@@ -30,6 +32,13 @@ internal sealed class GameSession
     /// <summary>Registers the game's and the demo's scenes on the loop and loads the first one.</summary>
     public void Start(EngineLoop engine)
     {
+        // The screen sleep and, with a window, gamepad rumble for the game's haptic pulses.
+        PlatformServices.ScreenSleep = new DesktopScreenSleep();
+        if (!_options.Headless)
+        {
+            SdlGamepadHaptics.Install(engine);
+        }
+
         DemoScene.Register(engine);
         var launch = new LaunchOptions { Level = _options.Level, Autoplay = _options.Autoplay, Headless = _options.Headless };
         string? gameStart = GameBootstrap.Register(engine, launch);

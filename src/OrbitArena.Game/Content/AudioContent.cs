@@ -13,13 +13,17 @@ namespace OrbitArena.Content;
 /// </summary>
 public static class AudioContent
 {
-    /// <summary>Registers the template on the loop; the table is read now, the clips are made on first use.</summary>
+    /// <summary>
+    /// Registers the template on the loop. The table is read now and the clips are begun at once on the thread pool,
+    /// so that they are made while the first scene is built; the template waits for them when it is first loaded.
+    /// </summary>
     /// <exception cref="DesignerDataException">The audio table is missing or bad.</exception>
     public static void Register(EngineLoop engine, string? dataDirectory = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var table = AudioTable.Load(dataDirectory ?? DesignerData.DefaultDirectory);
-        engine.Scenes.RegisterTemplate(GameManager.AudioManagerResource, e => BuildTemplate(e, table, Synthesize(table)));
+        var clips = Task.Run(() => Synthesize(table));
+        engine.Scenes.RegisterTemplate(GameManager.AudioManagerResource, e => BuildTemplate(e, table, clips.GetAwaiter().GetResult()));
     }
 
     /// <summary>Makes the clips of every row, the long ones side by side on the thread pool; each clip is deterministic.</summary>

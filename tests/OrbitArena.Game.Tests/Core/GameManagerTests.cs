@@ -129,6 +129,18 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_bootstrap_registers_the_audio_template_with_every_clip_made()
+    {
+        using var run = new ShellRun(audioTemplate: false);
+        GameBootstrap.Register(run.Engine, new LaunchOptions { Headless = true });
+
+        var audio = run.StartGame().audioManager!;
+
+        Assert.All(audio.fxSounds!.Concat(audio.musics!), s => Assert.True(s.audioSource!.Clip!.FrameCount > 0, s.name));
+        Assert.Equal(ShellRun.ShippedClips["BgDrift"].Samples.ToArray(), audio.musics!.Single(m => m.name == "BgDrift").audioClip!.Samples.ToArray());
+    }
+
+    [Fact]
     public void The_start_up_reads_the_saved_record()
     {
         SaveSystem.SavePlayerData(new PlayerData { unlockedLevel = 6, coin = 240 });
