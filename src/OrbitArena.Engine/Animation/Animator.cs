@@ -61,6 +61,7 @@ public sealed class Animator : Component
             RestoreRest();
             _controller = value;
             _bound = false;
+            _generation++;
         }
     }
 
@@ -145,6 +146,7 @@ public sealed class Animator : Component
     {
         RestoreRest();
         _bound = false;
+        _generation++;
     }
 
     /// <summary>Advances by <paramref name="dt"/> scaled seconds: picks the clip, moves it, fires its events, poses the nodes.</summary>
@@ -171,6 +173,11 @@ public sealed class Animator : Component
         if (_clip is not null)
         {
             MoveClip(controller, dt);
+            if (!_bound || !ReferenceEquals(controller, _controller))
+            {
+                // An event handler changed the controller; it binds afresh on the next advance.
+                return;
+            }
         }
 
         if (_fadeTime < _fadeDuration)

@@ -55,7 +55,9 @@ public sealed class RotateTween : Tween
 
     protected override void Apply(int pass, float eased, bool isEnd)
     {
-        var q = isEnd ? _end : Quaternion.CreateFromAxisAngle(_axis, _angle * (pass + eased)) * _start;
+        // Wrapped to one turn in double, so endless spins keep their precision.
+        float angle = (float)Math.IEEERemainder(_angle * (pass + (double)eased), 2 * Math.PI);
+        var q = isEnd ? _end : Quaternion.CreateFromAxisAngle(_axis, angle) * _start;
         if (Local)
         {
             Transform.LocalRotation = q;

@@ -263,3 +263,39 @@ public class AnimationEventSpawnTests
         }
     }
 }
+
+public class AnimatorControllerSwapTests
+{
+    [Fact]
+    public void An_event_that_swaps_the_controller_stops_the_old_clip_and_the_new_one_binds_from_rest()
+    {
+        var host = new HeadlessHost(frameTime: 0.05f);
+        var root = host.Engine.CreateObject("Avatar");
+        var body = host.Engine.CreateObject("Body", root.Transform).Transform;
+        var animator = root.AddComponent<Animator>();
+        var swapper = root.AddComponent<Swapper>();
+        swapper.Animator = animator;
+        swapper.Next = new AnimatorController("animID").Map(0, new AnimationClip("Still", 1f, loop: true));
+        animator.Controller = new AnimatorController("animID").Map(0,
+            new AnimationClip("Lift", 1f, loop: true).Hold("Body", NodePose.Move(0f, 2f, 0f)).AddEvent(0.2f, "Swap").AddEvent(0.2f, "Swap"));
+        host.RunSeconds(1);
+        Assert.Equal(1, swapper.Swaps);
+        Assert.Same(swapper.Next, animator.Controller);
+        Assert.Equal(Vector3.Zero, body.LocalPosition);
+    }
+
+    private sealed class Swapper : Component
+    {
+        public Animator? Animator { get; set; }
+
+        public AnimatorController? Next { get; set; }
+
+        public int Swaps { get; private set; }
+
+        public void Swap()
+        {
+            Swaps++;
+            Animator!.Controller = Next;
+        }
+    }
+}
