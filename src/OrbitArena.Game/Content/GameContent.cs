@@ -1,0 +1,26 @@
+using OrbitArena.Data;
+using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.Physics;
+
+namespace OrbitArena.Content;
+
+/// <summary>Registers the game's scenes, built from the designer data, on a loop.</summary>
+public static class GameContent
+{
+    public const string GameScene = GameSceneBuilder.Name;
+
+    public const string MenuScene = MenuSceneBuilder.Name;
+
+    /// <summary>
+    /// Registers "GameScene" and "Menu". <paramref name="debugLevelIndex"/> is the level controller's debug start
+    /// (-1 for the saved progress).
+    /// </summary>
+    public static void Register(EngineLoop engine, DesignerData data, int debugLevelIndex = -1)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(data);
+        GameLayers.Configure(PhysicsWorld.AttachTo(engine));
+        engine.Scenes.RegisterScene(GameScene, _ => GameSceneBuilder.Build(engine, data, debugLevelIndex));
+        engine.Scenes.RegisterScene(MenuScene, _ => MenuSceneBuilder.Build(engine));
+    }
+}

@@ -1,0 +1,31 @@
+using OrbitArena.Engine.Physics;
+
+namespace OrbitArena.Content;
+
+/// <summary>The physics layers of the game and which of them meet.</summary>
+public static class GameLayers
+{
+    /// <summary>Avatars' solid colliders: pushed out of walls.</summary>
+    public const int Body = PhysicsLayers.Body;
+
+    /// <summary>Walls and obstacles.</summary>
+    public const int Wall = PhysicsLayers.Wall;
+
+    public const string GroundName = "Ground";
+
+    /// <summary>The floor's layer in a configured world.</summary>
+    public static int Ground(PhysicsWorld world) => world.Layers.Define(GroundName);
+
+    /// <summary>
+    /// Defines the game's layers. The floor meets only what may land on it (thrown items), so standing avatars
+    /// cause no lasting contact with it every step.
+    /// </summary>
+    public static void Configure(PhysicsWorld world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        int ground = Ground(world);
+        world.Layers.SetMeet(ground, PhysicsLayers.Body, false);
+        world.Layers.SetMeet(ground, PhysicsLayers.Wall, false);
+        world.Layers.SetMeet(ground, ground, false);
+    }
+}

@@ -1,0 +1,212 @@
+using System.Numerics;
+using OrbitArena.Data;
+using OrbitArena.Enemies;
+using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.Mathematics;
+using OrbitArena.Engine.Physics;
+using OrbitArena.Engine.Rendering;
+using OrbitArena.Engine.Scenes;
+using OrbitArena.Levels;
+using OrbitArena.Players;
+
+namespace OrbitArena.Content;
+
+/// <summary>
+/// Builds one pre-built level from its data: the arena, the player, the enemies, the pick-ups and the camera rig,
+/// under one level object that carries the <see cref="LevelEngine"/>. The level object starts hidden.
+/// </summary>
+internal static class LevelBuilder
+{
+    /// <summary>Height of a health bar's anchor above an avatar's root.</summary>
+    public const float HealthBarHeight = 2.4f;
+
+    /// <summary>Thickness of the floor slab under y = 0.</summary>
+    public const float FloorThickness = 1f;
+
+    public static LevelEngine Build(EngineLoop engine, DesignerData data, LevelData level, int index)
+    {
+        var root = engine.CreateObject($"Level {index + 1} {level.Name}");
+        var levelEngine = root.AddComponent<LevelEngine>();
+        var world = PhysicsWorld.AttachTo(engine);
+
+        BuildArena(engine, world, root.Transform, level.Arena);
+        levelEngine.player = BuildPlayer(engine, root.Transform, data, level);
+
+        var enemies = engine.CreateObject("Enemies", root.Transform);
+        var waypoints = engine.CreateObject("Waypoints", root.Transform);
+        levelEngine.enemies = [];
+        for (int i = 0; i < level.Enemies.Count; i++)
+        {
+            levelEngine.enemies.Add(BuildEnemy(engine, enemies.Transform, waypoints.Transform, data, level.Enemies[i], i));
+        }
+
+        var pickups = engine.CreateObject("Pickups", root.Transform);
+        var items = new List<Collectables>();
+        for (int i = 0; i < level.Pickups.Count; i++)
+        {
+            items.Add(BuildPickup(engine, pickups.Transform, level.Pickups[i], i));
+        }
+
+        levelEngine.collectables = [.. items];
+        levelEngine.cameraController = BuildCameraRig(engine, root.Transform, level);
+        root.SetActive(false);
+        return levelEngine;
+    }
+
+    private static void BuildArena(EngineLoop engine, PhysicsWorld world, Transform parent, ArenaData arena)
+    {
+        var arenaObj = engine.CreateObject("Arena", parent);
+        var floor = engine.CreateObject("Floor", arenaObj.Transform);
+        floor.Tag = Tags.Ground;
+        floor.Layer = GameLayers.Ground(world);
+        floor.Transform.LocalPosition = new Vector3(0f, -FloorThickness * 0.5f, 0f);
+        var floorCollider = floor.AddComponent<BoxCollider>();
+        floorCollider.Size = new Vector3(arena.Size.X, FloorThickness, arena.Shape == FloorShape.Circle ? arena.Size.X : arena.Size.Y);
+
+        for (int i = 0; i < arena.Walls.Count; i++)
+        {
+            BuildBox(engine, arenaObj.Transform, $"Wall {i + 1}", arena.Walls[i]);
+        }
+
+        for (int i = 0; i < arena.Obstacles.Count; i++)
+        {
+            BuildBox(engine, arenaObj.Transform, $"Obstacle {i + 1}", arena.Obstacles[i]);
+        }
+    }
+
+    private static void BuildBox(EngineLoop engine, Transform parent, string name, BoxData box)
+    {
+        var obj = engine.CreateObject(name, parent);
+        obj.Tag = Tags.Wall;
+        obj.Layer = GameLayers.Wall;
+        obj.Transform.LocalPosition = box.Position;
+        obj.Transform.LocalRotation = Mathx.Yaw(box.Yaw);
+        obj.AddComponent<BoxCollider>().Size = box.Size;
+    }
+
+    private static SceneObject Anchor(EngineLoop engine, Transform parent)
+    {
+        var anchor = engine.CreateObject("HealthBarAnchor", parent);
+        anchor.Transform.LocalPosition = new Vector3(0f, HealthBarHeight, 0f);
+        return anchor;
+    }
+
+    private static Player BuildPlayer(EngineLoop engine, Transform parent, DesignerData data, LevelData level)
+    {
+        var obj = engine.CreateObject("Player", parent);
+        obj.Tag = Tags.Player;
+        obj.Layer = GameLayers.Body;
+        obj.Transform.LocalPosition = level.PlayerStart;
+        obj.AddComponent<Body>();
+        var capsule = obj.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.5f;
+        capsule.Height = 2f;
+        capsule.Center = new Vector3(0f, 1f, 0f);
+
+        var body = engine.CreateObject("Body", obj.Transform);
+        body.Transform.LocalRotation = Mathx.Yaw(level.PlayerFacing);
+        var arsenal = engine.CreateObject("Arsenal", obj.Transform);
+
+        var player = obj.AddComponent<Player>();
+        player.avatarType = Avatar.AvatarType.Player;
+        player.player_sObj = data.Player;
+        player.bodyTransform = body.Transform;
+        player.arsenal = arsenal.AddComponent<Arsenal>();
+        player.healthBarTarget = Anchor(engine, obj.Transform);
+        return player;
+    }
+
+    private static Enemy BuildEnemy(
+        EngineLoop engine, Transform parent, Transform waypointParent, DesignerData data, EnemySpawnData spawn, int index)
+    {
+        var obj = engine.CreateObject($"Enemy {index + 1} {spawn.Record}", parent);
+        obj.Tag = Tags.Enemy;
+        obj.Layer = GameLayers.Body;
+        obj.Transform.LocalPosition = spawn.Position;
+        obj.AddComponent<Body>();
+        var capsule = obj.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.5f;
+        capsule.Height = 2f;
+        capsule.Center = new Vector3(0f, 1f, 0f);
+
+        var body = engine.CreateObject("Body", obj.Transform);
+        body.Transform.LocalRotation = Mathx.Yaw(spawn.Facing);
+        var arsenal = engine.CreateObject("Arsenal", obj.Transform);
+        arsenal.AddComponent<Arsenal>();
+
+        Enemy enemy;
+        if (spawn.Kind == EnemyKind.Herd)
+        {
+            var herd = obj.AddComponent<GoonHerd>();
+            herd.enemyPocket = engine.CreateObject("Pocket", obj.Transform).Transform;
+            enemy = herd;
+        }
+        else
+        {
+            enemy = obj.AddComponent<Enemy>();
+        }
+
+        enemy.avatarType = Avatar.AvatarType.Enemy;
+        enemy.enemy_sObj = data.Enemies[spawn.Record];
+        enemy.patrolOnAwake = spawn.PatrolOnAwake;
+        enemy.stunnedDuration = spawn.StunnedDuration;
+        enemy.bodyTransform = body.Transform;
+        enemy.healthBarTarget = Anchor(engine, obj.Transform);
+        var points = new Transform[spawn.Waypoints.Count];
+        for (int i = 0; i < points.Length; i++)
+        {
+            var point = engine.CreateObject($"Waypoint {index + 1}.{i + 1}", waypointParent);
+            point.Transform.LocalPosition = spawn.Waypoints[i];
+            points[i] = point.Transform;
+        }
+
+        enemy.waypoints = points;
+        return enemy;
+    }
+
+    private static Collectables BuildPickup(EngineLoop engine, Transform parent, PickupData pickup, int index)
+    {
+        var obj = engine.CreateObject($"Pickup {index + 1} {pickup.Kind}", parent);
+        obj.Tag = Tags.Collectable;
+        obj.Transform.LocalPosition = pickup.Position;
+        var trigger = obj.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = 0.8f;
+        trigger.Center = new Vector3(0f, 0.8f, 0f);
+        var spinner = engine.CreateObject("Spinner", obj.Transform);
+        spinner.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
+        var visual = engine.CreateObject(pickup.Kind == PickupKind.Bomb ? "Bomb" : "Spear", spinner.Transform);
+        if (pickup.Kind == PickupKind.Bomb)
+        {
+            var bomb = obj.AddComponent<CollectableBomb>();
+            bomb.bombGO = visual;
+            bomb.spinDuration = pickup.SpinDuration;
+            return bomb;
+        }
+
+        var spear = obj.AddComponent<CollectableSpear>();
+        spear.spearGO = visual;
+        spear.spinDuration = pickup.SpinDuration;
+        return spear;
+    }
+
+    private static CameraController BuildCameraRig(EngineLoop engine, Transform parent, LevelData level)
+    {
+        var rig = engine.CreateObject("CameraRig", parent);
+        rig.Transform.LocalPosition = level.PlayerStart + level.Camera.Offset;
+        // Already facing the player's start, so the first frame, before the rig's first follow step, shows the player.
+        rig.Transform.LookAt(level.PlayerStart, Vector3.UnitY);
+        var camera = rig.AddComponent<Camera>();
+        camera.FieldOfView = level.Camera.FieldOfView;
+        var controller = rig.AddComponent<CameraController>();
+        controller.gameCamera = camera;
+        controller.offsetValue = level.Camera.Offset;
+        controller.smoothSpeed = level.Camera.SmoothSpeed;
+        controller.celebrationFOV = level.Camera.CelebrationFOV;
+        var confetti = engine.CreateObject("Confetti", rig.Transform);
+        confetti.Transform.LocalPosition = new Vector3(0f, -2f, 6f);
+        confetti.SetActive(false);
+        controller.ConfettiGO = confetti;
+        return controller;
+    }
+}

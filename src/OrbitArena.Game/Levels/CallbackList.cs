@@ -1,0 +1,61 @@
+namespace OrbitArena.Levels;
+
+/// <summary>
+/// The subscribers of one game-wide event. A raise works on the list as it stood when the raise began, and skips
+/// subscribers that left meanwhile, so handlers may join and leave from inside a handler.
+/// </summary>
+internal sealed class CallbackList<TCallback>
+    where TCallback : Delegate
+{
+    private readonly List<TCallback> _items = [];
+    private TCallback[] _snapshot = [];
+    private bool _dirty;
+    private int _version;
+
+    public int Count => _items.Count;
+
+    public void Add(TCallback callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        _items.Add(callback);
+        Changed();
+    }
+
+    public void Remove(TCallback callback)
+    {
+        int i = _items.LastIndexOf(callback);
+        if (i >= 0)
+        {
+            _items.RemoveAt(i);
+            Changed();
+        }
+    }
+
+    public void Clear()
+    {
+        _items.Clear();
+        Changed();
+    }
+
+    /// <summary>The subscribers at the start of a raise; <paramref name="version"/> tells later whether the list changed.</summary>
+    public TCallback[] Begin(out int version)
+    {
+        if (_dirty)
+        {
+            _snapshot = [.. _items];
+            _dirty = false;
+        }
+
+        version = _version;
+        return _snapshot;
+    }
+
+    /// <summary>Whether a subscriber of the snapshot is still subscribed.</summary>
+    public bool IsStillIn(TCallback callback, int version) => version == _version || _items.Contains(callback);
+
+    private void Changed()
+    {
+        _dirty = true;
+        _version++;
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using OrbitArena.Engine.Mathematics;
+using OrbitArena.Engine.Rendering;
+using OrbitArena.Engine.Scenes;
+
+namespace OrbitArena.Levels;
+
+/// <summary>
+/// The level's camera rig: follows the player with a fixed offset and a smoothed lag, always looking at it; shows
+/// the confetti on a win and zooms for the celebration.
+/// </summary>
+public sealed class CameraController : Component
+{
+    /// <summary>Seconds of the celebration zoom.</summary>
+    public const float CelebrationZoomDuration = 1f;
+
+    /// <summary>The level's rendering camera; set in the scene data.</summary>
+    public Camera gameCamera = null!;
+
+    /// <summary>What the rig follows; set by <see cref="Init"/>.</summary>
+    public Transform? target;
+
+    /// <summary>The rig's position relative to the target, in world units.</summary>
+    public Vector3 offsetValue;
+
+    /// <summary>The follow rate, as a fraction of the remaining distance per second.</summary>
+    public float smoothSpeed = 0.125f;
+
+    /// <summary>The field of view of the celebration zoom, in degrees.</summary>
+    public float celebrationFOV = 65f;
+
+    /// <summary>The confetti effect; set in the scene data.</summary>
+    public SceneObject? ConfettiGO;
+
+    /// <summary>The camera's field of view when <see cref="Init"/> ran.</summary>
+    public float ogFOV;
+
+    /// <summary>Whether the rig follows its target; false until <see cref="Init"/>.</summary>
+    public bool Follow { get; set; }
+
+    public Camera GetGameCamera => gameCamera;
+
+    /// <summary>Starts following <paramref name="camTarget"/>, standing at once where the offset puts it.</summary>
+    public void Init(Transform camTarget)
+    {
+        ogFOV = gameCamera.FieldOfView;
+        target = camTarget;
+        Transform.Position = camTarget.Position + offsetValue;
+        Follow = true;
+        ConfettiGO?.SetActive(false);
+    }
+
+    public void SetConffettiVisibility(bool flag) => ConfettiGO?.SetActive(flag);
+
+    /// <summary>Zooms to <see cref="celebrationFOV"/> over one second; nothing zooms back.</summary>
+    public void SetCelebrationFOV()
+    {
+        gameCamera.FieldOfView = celebrationFOV;
+    }
+
+    /// <summary>One follow step, after every frame update, in scaled time: a pause holds the rig still.</summary>
+    protected internal override void LateUpdate()
+    {
+        if (target is null || target.SceneObject.IsDestroyed || !Follow)
+        {
+            return;
+        }
+
+        var goal = target.Position;
+        var desired = goal + offsetValue;
+        float t = Mathx.Clamp01(smoothSpeed * Time.DeltaTime);
+        var current = Transform.Position;
+        Transform.Position = current + ((desired - current) * t);
+        Transform.LookAt(goal, Vector3.UnitY);
+    }
+}

@@ -1,0 +1,319 @@
+using System.Globalization;
+using OrbitArena.Core;
+using OrbitArena.Engine.Diagnostics;
+using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.Scenes;
+using OrbitArena.Engine.Timing;
+using OrbitArena.Players;
+using OrbitArena.UI;
+
+namespace OrbitArena.Levels;
+
+/// <summary>
+/// Picks the current level among the pre-built levels of the game scene, sets it up behind the loading panel, owns
+/// the four game-wide events, and at a level's end stops play, saves a win and shows the result panel.
+/// </summary>
+public sealed class LevelController : Component
+{
+    /// <summary>Game seconds from a level's end to the result panel.</summary>
+    public const float ResultDelay = 1.5f;
+
+    /// <summary>The loading bar's value while the game scene reloads after the last level.</summary>
+    public const float ReloadProgress = 10f;
+
+    private static readonly Wait OneRealSecond = Wait.RealSeconds(1);
+
+    /// <summary>The HUD; set in the scene data.</summary>
+    public InGameUI gameHUD = null!;
+
+    /// <summary>The levels in play order; set in the scene data.</summary>
+    public LevelEngine[] levelEngines = [];
+
+    /// <summary>A valid index forces the game to start at that level (the command line's --level).</summary>
+    public int debugLevelIndex = -1;
+
+    /// <summary>False while a level is being set up; the loading panel waits for it.</summary>
+    public bool loadingComplete;
+
+    /// <summary>The controller created last.</summary>
+    public static LevelController? instance;
+
+    /// <summary>Index of the current level in <see cref="levelEngines"/>; kept across reloads of the game scene.</summary>
+    public static int currentLevelIndex;
+
+    /// <summary>Raised with true after a won level's celebration delay and with false when the player dies.</summary>
+    public static readonly GameEvent<bool> levelCompletionEvent = new();
+
+    /// <summary>Raised by a retry, before the level resets.</summary>
+    public static readonly GameEvent levelRestartedEvent = new();
+
+    public static readonly GameEvent<Collectables> ItemCollected = new();
+
+    public static readonly GameEvent<Throwable> ItemThrown = new();
+
+    static LevelController() => ProcessState.RegisterReset(ResetStatics);
+
+    /// <summary>The level being played. After a reload of the game scene it refers to the old scene's level until the new controller sets one.</summary>
+    public static LevelEngine? CurrentLevelEngine { get; set; }
+
+    /// <summary>The HUD of the current controller.</summary>
+    public static InGameUI? InGameHUD => instance?.gameHUD;
+
+    private static GameManager Manager => GameManager.Instance!;
+
+    /// <summary>The continue button of the result panel: the next level, or the first one again after the last.</summary>
+    public static void LoadNextLevel()
+    {
+        var controller = instance;
+        if (controller is null)
+        {
+            return;
+        }
+
+        if (CurrentLevelEngine is { IsDestroyed: false } current)
+        {
+            current.SceneObject.SetActive(false);
+        }
+
+        if (currentLevelIndex + 1 < controller.levelEngines.Length)
+        {
+            currentLevelIndex += 1;
+            Manager.audioManager?.PlayMusic("Bg", true);
+            controller.LoadLevel();
+        }
+        else
+        {
+            currentLevelIndex = 0;
+            Manager.SaveLevelProgress(currentLevelIndex + 1);
+            controller.gameHUD.LoadingProgress(ReloadProgress);
+            controller.gameHUD.loadingPanelVisibility(true);
+            Manager.LoadGameScene();
+        }
+    }
+
+    /// <summary>The retry button of the result panel: the current level from its start, without the loading panel.</summary>
+    public static void RestartLevel()
+    {
+        if (levelRestartedEvent.HasSubscribers)
+        {
+            levelRestartedEvent.Raise();
+        }
+
+        instance?.RestartCurrentLevel();
+    }
+
+    /// <summary>Activates the level of <paramref name="levelIndex"/> and deactivates the others.</summary>
+    public void SetLevel(int levelIndex)
+    {
+        if (levelEngines is null || levelEngines.Length == 0 || levelIndex >= levelEngines.Length)
+        {
+            return;
+        }
+
+        for (int i = 0; i < levelEngines.Length; i++)
+        {
+            if (i == levelIndex)
+            {
+                CurrentLevelEngine = levelEngines[i];
+                levelEngines[i].SceneObject.SetActive(true);
+            }
+            else
+            {
+                levelEngines[i].SceneObject.SetActive(false);
+            }
+        }
+    }
+
+    /// <summary>Sets up the level of <see cref="currentLevelIndex"/> behind the loading panel.</summary>
+    public void LoadLevel()
+    {
+        loadingComplete = false;
+        StartRoutine(ShowLoadingPage());
+        SetLevel(currentLevelIndex);
+        if (CurrentLevelEngine is { IsDestroyed: false } level)
+        {
+            gameHUD.Init(level.cameraController.GetGameCamera);
+            level.InitLevel(gameHUD);
+        }
+
+        loadingComplete = true;
+    }
+
+    /// <summary>Resets the current level in place.</summary>
+    public void RestartCurrentLevel()
+    {
+        loadingComplete = false;
+        gameHUD.ResetHUD();
+        CurrentLevelEngine?.RestartLevel();
+        loadingComplete = true;
+        Manager.audioManager?.PlayMusic("Bg", true);
+    }
+
+    public void OnLevelCompletion(bool success)
+    {
+        var manager = Manager;
+        manager.StopGamePlay();
+        var level = CurrentLevelEngine;
+        level?.StopAllRoutines();
+        gameHUD.SetPointerVisibility(false);
+        gameHUD.RemoveAllHealthBars();
+        if (success)
+        {
+            level?.cameraController.SetConffettiVisibility(true);
+            manager.SaveLevelProgress();
+        }
+
+        var hud = gameHUD;
+        manager.WaitAndExecute(ResultDelay, () => hud.DisplayResult(success));
+    }
+
+    /// <summary>The loading panel: the bar creeps up while the level is set up, then fills and the panel hides.</summary>
+    public IEnumerator<Wait> ShowLoadingPage()
+    {
+        float progress = 0f;
+        gameHUD.LoadingProgress(progress);
+        gameHUD.loadingPanelVisibility(true);
+        yield return Wait.Until(() =>
+        {
+            Trace("Before - Progress : ", progress);
+            if (progress < 80f)
+            {
+                progress += 10f;
+                Trace("After - Progress : ", progress);
+            }
+
+            gameHUD.LoadingProgress(progress);
+            return loadingComplete;
+        });
+
+        if (progress < 80f)
+        {
+            progress += 20f;
+            Trace("After - Progress : ", progress);
+        }
+
+        gameHUD.LoadingProgress(progress);
+        yield return OneRealSecond;
+        gameHUD.LoadingProgress(100f);
+        yield return OneRealSecond;
+        gameHUD.loadingPanelVisibility(false);
+    }
+
+    public void OnItemCollected(Collectables collectables)
+    {
+        if (collectables is null || CurrentLevelEngine is not { } level)
+        {
+            return;
+        }
+
+        var arsenal = level.player.arsenal;
+        if (collectables is CollectableBomb)
+        {
+            if (arsenal.BombCount > 0)
+            {
+                gameHUD.SetBombBtnInteractable(true);
+            }
+
+            gameHUD.SetBombCount(arsenal.BombCount);
+        }
+        else if (collectables is CollectableSpear)
+        {
+            if (arsenal.SpearCount > 0)
+            {
+                gameHUD.SetSpearBtnInteractable(true);
+            }
+
+            gameHUD.SetSpearCount(arsenal.SpearCount);
+        }
+    }
+
+    public void OnItemThrown(Throwable throwable)
+    {
+        if (throwable is null || CurrentLevelEngine is not { } level)
+        {
+            return;
+        }
+
+        var arsenal = level.player.arsenal;
+        if (throwable is ThrowableBomb)
+        {
+            if (arsenal.BombCount <= 0)
+            {
+                gameHUD.SetBombBtnInteractable(false);
+            }
+
+            gameHUD.SetBombCount(arsenal.BombCount);
+        }
+        else if (throwable is ThrowableSpear)
+        {
+            if (arsenal.SpearCount <= 0)
+            {
+                gameHUD.SetSpearBtnInteractable(false);
+            }
+
+            gameHUD.SetSpearCount(arsenal.SpearCount);
+        }
+    }
+
+    protected internal override void Awake()
+    {
+        instance = this;
+        loadingComplete = false;
+    }
+
+    protected internal override void OnEnable()
+    {
+        levelCompletionEvent.Add(OnLevelCompletion);
+        ItemCollected.Add(OnItemCollected);
+        ItemThrown.Add(OnItemThrown);
+    }
+
+    protected internal override void OnDisable()
+    {
+        levelCompletionEvent.Remove(OnLevelCompletion);
+        ItemCollected.Remove(OnItemCollected);
+        ItemThrown.Remove(OnItemThrown);
+    }
+
+    /// <summary>The first frame: saved progress (or the debug level) becomes the current level, which is then loaded.</summary>
+    protected internal override void Start()
+    {
+        var manager = Manager;
+        int unlocked = manager.PlayerData.unlockedLevel;
+        currentLevelIndex = unlocked >= 1 ? unlocked - 1 : 0;
+        if (debugLevelIndex >= 0 && debugLevelIndex < levelEngines.Length)
+        {
+            currentLevelIndex = debugLevelIndex;
+            manager.SaveLevelProgress(debugLevelIndex + 1);
+        }
+        else if (levelEngines.Length > 0 && currentLevelIndex >= levelEngines.Length)
+        {
+            // Progress stored beyond the list (the last level was won and the game closed before Continue, or the
+            // list got shorter): start again at the first level, as Continue after the last level does.
+            currentLevelIndex = 0;
+            manager.SaveLevelProgress(currentLevelIndex + 1);
+        }
+
+        manager.audioManager?.PlayMusic("Bg", true);
+        LoadLevel();
+    }
+
+    private static void Trace(string text, float progress)
+    {
+        if (Log.Enabled)
+        {
+            Log.Info(text + progress.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    private static void ResetStatics()
+    {
+        instance = null;
+        CurrentLevelEngine = null;
+        currentLevelIndex = 0;
+        levelCompletionEvent.Clear();
+        levelRestartedEvent.Clear();
+        ItemCollected.Clear();
+        ItemThrown.Clear();
+    }
+}
