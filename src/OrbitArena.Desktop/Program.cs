@@ -1,3 +1,4 @@
+using OrbitArena.Data;
 using OrbitArena.Desktop.CommandLine;
 using OrbitArena.Desktop.Hosting;
 
@@ -22,6 +23,11 @@ internal static class Program
         try
         {
             return options.Headless ? HeadlessRunner.Run(options) : DesktopHost.Run(options);
+        }
+        catch (DesignerDataException ex)
+        {
+            Console.Error.WriteLine($"orbit-arena: {ex.Message}");
+            return DesignerDataException.ExitCode;
         }
         catch (HostStartException ex)
         {

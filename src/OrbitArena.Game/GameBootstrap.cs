@@ -1,6 +1,9 @@
 using OrbitArena.Content;
+using OrbitArena.Core;
+using OrbitArena.Data;
 using OrbitArena.Engine.Diagnostics;
 using OrbitArena.Engine.Hosting;
+using OrbitArena.Levels;
 
 namespace OrbitArena;
 
@@ -11,15 +14,19 @@ namespace OrbitArena;
 public static class GameBootstrap
 {
     /// <summary>
-    /// Registers the game's scenes and templates on a new loop and returns the name of the scene to open first, or
-    /// null while the game has no scene of its own (the host then opens its demo scene).
+    /// Loads and checks the designer data, registers the game's scenes and templates on a new loop and returns the
+    /// name of the scene to open first.
     /// </summary>
+    /// <exception cref="DesignerDataException">The designer data is missing or bad; the host prints the message and exits with code 2.</exception>
     public static string? Register(EngineLoop engine, LaunchOptions options)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
-        AudioContent.Register(engine);
-        return null;
+        string folder = options.DesignerDataDirectory ?? DesignerData.DefaultDirectory;
+        var data = DesignerData.Load(folder);
+        AudioContent.Register(engine, folder);
+        GameContent.Register(engine, data, options.Level ?? -1);
+        return GameContent.GameScene;
     }
 
     /// <summary>Adds the game's own figures (progress, coins, throws) to the report written at exit.</summary>
@@ -27,5 +34,7 @@ public static class GameBootstrap
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(report);
+        report.Set("levelIndex", LevelController.currentLevelIndex);
+        report.Set("coins", GameManager.Instance?.PlayerData.coin ?? 0);
     }
 }

@@ -6,6 +6,9 @@ public sealed class LaunchOptions
     /// <summary>Zero-based level index to start at; null for the saved progress.</summary>
     public int? Level { get; init; }
 
+    /// <summary>The folder of the designer data; null for the data shipped beside the program.</summary>
+    public string? DesignerDataDirectory { get; init; }
+
     /// <summary>A bot plays instead of the player.</summary>
     public bool Autoplay { get; init; }
 

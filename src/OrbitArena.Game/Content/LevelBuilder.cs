@@ -1,6 +1,7 @@
 using System.Numerics;
 using OrbitArena.Data;
 using OrbitArena.Enemies;
+using OrbitArena.Engine.Effects;
 using OrbitArena.Engine.Hosting;
 using OrbitArena.Engine.Mathematics;
 using OrbitArena.Engine.Physics;
@@ -22,6 +23,9 @@ internal static class LevelBuilder
 
     /// <summary>Thickness of the floor slab under y = 0.</summary>
     public const float FloorThickness = 1f;
+
+    /// <summary>Edge of a floor tile, in world units.</summary>
+    public const float FloorTile = 4f;
 
     public static LevelEngine Build(EngineLoop engine, DesignerData data, LevelData level, int index)
     {
@@ -49,6 +53,11 @@ internal static class LevelBuilder
 
         levelEngine.collectables = [.. items];
         levelEngine.cameraController = BuildCameraRig(engine, root.Transform, level);
+        var lighting = root.AddComponent<SceneLighting>();
+        lighting.LightDirection = level.Lighting.Direction;
+        lighting.LightColor = Visuals.Of(level.Lighting.Colour);
+        lighting.AmbientColor = Visuals.Of(level.Lighting.Ambient);
+        lighting.BackgroundColor = Visuals.Of(level.Background);
         root.SetActive(false);
         return levelEngine;
     }
@@ -62,6 +71,7 @@ internal static class LevelBuilder
         floor.Transform.LocalPosition = new Vector3(0f, -FloorThickness * 0.5f, 0f);
         var floorCollider = floor.AddComponent<BoxCollider>();
         floorCollider.Size = new Vector3(arena.Size.X, FloorThickness, arena.Shape == FloorShape.Circle ? arena.Size.X : arena.Size.Y);
+        BuildFloorVisual(engine, arenaObj.Transform, arena);
 
         for (int i = 0; i < arena.Walls.Count; i++)
         {
@@ -82,6 +92,35 @@ internal static class LevelBuilder
         obj.Transform.LocalPosition = box.Position;
         obj.Transform.LocalRotation = Mathx.Yaw(box.Yaw);
         obj.AddComponent<BoxCollider>().Size = box.Size;
+        Visuals.Shape(engine, "Mesh", obj.Transform, PrimitiveMesh.Cube, Vector3.Zero, box.Size, Visuals.Of(box.Colour));
+    }
+
+    /// <summary>A checkered rectangle in tiles of about <see cref="FloorTile"/> units, or a disc with an inner ring.</summary>
+    private static void BuildFloorVisual(EngineLoop engine, Transform parent, ArenaData arena)
+    {
+        var tiles = engine.CreateObject("FloorTiles", parent);
+        var a = Visuals.Of(arena.FloorColours[0]);
+        var b = Visuals.Of(arena.FloorColours[^1]);
+        if (arena.Shape == FloorShape.Circle)
+        {
+            float d = arena.Size.X;
+            Visuals.Shape(engine, "Disc", tiles.Transform, PrimitiveMesh.Cylinder, new Vector3(0f, -0.05f, 0f), new Vector3(d, 0.1f, d), a, false);
+            Visuals.Shape(engine, "Inner", tiles.Transform, PrimitiveMesh.Cylinder, new Vector3(0f, -0.04f, 0f), new Vector3(d * 0.6f, 0.1f, d * 0.6f), b, false);
+            return;
+        }
+
+        int nx = Math.Max(1, (int)MathF.Round(arena.Size.X / FloorTile));
+        int nz = Math.Max(1, (int)MathF.Round(arena.Size.Y / FloorTile));
+        float sx = arena.Size.X / nx;
+        float sz = arena.Size.Y / nz;
+        for (int ix = 0; ix < nx; ix++)
+        {
+            for (int iz = 0; iz < nz; iz++)
+            {
+                var centre = new Vector3((-arena.Size.X * 0.5f) + ((ix + 0.5f) * sx), -0.05f, (-arena.Size.Y * 0.5f) + ((iz + 0.5f) * sz));
+                Visuals.Shape(engine, $"Tile {ix}.{iz}", tiles.Transform, PrimitiveMesh.Cube, centre, new Vector3(sx, 0.1f, sz), ((ix + iz) & 1) == 0 ? a : b, false);
+            }
+        }
     }
 
     private static SceneObject Anchor(EngineLoop engine, Transform parent)
@@ -105,6 +144,7 @@ internal static class LevelBuilder
 
         var body = engine.CreateObject("Body", obj.Transform);
         body.Transform.LocalRotation = Mathx.Yaw(level.PlayerFacing);
+        Visuals.Avatar(engine, body.Transform, Visuals.PlayerColour, 1f);
         var arsenal = engine.CreateObject("Arsenal", obj.Transform);
 
         var player = obj.AddComponent<Player>();
@@ -131,6 +171,9 @@ internal static class LevelBuilder
 
         var body = engine.CreateObject("Body", obj.Transform);
         body.Transform.LocalRotation = Mathx.Yaw(spawn.Facing);
+        var record = data.Enemies[spawn.Record].enemyProperty;
+        bool boss = record.enemyType == EnemyType.Boss;
+        Visuals.Avatar(engine, body.Transform, spawn.Kind == EnemyKind.Herd ? Visuals.HerdColour : boss ? Visuals.BossColour : Visuals.EnemyColour, boss ? 1.3f : 1f);
         var arsenal = engine.CreateObject("Arsenal", obj.Transform);
         arsenal.AddComponent<Arsenal>();
 
@@ -178,6 +221,19 @@ internal static class LevelBuilder
         var visual = engine.CreateObject(pickup.Kind == PickupKind.Bomb ? "Bomb" : "Spear", spinner.Transform);
         if (pickup.Kind == PickupKind.Bomb)
         {
+            Visuals.Shape(engine, "Mesh", visual.Transform, PrimitiveMesh.Sphere, Vector3.Zero, new Vector3(0.7f), Visuals.BombColour);
+            Visuals.Shape(engine, "Fuse", visual.Transform, PrimitiveMesh.Cylinder, new Vector3(0f, 0.42f, 0f), new Vector3(0.12f, 0.25f, 0.12f), new Engine.UI.Color(0.9f, 0.6f, 0.2f));
+        }
+        else
+        {
+            var shaft = Visuals.Shape(engine, "Mesh", visual.Transform, PrimitiveMesh.Cylinder, Vector3.Zero, new Vector3(0.1f, 1.6f, 0.1f), Visuals.SpearColour);
+            shaft.Transform.LocalRotation = Mathx.Euler(0f, 0f, 60f);
+            Visuals.Shape(engine, "Tip", shaft.Transform, PrimitiveMesh.Cone, new Vector3(0f, 0.6f, 0f), new Vector3(2.2f, 0.2f, 2.2f), new Engine.UI.Color(0.75f, 0.78f, 0.82f));
+        }
+
+        Visuals.Shape(engine, "Ring", obj.Transform, PrimitiveMesh.Torus, new Vector3(0f, 0.05f, 0f), new Vector3(1.6f, 1f, 1.6f), new Engine.UI.Color(1f, 0.85f, 0.3f), false);
+        if (pickup.Kind == PickupKind.Bomb)
+        {
             var bomb = obj.AddComponent<CollectableBomb>();
             bomb.bombGO = visual;
             bomb.spinDuration = pickup.SpinDuration;
@@ -204,7 +260,19 @@ internal static class LevelBuilder
         controller.smoothSpeed = level.Camera.SmoothSpeed;
         controller.celebrationFOV = level.Camera.CelebrationFOV;
         var confetti = engine.CreateObject("Confetti", rig.Transform);
-        confetti.Transform.LocalPosition = new Vector3(0f, -2f, 6f);
+        confetti.Transform.LocalPosition = new Vector3(0f, 3f, 8f);
+        var burst = confetti.AddComponent<ParticleEffect>();
+        burst.Looping = true;
+        burst.RateOverTime = 60f;
+        burst.Lifetime = new FloatRange(1.5f, 2.5f);
+        burst.StartSpeed = new FloatRange(2f, 5f);
+        burst.StartSize = new FloatRange(0.1f, 0.2f);
+        burst.GravityModifier = 0.4f;
+        burst.Shape = EmitterShape.Sphere;
+        burst.ShapeRadius = 3f;
+        burst.StartColor = new Engine.UI.Color(1f, 0.85f, 0.2f);
+        burst.EndColor = new Engine.UI.Color(0.3f, 0.8f, 1f);
+        burst.SimulationSpace = SimulationSpace.World;
         confetti.SetActive(false);
         controller.ConfettiGO = confetti;
         return controller;

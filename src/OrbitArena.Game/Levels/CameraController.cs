@@ -2,6 +2,7 @@ using System.Numerics;
 using OrbitArena.Engine.Mathematics;
 using OrbitArena.Engine.Rendering;
 using OrbitArena.Engine.Scenes;
+using OrbitArena.Engine.Tweening;
 
 namespace OrbitArena.Levels;
 
@@ -53,10 +54,7 @@ public sealed class CameraController : Component
     public void SetConffettiVisibility(bool flag) => ConfettiGO?.SetActive(flag);
 
     /// <summary>Zooms to <see cref="celebrationFOV"/> over one second; nothing zooms back.</summary>
-    public void SetCelebrationFOV()
-    {
-        gameCamera.FieldOfView = celebrationFOV;
-    }
+    public void SetCelebrationFOV() => Tweens.FieldOfView(gameCamera, celebrationFOV, CelebrationZoomDuration);
 
     /// <summary>One follow step, after every frame update, in scaled time: a pause holds the rig still.</summary>
     protected internal override void LateUpdate()
