@@ -259,6 +259,7 @@ public sealed class LevelController : Component
     {
         instance = this;
         loadingComplete = false;
+        GameManager.EarnedCoinsOfCurrentLevel = static () => CurrentLevelEngine?.EarnedCoins ?? 0;
     }
 
     protected internal override void OnEnable()

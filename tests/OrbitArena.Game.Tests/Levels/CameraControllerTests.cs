@@ -9,7 +9,7 @@ public sealed class CameraControllerTests
     [Fact]
     public void Init_places_the_rig_at_the_offset_and_the_first_step_looks_at_the_player()
     {
-        var flow = new LevelFlow(LevelFlow.Fixture()).Started();
+        using var flow = new LevelFlow(LevelFlow.Fixture()).Started();
         var rig = LevelFlow.Level.cameraController;
         var player = LevelFlow.Level.player.Transform;
 
@@ -26,7 +26,7 @@ public sealed class CameraControllerTests
     [InlineData(80f, 1f)]
     public void One_follow_step_covers_smoothSpeed_times_the_frame_of_the_remaining_distance(float smoothSpeed, float fraction)
     {
-        var flow = new LevelFlow(LevelFlow.Fixture(), frameTime: 0.02f).Started();
+        using var flow = new LevelFlow(LevelFlow.Fixture(), frameTime: 0.02f).Started();
         var rig = LevelFlow.Level.cameraController;
         var player = LevelFlow.Level.player.Transform;
         rig.smoothSpeed = smoothSpeed;
@@ -45,7 +45,7 @@ public sealed class CameraControllerTests
     [Fact]
     public void The_rig_holds_still_while_paused_and_stops_when_its_target_is_gone()
     {
-        var flow = new LevelFlow(LevelFlow.Fixture()).Started();
+        using var flow = new LevelFlow(LevelFlow.Fixture()).Started();
         var rig = LevelFlow.Level.cameraController;
         var player = LevelFlow.Level.player;
         player.Transform.Position += new Vector3(5f, 0f, 0f);
@@ -65,7 +65,7 @@ public sealed class CameraControllerTests
     [Fact]
     public void The_celebration_zooms_the_won_level_and_the_next_level_starts_at_its_own_field_of_view()
     {
-        var flow = new LevelFlow(LevelFlow.Shipped()).Started();
+        using var flow = new LevelFlow(LevelFlow.Shipped()).Started();
         var first = LevelFlow.Level.cameraController;
         float ownFov = first.gameCamera.FieldOfView;
         Assert.Equal(flow.Data.Levels[0].Camera.FieldOfView, ownFov);

@@ -22,7 +22,7 @@ public sealed class LevelControllerTests
     [InlineData(40, -1, 0, 1)]
     public void Start_turns_saved_progress_or_the_debug_level_into_the_current_level(int unlocked, int debug, int index, int stored)
     {
-        var flow = new LevelFlow(LevelFlow.Fixture(10), debug, unlocked).Started();
+        using var flow = new LevelFlow(LevelFlow.Fixture(10), debug, unlocked).Started();
 
         Assert.Equal(index, LevelController.currentLevelIndex);
         Assert.Same(flow.Controller.levelEngines[index], LevelController.CurrentLevelEngine);
@@ -38,7 +38,7 @@ public sealed class LevelControllerTests
     [Fact]
     public void Loading_bar_creeps_by_10_per_check_until_the_level_is_ready_then_fills_and_hides_after_2_real_seconds()
     {
-        var flow = new LevelFlow(LevelFlow.Fixture()).Started();
+        using var flow = new LevelFlow(LevelFlow.Fixture()).Started();
         var page = flow.Hud.loadingPanel;
         page.minValue = 0f;
         flow.Host.RunSeconds(3);
@@ -77,7 +77,7 @@ public sealed class LevelControllerTests
     [Fact]
     public void A_level_set_up_at_once_shows_0_then_30_then_100()
     {
-        var flow = new LevelFlow(LevelFlow.Fixture());
+        using var flow = new LevelFlow(LevelFlow.Fixture());
         flow.Hud.loadingPanel.minValue = 0f;
         var page = flow.Hud.loadingPanel;
         flow.Started();
@@ -92,7 +92,7 @@ public sealed class LevelControllerTests
     [Fact]
     public void A_win_stops_play_saves_and_shows_the_result_3_game_seconds_after_the_last_kill()
     {
-        var flow = new LevelFlow(LevelFlow.Fixture(), unlockedLevel: 2, coins: 100).Started();
+        using var flow = new LevelFlow(LevelFlow.Fixture(), unlockedLevel: 2, coins: 100).Started();
         flow.Host.RunSeconds(3);
         flow.Engine.Time.TimeScale = 0.5f;
         int completions = 0;
@@ -126,7 +126,7 @@ public sealed class LevelControllerTests
     [Fact]
     public void A_loss_ends_the_level_at_once_and_shows_the_result_1_5_game_seconds_later_without_saving()
     {
-        var flow = new LevelFlow(LevelFlow.Fixture(), coins: 50).Started();
+        using var flow = new LevelFlow(LevelFlow.Fixture(), coins: 50).Started();
         flow.Host.RunSeconds(1);
         var level = LevelFlow.Level;
 
@@ -146,7 +146,7 @@ public sealed class LevelControllerTests
     [Fact]
     public void Continue_after_a_win_hides_that_level_and_sets_up_the_next()
     {
-        var flow = new LevelFlow(LevelFlow.Fixture()).Started();
+        using var flow = new LevelFlow(LevelFlow.Fixture()).Started();
         var first = LevelFlow.Level;
         flow.KillAllEnemies();
         flow.RunGameSeconds(3.1);
@@ -170,7 +170,7 @@ public sealed class LevelControllerTests
     [Fact]
     public void Continue_after_the_last_level_stores_level_1_and_reloads_the_game_scene_at_the_first_level()
     {
-        var flow = new LevelFlow(LevelFlow.Fixture(), unlockedLevel: 3).Started();
+        using var flow = new LevelFlow(LevelFlow.Fixture(), unlockedLevel: 3).Started();
         var oldController = flow.Controller;
         flow.KillAllEnemies();
         flow.RunGameSeconds(3.1);
@@ -194,7 +194,7 @@ public sealed class LevelControllerTests
     [Fact]
     public void Retry_after_a_loss_raises_the_restart_event_first_and_resets_the_level_without_the_loading_panel()
     {
-        var flow = new LevelFlow(LevelFlow.Fixture(), unlockedLevel: 3).Started();
+        using var flow = new LevelFlow(LevelFlow.Fixture(), unlockedLevel: 3).Started();
         flow.Host.RunSeconds(3);
         var level = LevelFlow.Level;
         LevelFlow.Kill(level.enemies![0]);
@@ -205,6 +205,7 @@ public sealed class LevelControllerTests
 
         bool playerDeadAtEvent = false;
         LevelController.levelRestartedEvent.Add(() => playerDeadAtEvent = !level.player.IsAlive);
+        flow.Shell.Audio.ClearLog();
         flow.Hud.resultUI.OnRetryBtnPressed();
 
         Assert.True(playerDeadAtEvent);
@@ -217,7 +218,9 @@ public sealed class LevelControllerTests
         Assert.Equal("Enemies : 3", flow.Hud.enemyCount.Text);
         Assert.Equal(4, flow.Hud.healthbarManager.healthbarList!.Count);
         Assert.True(LevelFlow.Manager.GameplayStarted);
-        Assert.Equal("Bg", LevelFlow.Manager.audioManager!.Played[^1]);
+        var music = LevelFlow.Manager.audioManager!.musicSound!;
+        Assert.Contains("Bg", music.name, StringComparison.Ordinal);
+        Assert.Contains(music.audioClip!.Name, flow.Shell.Audio.PlayedClipNames());
 
         flow.Host.RunFrames(3);
         Assert.NotNull(flow.Hud.targetPointer.target);
@@ -227,7 +230,7 @@ public sealed class LevelControllerTests
     [Fact]
     public void Throw_buttons_follow_pick_ups_and_throws()
     {
-        var flow = new LevelFlow(LevelFlow.Fixture()).Started();
+        using var flow = new LevelFlow(LevelFlow.Fixture()).Started();
         var hud = flow.Hud;
         var level = LevelFlow.Level;
         Assert.True(hud.bombBtn.SceneObject.ActiveSelf);

@@ -11,7 +11,7 @@ public sealed class LevelEngineTests
     [Fact]
     public void A_hit_that_leaves_health_updates_the_bar_and_pays_nothing()
     {
-        var flow = new LevelFlow(LevelFlow.Fixture(), unlockedLevel: 2).Started();
+        using var flow = new LevelFlow(LevelFlow.Fixture(), unlockedLevel: 2).Started();
         var level = LevelFlow.Level;
         var grunt = level.enemies![0];
 
@@ -25,7 +25,7 @@ public sealed class LevelEngineTests
     [Fact]
     public void Each_death_pays_once_and_the_last_one_starts_exactly_one_win()
     {
-        var flow = new LevelFlow(LevelFlow.Fixture(), unlockedLevel: 3).Started();
+        using var flow = new LevelFlow(LevelFlow.Fixture(), unlockedLevel: 3).Started();
         var level = LevelFlow.Level;
         int wins = 0;
         LevelController.levelCompletionEvent.Add(success => wins += success ? 1 : 0);
@@ -58,7 +58,7 @@ public sealed class LevelEngineTests
     [Fact]
     public void A_report_from_an_enemy_of_another_level_is_ignored()
     {
-        new LevelFlow(LevelFlow.Fixture(), unlockedLevel: 2).Started();
+        using var flow = new LevelFlow(LevelFlow.Fixture(), unlockedLevel: 2).Started();
         var level = LevelFlow.Level;
         var stranger = LevelController.instance!.levelEngines[2].enemies![0];
 
@@ -71,7 +71,7 @@ public sealed class LevelEngineTests
     [Fact]
     public void The_nearest_living_enemy_wins_and_on_equal_distances_the_earlier_one()
     {
-        var flow = new LevelFlow(LevelFlow.Fixture(), unlockedLevel: 3).Started();
+        using var flow = new LevelFlow(LevelFlow.Fixture(), unlockedLevel: 3).Started();
         var level = LevelFlow.Level;
         var p = level.player.Transform.Position;
         var e = level.enemies!;
@@ -94,7 +94,7 @@ public sealed class LevelEngineTests
     [Fact]
     public void With_no_enemy_left_the_scan_hands_an_empty_target_until_play_stops()
     {
-        var flow = new LevelFlow(LevelFlow.Fixture()).Started();
+        using var flow = new LevelFlow(LevelFlow.Fixture()).Started();
         flow.Host.RunFrames(3);
         Assert.NotNull(flow.Hud.targetPointer.target);
 
@@ -108,7 +108,7 @@ public sealed class LevelEngineTests
     [Fact]
     public void The_scan_runs_20_times_a_game_second_and_not_while_paused()
     {
-        var flow = new LevelFlow(LevelFlow.Fixture(), frameTime: 0.01f).Started();
+        using var flow = new LevelFlow(LevelFlow.Fixture(), frameTime: 0.01f).Started();
         int scans = 0;
         var pointer = flow.Hud.targetPointer;
         flow.Host.RunFrames(2);
@@ -137,7 +137,7 @@ public sealed class LevelEngineTests
     {
         var data = new DataFixture();
         data.Levels["levels"]![0]!["pickups"] = JsonNode.Parse("""[ { "kind": "bomb", "position": [1, 0, 0] }, { "kind": "bomb", "position": [-1, 0, 0] } ]""");
-        var flow = new LevelFlow(data.Parse()).Started();
+        using var flow = new LevelFlow(data.Parse()).Started();
 
         Assert.True(flow.Hud.bombBtn.SceneObject.ActiveSelf);
         Assert.False(flow.Hud.bombBtn.Interactable);
@@ -147,7 +147,7 @@ public sealed class LevelEngineTests
     [Fact]
     public void The_player_falling_to_exactly_0_loses_at_once_and_a_hit_above_0_updates_its_bar()
     {
-        var flow = new LevelFlow(LevelFlow.Fixture()).Started();
+        using var flow = new LevelFlow(LevelFlow.Fixture()).Started();
         var player = LevelFlow.Level.player;
         int losses = 0;
         LevelController.levelCompletionEvent.Add(success => losses += success ? 0 : 1);

@@ -4,6 +4,7 @@ using OrbitArena.Core;
 using OrbitArena.Data;
 using OrbitArena.Enemies;
 using OrbitArena.Engine.Hosting;
+using OrbitArena.Game.Tests.Core;
 using OrbitArena.Game.Tests.Data;
 using OrbitArena.Levels;
 using OrbitArena.UI;
@@ -11,12 +12,12 @@ using OrbitArena.UI;
 namespace OrbitArena.Game.Tests.Levels;
 
 /// <summary>The game scene on a headless host, built from designer data, before its first frame.</summary>
-internal sealed class LevelFlow
+internal sealed class LevelFlow : IDisposable
 {
     public LevelFlow(DesignerData data, int debugLevelIndex = -1, int unlockedLevel = 1, int coins = 0, float frameTime = 1f / 60f)
     {
-        Host = new HeadlessHost(frameTime: frameTime);
-        ScratchLoop.Current = Host.Engine;
+        Shell = new ShellRun(verbose: false);
+        Host.FrameTime = frameTime;
         Data = data;
         GameContent.Register(Engine, data, debugLevelIndex);
         var manager = GameManager.Instance!;
@@ -27,7 +28,9 @@ internal sealed class LevelFlow
         Hud = Controller.gameHUD;
     }
 
-    public HeadlessHost Host { get; }
+    public ShellRun Shell { get; }
+
+    public HeadlessHost Host => Shell.Host;
 
     public EngineLoop Engine => Host.Engine;
 
@@ -79,6 +82,8 @@ internal sealed class LevelFlow
     }
 
     public static void Kill(Enemy enemy) => enemy.TakeDamage(enemy.Health + 1000);
+
+    public void Dispose() => Shell.Dispose();
 
     /// <summary>The controller and HUD of the game scene loaded last.</summary>
     public void Refresh()
