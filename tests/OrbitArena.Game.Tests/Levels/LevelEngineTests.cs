@@ -161,6 +161,6 @@ public sealed class LevelEngineTests
         Assert.False(flow.Hud.healthbarManager.healthbarList!.ContainsKey(player));
     }
 
-    private static float BarValue(LevelFlow flow, Players.Avatar avatar) =>
+    private static float BarValue(LevelFlow flow, OrbitArena.Players.Avatar avatar) =>
         flow.Hud.healthbarManager.healthbarList![avatar].slider!.Value;
 }
