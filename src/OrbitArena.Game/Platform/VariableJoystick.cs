@@ -131,18 +131,19 @@ public sealed class VariableJoystick : Component
     public void SetExternalInput(Vector2? direction) =>
         _external = direction is { } d && float.IsFinite(d.X) && float.IsFinite(d.Y) ? ClampLength(d) : null;
 
-    protected internal override void Awake() => CentreScreen = fixedPosition * UiScale;
-
-    protected internal override void OnEnable()
+    protected internal override void Awake()
     {
-        // Input that is still held from before counts again only after a new press.
-        _keysBlocked = true;
-        _polledFrame = -1;
+        CentreScreen = fixedPosition * UiScale;
+        ShowGraphics(false);
     }
+
+    protected internal override void OnEnable() => _polledFrame = -1;
 
     protected internal override void OnDisable()
     {
         // Let go of a hold in progress without touching the flag: whoever disabled the control owns the flag now.
+        // Keys and the stick held across it count again only after a new press (a held pointer needs one anyway).
+        _keysBlocked = true;
         _source = Source.None;
         _input = Vector2.Zero;
         ShowGraphics(false);
@@ -210,11 +211,20 @@ public sealed class VariableJoystick : Component
             return;
         }
 
+        if (_keysBlocked && MoveKeyPressed(input))
+        {
+            _keysBlocked = false;
+        }
+
         if (!_keysBlocked)
         {
             Hold(Source.Keys, axes);
         }
     }
+
+    private static bool MoveKeyPressed(InputState input) =>
+        input.IsKeyPressed(Key.W) || input.IsKeyPressed(Key.A) || input.IsKeyPressed(Key.S) || input.IsKeyPressed(Key.D) ||
+        input.IsKeyPressed(Key.Up) || input.IsKeyPressed(Key.Left) || input.IsKeyPressed(Key.Down) || input.IsKeyPressed(Key.Right);
 
     private bool TryBeginPointer(Vector2 at)
     {
