@@ -984,8 +984,10 @@ public sealed class EngineLoop
         if (obj.ActiveInHierarchy)
         {
             obj.SetActiveSilently(obj.ActiveSelf, false);
-            foreach (var c in obj.Components)
+            var comps = obj.Components;
+            for (int i = 0; i < comps.Count; i++)
             {
+                var c = comps[i];
                 if (c.IsLive)
                 {
                     c.IsLive = false;
@@ -994,24 +996,28 @@ public sealed class EngineLoop
             }
         }
 
-        foreach (var child in obj.Transform.Children)
+        // By index throughout: the hooks called here may add components or children.
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            DisableTree(child.SceneObject);
+            DisableTree(children[i].SceneObject);
         }
     }
 
     private void DestroyTree(SceneObject obj)
     {
-        foreach (var c in obj.Components)
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
-            DestroyComponentCore(c);
+            DestroyComponentCore(comps[i]);
         }
 
         obj.IsDestroyed = true;
         ObjectCount--;
-        foreach (var child in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            DestroyTree(child.SceneObject);
+            DestroyTree(children[i].SceneObject);
         }
     }
 

@@ -205,9 +205,11 @@ public sealed class SceneObject
             }
         }
 
-        foreach (var child in Transform.Children)
+        // By index: an OnEnable or OnDisable above may add children to this object.
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            child.SceneObject.RefreshHierarchy();
+            children[i].SceneObject.RefreshHierarchy();
         }
     }
 

@@ -233,4 +233,29 @@ public sealed class LifecycleTests
         Assert.False(c.IsDestroyed);
         Assert.Same(c, Engine.FindObject("c"));
     }
+
+    private sealed class Spawner : Component
+    {
+        protected internal override void OnEnable() => Engine.CreateObject("spawned", Transform);
+
+        protected internal override void OnDisable() => SceneObject.AddComponent<Spawner>().Enabled = false;
+    }
+
+    [Fact]
+    public void Hooks_that_add_children_or_components_while_a_tree_is_shown_hidden_or_destroyed_do_not_break_it()
+    {
+        var root = Engine.CreateObject("root");
+        var child = Engine.CreateObject("child", root.Transform);
+        child.AddComponent<Spawner>();
+        Engine.CreateObject("sibling", root.Transform).AddComponent<Spawner>();
+
+        root.SetActive(false);
+        root.SetActive(true);
+        Engine.Destroy(root);
+        _host.RunFrames(1);
+
+        Assert.True(child.IsDestroyed);
+        Assert.Null(Engine.FindObject("spawned"));
+        Assert.Equal(0, Engine.ObjectCount);
+    }
 }
