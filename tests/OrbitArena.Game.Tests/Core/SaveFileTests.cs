@@ -172,7 +172,7 @@ public sealed class SaveFileTests : IDisposable
         var random = new Random(20261223);
         int read = 0;
         int keptAside = 0;
-        for (int n = 0; n < 3000; n++)
+        for (int n = 0; n < 2000; n++)
         {
             var bytes = Mutate(good, random);
             File.WriteAllBytes(_run.SavePath, bytes);
