@@ -24,10 +24,13 @@ internal static class HudBuilder
         var bars = Stretched(engine, "HealthBars", t);
         hud.healthbarManager = bars.AddComponent<HealthBarManager>();
         hud.healthbarManager.healthbarPrefab = HealthbarTemplate(engine);
+        hud.healthbarManager.y_offset = 10f;
 
         var pointerRoot = Element(engine, "TargetPointer", t, Anchors.Center, Vector2.Zero, new Vector2(80f, 80f));
         hud.targetPointer = pointerRoot.AddComponent<TargetPointer>();
-        var arrow = Panel(engine, "Pointer", pointerRoot.Transform, Anchors.Center, new Vector2(0f, 0f), new Vector2(18f, 70f), new Color(1f, 0.35f, 0.3f, 0.9f));
+        var arrow = Panel(engine, "Pointer", pointerRoot.Transform, Anchors.Center, Vector2.Zero, new Vector2(16f, 34f), new Color(1f, 0.35f, 0.3f, 0.9f));
+        // The pivot lies well below the arrow, so turning it swings the arrow round the player like a compass needle.
+        arrow.RectTransform!.Pivot = new Vector2(0.5f, -2.6f);
         hud.targetPointer.pointerRectTransform = arrow.RectTransform!;
         arrow.SceneObject.SetActive(false);
 
@@ -57,7 +60,7 @@ internal static class HudBuilder
     private static Engine.Scenes.SceneObject HealthbarTemplate(EngineLoop engine)
     {
         var template = engine.CreateTemplate("Healthbar");
-        template.AddComponent<RectTransform>().Place(Anchors.BottomLeft, Vector2.Zero, new Vector2(90f, 12f));
+        template.AddComponent<RectTransform>().Place(Anchors.BottomLeft, Vector2.Zero, new Vector2(90f, 12f)).Pivot = Anchors.Bottom;
         var slider = template.AddComponent<Slider>();
         slider.Value = 1f;
         slider.FillColor = new Color(0.3f, 0.85f, 0.35f);

@@ -10,6 +10,9 @@ public class HealthBarManager : Component
     /// <summary>Copied once per avatar; level data.</summary>
     public SceneObject? healthbarPrefab;
 
+    /// <summary>Vertical offset in screen pixels above the anchor's screen position; level data.</summary>
+    public float y_offset;
+
     /// <summary>The bars by avatar; absent before the first <see cref="Init"/>.</summary>
     public Dictionary<Avatar, Healthbar>? healthbarList;
 
@@ -32,7 +35,7 @@ public class HealthBarManager : Component
             ? Engine.CreateObject("Healthbar", Transform)
             : Engine.Instantiate(healthbarPrefab, parent: Transform);
         var bar = obj.GetComponent<Healthbar>() ?? obj.AddComponent<Healthbar>();
-        bar.Init(gameCam, avatar.healthBarTarget, 0f);
+        bar.Init(gameCam, avatar.healthBarTarget, y_offset);
         healthbarList[avatar] = bar;
     }
 

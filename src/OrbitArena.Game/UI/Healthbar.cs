@@ -1,3 +1,4 @@
+using System.Numerics;
 using OrbitArena.Engine.Rendering;
 using OrbitArena.Engine.Scenes;
 using OrbitArena.Engine.UI;
@@ -14,10 +15,15 @@ public class Healthbar : Component
 
     public Transform? target;
 
+    /// <summary>Vertical screen offset in pixels above the anchor.</summary>
+    public float offset_Y;
+
     public void Init(Camera? camera, SceneObject? anchor, float yOffset)
     {
         gameCamera = camera;
+        offset_Y = yOffset;
         target = anchor?.Transform;
+        Place();
         SetVisibility(true);
     }
 
@@ -31,4 +37,18 @@ public class Healthbar : Component
     }
 
     public void SetVisibility(bool flag) => SceneObject.SetActive(flag);
+
+    protected internal override void FixedUpdate() => Place();
+
+    /// <summary>Puts the bar over its anchor's screen position; the depth is dropped.</summary>
+    private void Place()
+    {
+        if (gameCamera is null || target is null || target.SceneObject.IsDestroyed || GetComponent<RectTransform>() is not { } rect)
+        {
+            return;
+        }
+
+        var screen = gameCamera.WorldToScreenPoint(target.Position);
+        rect.ScreenPosition = new Vector2(screen.X, screen.Y + offset_Y);
+    }
 }
