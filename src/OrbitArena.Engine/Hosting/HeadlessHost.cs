@@ -44,7 +44,8 @@ public sealed class HeadlessHost
     /// <summary>Runs frames until at least <paramref name="seconds"/> of real time passed.</summary>
     public void RunSeconds(double seconds)
     {
-        double end = Engine.Time.RealTimeAsDouble + seconds - 1e-9;
+        // Frame times are floats: 25 frames of 0.02 s add up to a hair under 0.5 s, which must not cost a 26th frame.
+        double end = Engine.Time.RealTimeAsDouble + seconds - Math.Max(1e-9, FrameTime * 1e-3);
         while (Engine.Time.RealTimeAsDouble < end && !Engine.QuitRequested)
         {
             RunFrame();

@@ -67,4 +67,18 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(1, new Preferences(_dir.Path).GetInt("GameMusic"));
         Assert.Equal(content, File.ReadAllText(file + ".bad"));
     }
+
+    [Fact]
+    public void A_store_that_cannot_be_written_keeps_its_values_for_the_run_without_crashing()
+    {
+        // A file where the folder should be: nothing can be read or written there.
+        string blocked = _dir.File("blocked");
+        File.WriteAllText(blocked, "");
+
+        var prefs = new Preferences(blocked);
+        prefs.SetInt("GameMusic", 0);
+
+        Assert.Equal(0, prefs.GetInt("GameMusic", 1));
+        Assert.Equal("", File.ReadAllText(blocked));
+    }
 }
