@@ -9,6 +9,9 @@ internal sealed record DesktopOptions
     /// <summary>The folder for the save file, preferences and screenshots; null for the per-user default.</summary>
     public string? DataDir { get; init; }
 
+    /// <summary>The folder of the designer data; null for the data shipped beside the program.</summary>
+    public string? DesignerDataDir { get; init; }
+
     /// <summary>Zero-based level index to start at; null for the saved progress.</summary>
     public int? Level { get; init; }
 

@@ -24,6 +24,12 @@ internal static class OptionsParser
             Description = "Folder for the save file, settings and screenshots (default: the per-user data folder).",
             CustomParser = ParsePath,
         };
+        var designerData = new Option<string?>("--designer-data")
+        {
+            HelpName = "DIR",
+            Description = "Folder of the designer data: player, enemies, weapons, levels (default: the Data folder beside the program).",
+            CustomParser = ParsePath,
+        };
         var level = new Option<int?>("--level")
         {
             HelpName = "N",
@@ -82,7 +88,7 @@ internal static class OptionsParser
 
         var root = new RootCommand("Orbit Arena: a 3D arena action game.")
         {
-            dataDir, level, seed, fullscreen, width, height, mute, verbose, headless, frames, autoplay, screenshot, report, scene,
+            dataDir, designerData, level, seed, fullscreen, width, height, mute, verbose, headless, frames, autoplay, screenshot, report, scene,
         };
         root.Validators.Add(r =>
         {
@@ -115,6 +121,7 @@ internal static class OptionsParser
         var options = new DesktopOptions
         {
             DataDir = result.GetValue(dataDir),
+            DesignerDataDir = result.GetValue(designerData),
             Level = result.GetValue(level),
             Seed = result.GetValue(seed),
             Fullscreen = result.GetValue(fullscreen),

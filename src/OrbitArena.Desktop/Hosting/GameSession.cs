@@ -40,7 +40,13 @@ internal sealed class GameSession
         }
 
         DemoScene.Register(engine);
-        var launch = new LaunchOptions { Level = _options.Level, Autoplay = _options.Autoplay, Headless = _options.Headless };
+        var launch = new LaunchOptions
+        {
+            Level = _options.Level,
+            Autoplay = _options.Autoplay,
+            Headless = _options.Headless,
+            DesignerDataDirectory = _options.DesignerDataDir,
+        };
         string? gameStart = GameBootstrap.Register(engine, launch);
         StartScene = _options.Scene ?? gameStart ?? DemoScene.Name;
         if (!engine.Scenes.HasScene(StartScene))

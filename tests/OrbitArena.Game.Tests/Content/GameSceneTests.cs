@@ -1,0 +1,115 @@
+using OrbitArena.Content;
+using OrbitArena.Engine.Physics;
+using OrbitArena.Engine.Rendering;
+using OrbitArena.Engine.Scenes;
+using OrbitArena.Engine.UI;
+using OrbitArena.Enemies;
+using OrbitArena.Game.Tests.Levels;
+using OrbitArena.Levels;
+using OrbitArena.Players;
+
+namespace OrbitArena.Game.Tests.Content;
+
+[Collection("Game")]
+public sealed class GameSceneTests
+{
+    [Fact]
+    public void The_game_scene_holds_one_controller_the_hud_and_one_level_per_data_level_in_order()
+    {
+        using var flow = new LevelFlow(LevelFlow.Shipped(), unlockedLevel: 2);
+        var data = flow.Data;
+        var controller = flow.Controller;
+
+        Assert.Single(flow.Engine.Scenes.Loaded[0].RootObjects, o => o.GetComponent<LevelController>() is not null);
+        Assert.NotNull(controller.gameHUD);
+        Assert.Equal(data.Levels.Count, controller.levelEngines.Length);
+        for (int i = 0; i < data.Levels.Count; i++)
+        {
+            var level = controller.levelEngines[i];
+            var spec = data.Levels[i];
+            Assert.Contains(spec.Name, level.SceneObject.Name, StringComparison.Ordinal);
+            Assert.False(level.SceneObject.ActiveSelf);
+            Assert.Equal(spec.PlayerStart, level.player.Transform.Position);
+            Assert.Equal(Tags.Player, level.player.SceneObject.Tag);
+            Assert.Equal(Avatar.AvatarType.Player, level.player.avatarType);
+            Assert.Same(data.Player, level.player.player_sObj);
+            Assert.Equal(spec.Enemies.Count, level.enemies!.Count);
+            for (int e = 0; e < spec.Enemies.Count; e++)
+            {
+                var enemy = level.enemies[e];
+                Assert.Same(data.Enemies[spec.Enemies[e].Record], enemy.enemy_sObj);
+                Assert.Equal(spec.Enemies[e].Kind == OrbitArena.Data.EnemyKind.Herd, enemy is GoonHerd);
+                Assert.Equal(spec.Enemies[e].Waypoints, enemy.waypoints!.Select(w => w.Position));
+                Assert.Equal(spec.Enemies[e].PatrolOnAwake, enemy.patrolOnAwake);
+                Assert.Equal(Avatar.AvatarType.Enemy, enemy.avatarType);
+                Assert.NotNull(enemy.healthBarTarget);
+            }
+
+            Assert.Equal(spec.Pickups.Count, level.collectables!.Length);
+            Assert.All(level.collectables, c => Assert.Equal(Tags.Collectable, c.SceneObject.Tag));
+            Assert.Equal(spec.Camera.Offset, level.cameraController.offsetValue);
+            Assert.Equal(spec.Camera.SmoothSpeed, level.cameraController.smoothSpeed);
+            Assert.Equal(spec.Camera.CelebrationFOV, level.cameraController.celebrationFOV);
+            Assert.Equal(spec.Camera.FieldOfView, level.cameraController.gameCamera.FieldOfView);
+            Assert.NotNull(level.GetComponent<SceneLighting>());
+        }
+
+        flow.Started();
+        Assert.Equal([false, true, false], controller.levelEngines.Select(l => l.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void Floors_are_ground_and_walls_and_obstacles_are_solid_walls()
+    {
+        using var flow = new LevelFlow(LevelFlow.Shipped());
+        var world = PhysicsWorld.AttachTo(flow.Engine);
+        for (int i = 0; i < flow.Data.Levels.Count; i++)
+        {
+            var arena = flow.Controller.levelEngines[i].SceneObject.FindChild("Arena")!;
+            var floor = arena.FindChild("Floor")!;
+            Assert.Equal(Tags.Ground, floor.Tag);
+            Assert.Equal(GameLayers.Ground(world), floor.Layer);
+            Assert.False(floor.GetComponent<BoxCollider>()!.IsTrigger);
+            var boxes = arena.Transform.Children.Select(c => c.SceneObject).Where(o => o.GetComponent<BoxCollider>() is not null && o != floor).ToList();
+            var spec = flow.Data.Levels[i].Arena;
+            Assert.Equal(spec.Walls.Count + spec.Obstacles.Count, boxes.Count);
+            Assert.All(boxes, b =>
+            {
+                Assert.Equal(Tags.Wall, b.Tag);
+                Assert.Equal(PhysicsLayers.Wall, b.Layer);
+                Assert.False(b.GetComponent<BoxCollider>()!.IsTrigger);
+            });
+        }
+
+        Assert.False(world.Layers.Meet(GameLayers.Ground(world), PhysicsLayers.Body));
+    }
+
+    [Fact]
+    public void Walls_keep_a_walking_avatar_inside_the_arena()
+    {
+        using var flow = new LevelFlow(LevelFlow.Shipped()).Started();
+        var player = LevelFlow.Level.player.Transform;
+        float edge = flow.Data.Levels[0].Arena.Size.X * 0.5f;
+        flow.Host.BeforeFrame = _ => player.Position += new System.Numerics.Vector3(0.5f, 0f, 0f);
+        flow.Host.RunFrames(120);
+        Assert.InRange(player.Position.X, edge - 1.5f, edge);
+    }
+
+    [Fact]
+    public void The_menu_shows_the_title_and_play_loads_the_game_scene()
+    {
+        using var flow = new LevelFlow(LevelFlow.Shipped());
+        flow.Engine.Scenes.LoadScene(GameContent.MenuScene);
+        Assert.Null(flow.Engine.FindFirstActive<LevelController>());
+        var labels = new List<Label>();
+        flow.Engine.FindAll(labels);
+        Assert.Contains(labels, l => l.Text == "Orbit Arena");
+        var play = flow.Engine.FindObject("PlayButton")!.GetComponent<Button>()!;
+
+        play.Click();
+
+        Assert.True(flow.Host.RunUntil(() => flow.Engine.FindFirstActive<LevelController>() is not null, 5));
+        flow.Host.RunFrame();
+        Assert.Same(LevelController.instance!.levelEngines[0], LevelController.CurrentLevelEngine);
+    }
+}
