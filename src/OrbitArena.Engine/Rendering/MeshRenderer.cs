@@ -17,8 +17,14 @@ public sealed class MeshRenderer : Component
     /// <summary>Whether the host draws a soft blob shadow on the ground under this renderer.</summary>
     public bool CastsShadow { get; set; }
 
+    /// <summary>
+    /// Another renderer whose switch this one follows: drawn only while that one is enabled too, so the parts of
+    /// one figure blink together when the figure's main renderer is switched. Null follows nothing.
+    /// </summary>
+    public MeshRenderer? VisibleWith { get; set; }
+
     /// <summary>True while the host should draw it.</summary>
-    public bool IsVisible => IsActiveAndEnabled;
+    public bool IsVisible => IsActiveAndEnabled && (VisibleWith is null || (VisibleWith.Enabled && !VisibleWith.IsDestroyed));
 
     /// <summary>Local to world matrix (row vectors: world = local × matrix).</summary>
     public Matrix4x4 WorldMatrix => Transform.LocalToWorld;

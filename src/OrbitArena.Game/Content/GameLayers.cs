@@ -13,8 +13,24 @@ public static class GameLayers
 
     public const string GroundName = "Ground";
 
+    public const string WeaponName = "Weapon";
+
     /// <summary>The floor's layer in a configured world.</summary>
     public static int Ground(PhysicsWorld world) => world.Layers.Define(GroundName);
+
+    /// <summary>
+    /// The layer of the ring weapons, defined on first use. Weapons meet avatars and pick-ups, not each other, the
+    /// walls or the floor, so a ring brushing a wall or another ring costs nothing.
+    /// </summary>
+    public static int Weapon(PhysicsWorld world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        int weapon = world.Layers.Define(WeaponName);
+        world.Layers.SetMeet(weapon, weapon, false);
+        world.Layers.SetMeet(weapon, PhysicsLayers.Wall, false);
+        world.Layers.SetMeet(weapon, Ground(world), false);
+        return weapon;
+    }
 
     /// <summary>
     /// Defines the game's layers. The floor meets only what may land on it (thrown items), so standing avatars
@@ -27,5 +43,6 @@ public static class GameLayers
         world.Layers.SetMeet(ground, PhysicsLayers.Body, false);
         world.Layers.SetMeet(ground, PhysicsLayers.Wall, false);
         world.Layers.SetMeet(ground, ground, false);
+        Weapon(world);
     }
 }

@@ -130,31 +130,8 @@ internal static class LevelBuilder
         return anchor;
     }
 
-    private static Player BuildPlayer(EngineLoop engine, Transform parent, DesignerData data, LevelData level)
-    {
-        var obj = engine.CreateObject("Player", parent);
-        obj.Tag = Tags.Player;
-        obj.Layer = GameLayers.Body;
-        obj.Transform.LocalPosition = level.PlayerStart;
-        obj.AddComponent<Body>();
-        var capsule = obj.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.5f;
-        capsule.Height = 2f;
-        capsule.Center = new Vector3(0f, 1f, 0f);
-
-        var body = engine.CreateObject("Body", obj.Transform);
-        body.Transform.LocalRotation = Mathx.Yaw(level.PlayerFacing);
-        Visuals.Avatar(engine, body.Transform, Visuals.PlayerColour, 1f);
-        var arsenal = engine.CreateObject("Arsenal", obj.Transform);
-
-        var player = obj.AddComponent<Player>();
-        player.avatarType = Avatar.AvatarType.Player;
-        player.player_sObj = data.Player;
-        player.bodyTransform = body.Transform;
-        player.arsenal = arsenal.AddComponent<Arsenal>();
-        player.healthBarTarget = Anchor(engine, obj.Transform);
-        return player;
-    }
+    private static Player BuildPlayer(EngineLoop engine, Transform parent, DesignerData data, LevelData level) =>
+        PlayerBuilder.Build(engine, parent, data, level.PlayerStart, level.PlayerFacing);
 
     private static Enemy BuildEnemy(
         EngineLoop engine, Transform parent, Transform waypointParent, DesignerData data, EnemySpawnData spawn, int index)

@@ -1,23 +1,100 @@
+using System.Globalization;
 using System.Numerics;
+using OrbitArena.Core;
+using OrbitArena.Engine.Animation;
+using OrbitArena.Engine.Diagnostics;
+using OrbitArena.Engine.Effects;
+using OrbitArena.Engine.Mathematics;
+using OrbitArena.Engine.Physics;
+using OrbitArena.Engine.Rendering;
 using OrbitArena.Engine.Scenes;
+using OrbitArena.Engine.Timing;
+using OrbitArena.Engine.Tweening;
 using OrbitArena.Levels;
+using OrbitArena.Platform;
+using OrbitArena.Services;
 
 namespace OrbitArena.Players;
 
 /// <summary>
-/// The avatar the user controls. This is the part the level flow relies on (set-up, reset, control, health,
-/// celebration); steering, the weapon ring, combat and throwing build on it.
+/// The avatar the user controls: steering from the on-screen joystick with a smoothed turn of the body, the weapon
+/// ring that spins while it moves and grows with every kill, the damage it takes with its stun and blinking, and
+/// the victory celebration. The root never turns; only <see cref="bodyTransform"/> faces the way it runs.
 /// </summary>
 public class Player : Avatar
 {
+    /// <summary>Speeds below this, in world units per second, count as standing still.</summary>
+    public const float MinMoveSpeed = 0.1f;
+
+    /// <summary>Enemy weapons pressing on the body hurt only while their owner stands this close.</summary>
+    public const float OverlapDistance = 1.0f;
+
+    public const float MinOrbitRadius = 3f;
+    public const float MaxOrbitRadius = 8f;
+    public const float MinMovementSpeed = 5f;
+    public const float MaxMovementSpeed = 10f;
+    public const float MinSwingSpeed = 1f;
+    public const float MaxSwingSpeed = 5f;
+
+    /// <summary>Orbit radius of the ring during the victory pose.</summary>
+    public const float CelebrationOrbitRadius = 4f;
+
+    /// <summary>Height, duration and blinking of the knock-back when stunned.</summary>
+    public const float BounceJumpPower = 5f;
+    public const float BounceDuration = 0.5f;
+    public const float BlinkDuration = 1f;
+    public const int BlinkRepeat = 30;
+
     /// <summary>Source of the tuning record; level data.</summary>
     public PlayerScriptableObj player_sObj = null!;
 
-    /// <summary>The weapon ring and the bomb and spear counters; level data.</summary>
+    /// <summary>The steering control; level data.</summary>
+    public VariableJoystick joystick = null!;
+
+    /// <summary>Ring effect showing the weapons' reach; its parent node is scaled to the orbit radius.</summary>
+    public ParticleEffect? attackRange_PE;
+
+    /// <summary>The body's animator ("animID" and "throw").</summary>
+    public Animator? animator;
+
+    /// <summary>The weapon ring and the bomb and spear counters.</summary>
     public Arsenal arsenal = null!;
 
-    /// <summary>The visual body, turned to face the movement direction; level data.</summary>
+    /// <summary>The visual body, turned to face the movement direction.</summary>
     public Transform bodyTransform = null!;
+
+    /// <summary>Template copied for each bomb thrown or planted.</summary>
+    public SceneObject? bombPrefab;
+
+    /// <summary>Template copied for each spear thrown.</summary>
+    public SceneObject? spearPrefab;
+
+    /// <summary>Spear held in the hand during a spear throw.</summary>
+    public SceneObject? fakeSpearGO;
+
+    /// <summary>Sword held in the hand during the victory pose.</summary>
+    public SceneObject? fakeSwordGO;
+
+    /// <summary>Bomb held in the hand during a bomb throw.</summary>
+    public SceneObject? fakeBombGO;
+
+    /// <summary>Marker whose world position is where the knock-back hop lands.</summary>
+    public SceneObject? bouceBackGO;
+
+    /// <summary>Solid collider of the body; switched on at every reset.</summary>
+    public Collider? bodyCollider;
+
+    /// <summary>Blinked while stunned; switched on at every reset.</summary>
+    public MeshRenderer? bodyRenderer;
+
+    /// <summary>Played when weapons are gained.</summary>
+    public ParticleEffect? weaponGainEffect;
+
+    /// <summary>Played on every hit taken.</summary>
+    public ParticleEffect? damageEffect;
+
+    /// <summary>Played on every pick-up and at the celebration.</summary>
+    public ParticleEffect? collectableEffect;
 
     /// <summary>World position of the root, taken by <see cref="Init"/>.</summary>
     public Vector3 og_position;
@@ -25,19 +102,53 @@ public class Player : Avatar
     /// <summary>World rotation of the body, taken by <see cref="Init"/>.</summary>
     public Quaternion og_rotation = Quaternion.Identity;
 
-    /// <summary>The live copy of the tuning record, refreshed at every reset.</summary>
+    /// <summary>State of the heading smoothing, degrees per second; never reset.</summary>
+    public float turnVelocity;
+
+    /// <summary>The live copy of the tuning record, refreshed from the asset at every reset.</summary>
     public PlayerProperties _properties;
 
+    /// <summary>Ids of the weapons carried, in ring order.</summary>
+    public List<int>? equipedWeaponIDs;
+
+    /// <summary>A throw may start.</summary>
+    public bool readyToThrow;
+
+    /// <summary>Stunned and, meanwhile, not to be hurt.</summary>
+    public bool stunned;
+
+    /// <summary>Item held for a throw in progress: 0 none, 1 bomb, 2 spear.</summary>
+    public int throwableType;
+
+    /// <summary>Animator identifier of "animID".</summary>
+    public int animParameter;
+
+    /// <summary>Animator identifier of "throw".</summary>
+    public int animSpearTrigger;
+
+    /// <summary>Last state written to the animator.</summary>
+    public CharacterAnimState currentAnimState = CharacterAnimState.Idle;
+
+    /// <summary>True from every reset until health reaches zero.</summary>
     public bool IsAlive { get; private set; }
 
+    /// <summary>Current health; may go below zero on the killing hit.</summary>
     public float Health { get; private set; }
 
     public float MaxHealth => _properties.health;
 
-    /// <summary>Whether the steering control takes input.</summary>
-    public bool IsControlEnabled { get; private set; }
+    /// <summary>The joystick control's enabled flag.</summary>
+    public bool IsControlEnabled => joystick is not null && joystick.Enabled;
 
-    /// <summary>First set-up in a level: records the start pose and applies the defaults.</summary>
+    /// <summary>A copy of the carried weapon ids, in ring order.</summary>
+    public int[] EquippedWeaponIDs => equipedWeaponIDs is null ? [] : [.. equipedWeaponIDs];
+
+    /// <summary>The tap is held and the joystick deflected: the ring spins, even below walking speed.</summary>
+    public bool IsPlayerMoving => joystick is not null && joystick.IsTapHolded && joystick.Direction.Length() > 0f;
+
+    private static AudioManager? Audio => Singleton<GameManager>.Instance?.audioManager;
+
+    /// <summary>First set-up in a level: records the start pose and applies the defaults for the first time.</summary>
     public void Init()
     {
         og_position = Transform.Position;
@@ -53,34 +164,370 @@ public class Player : Avatar
         SetDefaultValues(false);
     }
 
-    public void SetControlActive(bool flag) => IsControlEnabled = flag;
-
-    /// <summary>The victory celebration at the end of a won level.</summary>
-    public void Celebrate() => LevelController.CurrentLevelEngine?.cameraController.SetCelebrationFOV();
-
-    public override void TakeDamage(int damageAmt)
+    /// <summary>Gives or takes away control. Taking it away lets go of the joystick and shows <c>Idle</c>.</summary>
+    public void SetControlActive(bool flag)
     {
-        if (!IsAlive)
+        if (!flag)
+        {
+            joystick.IsTapHolded = false;
+            PlayAnimation(CharacterAnimState.Idle, false);
+        }
+
+        joystick.Enabled = flag;
+    }
+
+    /// <summary>Resizes the attack-range effect and lays the ring out at radius <paramref name="size"/>.</summary>
+    public void SetRange(float size)
+    {
+        if (attackRange_PE is not null)
+        {
+            var parent = attackRange_PE.Transform.Parent;
+            if (parent is not null)
+            {
+                parent.LocalScale = new Vector3(size, size, size);
+            }
+
+            if (!attackRange_PE.SceneObject.ActiveInHierarchy)
+            {
+                attackRange_PE.SceneObject.SetActive(true);
+            }
+        }
+
+        arsenal.ArrangeWeapons(equipedWeaponIDs, size);
+    }
+
+    /// <summary>One spin step of the ring: turns by the swing speed once per frame, not scaled by the frame time.</summary>
+    public void SpinWeapons()
+    {
+        arsenal.Transform.RotateAround(Transform.Position, Vector3.UnitY, _properties.weaponSwingSpeed);
+        Audio?.PlaySound("WeaponSpin", false);
+    }
+
+    /// <summary>Takes over the weapons of an enemy this player killed.</summary>
+    public override void YieldNewWeapons(List<int> weaponIDs)
+    {
+        weaponGainEffect?.Play();
+        AddWeapons(weaponIDs);
+        Audio?.PlaySound("WeaponAdded", true);
+    }
+
+    /// <summary>
+    /// New kinds join the end of the ring; for each the orbit widens and movement and swing slow down, within
+    /// their limits. The limits are applied again even when nothing new was gained.
+    /// </summary>
+    public void AddWeapons(List<int>? weaponIDs)
+    {
+        if (weaponIDs is null)
         {
             return;
         }
 
+        equipedWeaponIDs ??= [];
+        int gained = 0;
+        foreach (int id in weaponIDs)
+        {
+            if (!equipedWeaponIDs.Contains(id))
+            {
+                equipedWeaponIDs.Add(id);
+                gained++;
+            }
+        }
+
+        SetOrbitRadius(_properties.orbitRadius + (_properties.increaseOR_rate * gained));
+        SetMovementSpeed(_properties.moveSpeed - (_properties.decreaseMS_rate * gained));
+        SetSwingSpeed(_properties.weaponSwingSpeed - (_properties.decreaseSwing_rate * gained));
+        arsenal.ArrangeWeapons(equipedWeaponIDs, _properties.orbitRadius);
+    }
+
+    public void HideWeapons() => arsenal.SetWeaponParentVisibility(false);
+
+    public override void TakeDamage(int damageAmt)
+    {
+        if (!IsAlive || stunned)
+        {
+            return;
+        }
+
+        Log.Info("Player -- Taking Damage");
+        damageEffect?.Play();
+        Audio?.PlaySound("Hit", true);
+        HapticTouchManager.HeavyHapticTouch();
         Health -= damageAmt;
-        if (Health <= 0)
+        if (Health <= 0f)
         {
             IsAlive = false;
+            PlayAnimation(CharacterAnimState.Die, false);
+            HideWeapons();
         }
 
         LevelController.CurrentLevelEngine?.OnPlayerGetHit();
     }
 
+    /// <summary>Takes the damage and, if still alive, is knocked back and stunned. Enemies' bodies use it.</summary>
+    public void StunAndTakeDamage(int dmgAmt)
+    {
+        TakeDamage(dmgAmt);
+        if (IsAlive)
+        {
+            StunPlayer();
+        }
+    }
+
+    /// <summary>Hops back to the bounce-back marker and blinks, unhurt, for two seconds of game time.</summary>
+    public void StunPlayer()
+    {
+        if (stunned)
+        {
+            return;
+        }
+
+        stunned = true;
+        if (bouceBackGO is not null)
+        {
+            Tweens.Jump(Transform, bouceBackGO.Transform.Position, BounceJumpPower, 1, BounceDuration, false);
+        }
+
+        StopAllRoutines();
+        StartRoutine(BlinkBody(BlinkDuration, BlinkRepeat));
+    }
+
+    /// <summary>The victory celebration: faces the camera, narrows the ring, zooms in and strikes one of two poses.</summary>
+    public void Celebrate()
+    {
+        bodyTransform.LocalRotation = Mathx.Euler(0f, 180f, 0f);
+        SetOrbitRadius(CelebrationOrbitRadius);
+        collectableEffect?.Play();
+        LevelController.CurrentLevelEngine?.cameraController?.SetCelebrationFOV();
+        fakeSwordGO?.SetActive(true);
+        int draw = Engine.Random.Next(0, 10);
+        PlayAnimation(draw % 2 == 0 ? CharacterAnimState.VictoryPose1 : CharacterAnimState.VictoryPose2, false);
+    }
+
+    /// <summary>Shows an animation state; the state already shown is written again only when forced.</summary>
+    internal void PlayAnimation(CharacterAnimState animState, bool forcePlay)
+    {
+        if (!forcePlay && animState == currentAnimState)
+        {
+            return;
+        }
+
+        currentAnimState = animState;
+        if (animator is null)
+        {
+            return;
+        }
+
+        animator.SetInteger(animParameter, (int)animState);
+        if (animState == CharacterAnimState.ThrowSpear)
+        {
+            animator.SetTrigger(animSpearTrigger);
+        }
+    }
+
+    internal void SetOrbitRadius(float value)
+    {
+        _properties.orbitRadius = Limit(value, MinOrbitRadius, MaxOrbitRadius);
+        Log.Info("SetOrbitRadius - " + _properties.orbitRadius.ToString(CultureInfo.InvariantCulture));
+        SetRange(_properties.orbitRadius);
+    }
+
+    internal void SetMovementSpeed(float value)
+    {
+        _properties.moveSpeed = Limit(value, MinMovementSpeed, MaxMovementSpeed);
+        Log.Info("SetMovementSpeed - " + _properties.moveSpeed.ToString(CultureInfo.InvariantCulture));
+    }
+
+    internal void SetSwingSpeed(float value)
+    {
+        _properties.weaponSwingSpeed = Limit(value, MinSwingSpeed, MaxSwingSpeed);
+        Log.Info("SetSwingSpeed - " + _properties.weaponSwingSpeed.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>True when <paramref name="body"/> exists and its root stands within 1.0 of this player's root.</summary>
+    internal bool IsAvatarOverlaping(Transform? body) =>
+        body is not null && !body.SceneObject.IsDestroyed && Vector3.Distance(Transform.Position, body.Position) <= OverlapDistance;
+
+    /// <summary>Blinks the body <paramref name="repeat"/> times over twice <paramref name="duration"/>, then ends the stun.</summary>
+    internal IEnumerator<Wait> BlinkBody(float duration, int repeat)
+    {
+        int count = repeat;
+        float rate = duration / repeat;
+        while (count > 0)
+        {
+            SetBodyVisible(false);
+            yield return Wait.Seconds(rate);
+            SetBodyVisible(true);
+            yield return Wait.Seconds(rate);
+            count--;
+        }
+
+        stunned = false;
+    }
+
+    /// <summary>
+    /// Puts every run-time value back: the first time it also builds the carried list and binds the ring to this
+    /// player; later it refills the list from the asset, empties the counters and shows the ring again.
+    /// </summary>
     protected virtual void SetDefaultValues(bool isFirstTime)
     {
         StopAllRoutines();
         IsAlive = true;
+        readyToThrow = true;
+        stunned = false;
+        if (bodyCollider is not null)
+        {
+            bodyCollider.Enabled = true;
+        }
+
+        SetBodyVisible(true);
         _properties = player_sObj.playerProperty;
+        PlayAnimation(CharacterAnimState.Idle, true);
         Health = _properties.health;
-        arsenal.ResetThrowableCount();
-        IsControlEnabled = true;
+        if (isFirstTime || equipedWeaponIDs is null)
+        {
+            equipedWeaponIDs = [.. _properties.weaponIDs ?? []];
+            if (isFirstTime)
+            {
+                arsenal.InitArsenal(this);
+            }
+        }
+        else
+        {
+            equipedWeaponIDs.Clear();
+            equipedWeaponIDs.AddRange(_properties.weaponIDs ?? []);
+            arsenal.ResetThrowableCount();
+            arsenal.SetWeaponParentVisibility(true);
+        }
+
+        // The asset's radius stands as authored, without the limits of the setters.
+        SetRange(_properties.orbitRadius);
+        fakeSpearGO?.SetActive(false);
+        fakeSwordGO?.SetActive(false);
+        fakeBombGO?.SetActive(false);
+        throwableType = 0;
+        weaponGainEffect?.Stop();
+        damageEffect?.Stop();
+        collectableEffect?.Stop();
+        joystick.Enabled = true;
+    }
+
+    protected internal override void Awake()
+    {
+        animParameter = Animator.StringToHash("animID");
+        animSpearTrigger = Animator.StringToHash("throw");
+    }
+
+    protected internal override void Update()
+    {
+        var manager = Singleton<GameManager>.Instance;
+        if (manager is null || !manager.GameplayStarted || !IsAlive)
+        {
+            return;
+        }
+
+        PlayerMovement();
+        if (IsPlayerMoving)
+        {
+            SpinWeapons();
+        }
+    }
+
+    protected internal override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag("Weapon"))
+        {
+            var weapon = other.GetComponent<Weapon>();
+            if (weapon?.GetAvatar is { avatarType: AvatarType.Enemy })
+            {
+                TakeDamage(weapon.weaponDetails.damage);
+            }
+        }
+        else if (other.CompareTag("Collectable"))
+        {
+            var item = other.GetComponent<Collectables>();
+            if (item is not null && !item.IsCollected)
+            {
+                if (item is CollectableBomb)
+                {
+                    arsenal.SetBombCount(1);
+                }
+                else if (item is CollectableSpear)
+                {
+                    arsenal.SetSpearCount(1);
+                }
+
+                item.OnItemCollected();
+                collectableEffect?.Play();
+            }
+        }
+        else if (other.CompareTag("Lethal"))
+        {
+            var bomb = other.GetComponent<ThrowableBomb>();
+            if (bomb is not null)
+            {
+                bomb.Explode();
+                TakeDamage(bomb.Damage);
+            }
+        }
+    }
+
+    protected internal override void OnCollisionStay(Collider other)
+    {
+        if (!other.CompareTag("Weapon"))
+        {
+            return;
+        }
+
+        var weapon = other.GetComponent<Weapon>();
+        var owner = weapon?.GetAvatar;
+        if (weapon is null || owner is null || owner.IsDestroyed || owner.avatarType != AvatarType.Enemy ||
+            !IsAvatarOverlaping(owner.Transform))
+        {
+            return;
+        }
+
+        TakeDamage(weapon.weaponDetails.damage);
+        if (IsAlive)
+        {
+            StunPlayer();
+        }
+    }
+
+    private static float Limit(float value, float min, float max) => value < min ? min : MathF.Min(value, max);
+
+    private void PlayerMovement()
+    {
+        var v = Vector3.Zero;
+        if (joystick.IsTapHolded)
+        {
+            v = new Vector3(_properties.moveSpeed * joystick.Horizontal, 0f, _properties.moveSpeed * joystick.Vertical);
+        }
+
+        if (v.Length() < MinMoveSpeed)
+        {
+            PlayAnimation(CharacterAnimState.Idle, false);
+            return;
+        }
+
+        var hud = LevelController.InGameHUD;
+        if (hud is not null && hud.IsTutorialVisible)
+        {
+            hud.SetTutorialPanelVisibility(false);
+            AnalyticsReports.LevelStarted(LevelController.currentLevelIndex);
+        }
+
+        float heading = MathF.Atan2(v.X, v.Z) * Mathx.Rad2Deg;
+        float yaw = Mathx.SmoothDampAngle(bodyTransform.EulerAngles.Y, heading, ref turnVelocity, _properties.turnDumpness, Time.DeltaTime);
+        bodyTransform.Rotation = Mathx.Euler(0f, yaw, 0f);
+        Transform.Translate(v * Time.DeltaTime, Space.Self);
+        PlayAnimation(CharacterAnimState.Run, false);
+    }
+
+    private void SetBodyVisible(bool visible)
+    {
+        if (bodyRenderer is not null)
+        {
+            bodyRenderer.Enabled = visible;
+        }
     }
 }

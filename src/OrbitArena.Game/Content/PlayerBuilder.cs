@@ -1,0 +1,178 @@
+using System.Numerics;
+using OrbitArena.Data;
+using OrbitArena.Engine.Effects;
+using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.Mathematics;
+using OrbitArena.Engine.Physics;
+using OrbitArena.Engine.Rendering;
+using OrbitArena.Engine.Scenes;
+using OrbitArena.Engine.UI;
+using OrbitArena.Platform;
+using OrbitArena.Players;
+
+namespace OrbitArena.Content;
+
+/// <summary>
+/// Builds a level's player: the unrotated root tagged "Player" with its body marker, a solid capsule and a
+/// slightly larger trigger; the turning body node with the figure, the hand items and the bounce-back marker; the
+/// weapon ring; the attack-range ring under its own node; the three effects; and the level's joystick.
+/// </summary>
+public static class PlayerBuilder
+{
+    /// <summary>How far behind the body the knock-back hop lands.</summary>
+    public const float BounceBackDistance = 2.5f;
+
+    /// <summary>Radius of the solid body; the trigger reaches a little further.</summary>
+    public const float BodyRadius = 0.5f;
+    public const float TriggerRadius = 0.65f;
+    public const float BodyHeight = 2f;
+
+    /// <summary>Height of the health bar's anchor above the root.</summary>
+    public const float HealthBarHeight = 2.4f;
+
+    public static readonly Color TeamColour = new(0.25f, 0.55f, 0.95f);
+    public static readonly Color AccentColour = new(0.14f, 0.24f, 0.5f);
+
+    /// <summary>Builds the player under <paramref name="parent"/> at <paramref name="position"/>, its body facing <paramref name="facing"/>.</summary>
+    public static Player Build(EngineLoop engine, Transform parent, DesignerData data, Vector3 position, float facing)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(data);
+        var obj = engine.CreateObject("Player", parent);
+        obj.Tag = Tags.Player;
+        obj.Layer = GameLayers.Body;
+        obj.Transform.LocalPosition = position;
+        obj.AddComponent<Body>();
+        var solid = obj.AddComponent<CapsuleCollider>();
+        solid.Radius = BodyRadius;
+        solid.Height = BodyHeight;
+        solid.Center = new Vector3(0f, BodyHeight * 0.5f, 0f);
+        var trigger = obj.AddComponent<CapsuleCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = TriggerRadius;
+        trigger.Height = BodyHeight + 0.2f;
+        trigger.Center = new Vector3(0f, BodyHeight * 0.5f, 0f);
+
+        var body = engine.CreateObject("Body", obj.Transform);
+        body.Transform.LocalRotation = Mathx.Yaw(facing);
+        var figure = CharacterBody.Build(engine, body.Transform, "player", TeamColour, AccentColour);
+
+        var bounce = engine.CreateObject("BounceBack", body.Transform);
+        bounce.Transform.LocalPosition = new Vector3(0f, 0f, -BounceBackDistance);
+
+        var anchor = engine.CreateObject("HealthBarAnchor", obj.Transform);
+        anchor.Transform.LocalPosition = new Vector3(0f, HealthBarHeight, 0f);
+
+        var player = obj.AddComponent<Player>();
+        player.avatarType = Avatar.AvatarType.Player;
+        player.healthBarTarget = anchor;
+        player.player_sObj = data.Player;
+        player.joystick = JoystickBuilder.Build(engine, parent);
+        player.attackRange_PE = AttackRange(engine, obj.Transform);
+        player.animator = figure.Animator;
+        player.arsenal = ArsenalBuilder.Build(engine, obj.Transform, data);
+        player.bodyTransform = body.Transform;
+        player.fakeSwordGO = HandItem(engine, figure.RightHand, "FakeSword", "sword");
+        player.fakeSpearGO = HandItem(engine, figure.RightHand, "FakeSpear", "spear");
+        player.fakeBombGO = HandBomb(engine, figure.RightHand);
+        player.bouceBackGO = bounce;
+        player.bodyCollider = solid;
+        player.bodyRenderer = figure.MainRenderer;
+        player.weaponGainEffect = Burst(engine, obj.Transform, "WeaponGainEffect", new Vector3(0f, 1.2f, 0f), 40, new Color(1f, 0.85f, 0.3f), new Color(0.4f, 0.7f, 1f, 0f), EmitterShape.Sphere, 4f);
+        player.damageEffect = Burst(engine, obj.Transform, "DamageEffect", new Vector3(0f, 1.2f, 0f), 24, new Color(1f, 0.25f, 0.2f), new Color(0.5f, 0f, 0f, 0f), EmitterShape.Sphere, 3f);
+        player.collectableEffect = Burst(engine, obj.Transform, "CollectableEffect", new Vector3(0f, 0.2f, 0f), 30, new Color(0.6f, 1f, 0.5f), new Color(1f, 1f, 0.6f, 0f), EmitterShape.Cone, 5f);
+        return player;
+    }
+
+    /// <summary>The reach ring: a thin circle of radius 1 and a glow of motes on it, under a node the player scales.</summary>
+    private static ParticleEffect AttackRange(EngineLoop engine, Transform root)
+    {
+        var node = engine.CreateObject("AttackRange", root);
+        node.Transform.LocalPosition = new Vector3(0f, 0.04f, 0f);
+        var library = RenderWorld.Of(engine).Models;
+        const string ring = "attack_range_ring";
+        if (!library.Contains(ring))
+        {
+            var b = new ModelBuilder(ring);
+            const int segments = 64;
+            for (int i = 0; i < segments; i++)
+            {
+                float a = (i + 0.5f) * 360f / segments;
+                float rad = a * Mathx.Deg2Rad;
+                b.Add(PrimitiveMesh.Cube, new Vector3(MathF.Sin(rad), 0f, MathF.Cos(rad)), new Vector3(0f, a, 0f), new Vector3(MathF.Tau / segments * 1.05f, 0.005f, 0.025f), Color.White);
+            }
+
+            library.Register(b);
+        }
+
+        var line = engine.CreateObject("Ring", node.Transform);
+        line.AddComponent<MeshRenderer>().Set(MeshId.OfModel(ring), new Material(new Color(0.75f, 0.9f, 1f, 0.6f), "AttackRange") { Unlit = true });
+
+        var fx = engine.CreateObject("AttackRangeEffect", node.Transform);
+        var effect = fx.AddComponent<ParticleEffect>();
+        effect.PlayOnAwake = true;
+        effect.Looping = true;
+        effect.Duration = 1f;
+        effect.Shape = EmitterShape.Ring;
+        effect.ShapeRadius = 1f;
+        effect.RateOverTime = 30f;
+        effect.Lifetime = new FloatRange(0.6f, 1f);
+        effect.StartSpeed = new FloatRange(0f, 0.02f);
+        effect.StartSize = new FloatRange(0.03f, 0.05f);
+        effect.EndSizeFactor = 0.2f;
+        effect.StartColor = new Color(0.7f, 0.9f, 1f, 0.8f);
+        effect.EndColor = new Color(0.7f, 0.9f, 1f, 0f);
+        return effect;
+    }
+
+    private static SceneObject HandItem(EngineLoop engine, Transform hand, string name, string model)
+    {
+        WeaponContent.RegisterModels(engine);
+        var obj = engine.CreateObject(name, hand);
+        // The weapon models lie along +x; in the hand they point along the arm, away from the shoulder.
+        obj.Transform.LocalRotation = Mathx.Euler(0f, 0f, -90f);
+        obj.Transform.LocalPosition = new Vector3(0f, -0.05f, 0.05f);
+        obj.AddComponent<MeshRenderer>().Set(MeshId.OfModel(WeaponContent.ModelName(model)), WeaponContent.MaterialsOf(engine).Blue);
+        obj.SetActive(false);
+        return obj;
+    }
+
+    private static SceneObject HandBomb(EngineLoop engine, Transform hand)
+    {
+        var obj = engine.CreateObject("FakeBomb", hand);
+        obj.Transform.LocalPosition = new Vector3(0f, -0.12f, 0.08f);
+        obj.Transform.LocalScale = new Vector3(0.34f);
+        obj.AddComponent<MeshRenderer>().Set(MeshId.Sphere, new Material(new Color(0.12f, 0.12f, 0.14f), "FakeBomb"));
+        var fuse = engine.CreateObject("Fuse", obj.Transform);
+        fuse.Transform.LocalPosition = new Vector3(0f, 0.55f, 0f);
+        fuse.Transform.LocalScale = new Vector3(0.2f, 0.3f, 0.2f);
+        fuse.AddComponent<MeshRenderer>().Set(MeshId.Cylinder, new Material(new Color(0.9f, 0.7f, 0.3f), "Fuse"));
+        obj.SetActive(false);
+        return obj;
+    }
+
+    private static ParticleEffect Burst(
+        EngineLoop engine, Transform root, string name, Vector3 at, int count, Color start, Color end, EmitterShape shape, float speed)
+    {
+        var obj = engine.CreateObject(name, root);
+        obj.Transform.LocalPosition = at;
+        var effect = obj.AddComponent<ParticleEffect>();
+        effect.PlayOnAwake = false;
+        effect.Looping = false;
+        effect.Duration = 0.6f;
+        effect.BurstCount = count;
+        effect.RateOverTime = 0f;
+        effect.Shape = shape;
+        effect.ShapeRadius = 0.4f;
+        effect.ConeAngle = 35f;
+        effect.Lifetime = new FloatRange(0.4f, 0.8f);
+        effect.StartSpeed = new FloatRange(speed * 0.5f, speed);
+        effect.StartSize = new FloatRange(0.1f, 0.18f);
+        effect.EndSizeFactor = 0.3f;
+        effect.StartColor = start;
+        effect.EndColor = end;
+        effect.GravityModifier = shape == EmitterShape.Cone ? 0.3f : 0.5f;
+        effect.SimulationSpace = SimulationSpace.World;
+        return effect;
+    }
+}
