@@ -18,6 +18,14 @@ internal sealed class TimerQueue
     public ScheduledCall Schedule(Component owner, string name, Action action, double seconds)
     {
         var call = new ScheduledCall(owner, name, action, _loop.Time.TimeAsDouble + Math.Max(0, seconds));
+        if (owner.SceneObject.IsTemplate || owner.IsDestroyed)
+        {
+            // Templates never run, and a destroyed component's calls are dropped.
+            call.IsPending = false;
+            Diagnostics.Log.Warning($"Delayed call '{name}' not scheduled on {owner.SceneObject.Name}/{owner.GetType().Name}: a template or destroyed component.");
+            return call;
+        }
+
         _calls.Add(call);
         return call;
     }
@@ -50,11 +58,11 @@ internal sealed class TimerQueue
     {
         ArgumentNullException.ThrowIfNull(body);
         var routine = new Routine(owner, body);
-        if (!owner.SceneObject.ActiveInHierarchy || owner.IsDestroyed)
+        if (!owner.SceneObject.ActiveInHierarchy || owner.SceneObject.IsTemplate || owner.IsDestroyed)
         {
-            // A hidden object runs no routines; one started there would never be ended by the hiding.
+            // A hidden object runs no routines (one started there would never be ended by the hiding); templates never run.
             routine.IsRunning = false;
-            Diagnostics.Log.Warning($"Routine not started on {owner.SceneObject.Name}/{owner.GetType().Name}: the object is hidden or destroyed.");
+            Diagnostics.Log.Warning($"Routine not started on {owner.SceneObject.Name}/{owner.GetType().Name}: the object is hidden, a template or destroyed.");
             return routine;
         }
 

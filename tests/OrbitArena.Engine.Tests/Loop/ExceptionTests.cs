@@ -23,15 +23,20 @@ public sealed class ExceptionTests : IDisposable
                 _log.Add($"{level}: {message}");
             }
         };
-
-        // The game switches its log off; faults must still be seen.
-        Log.Enabled = false;
     }
 
     public void Dispose()
     {
         Log.Sink = _sink;
         Log.Enabled = _enabled;
+    }
+
+    /// <summary>A new run with the log switched off, as the game does at start-up: faults must still be seen.</summary>
+    private static HeadlessHost NewHost(bool rethrowExceptions = true)
+    {
+        var host = new HeadlessHost(rethrowExceptions: rethrowExceptions);
+        Log.Enabled = false;
+        return host;
     }
 
     private sealed class Faulty : Component
@@ -74,7 +79,7 @@ public sealed class ExceptionTests : IDisposable
     [InlineData("message", "Enemy/Faulty.AlertCallback")]
     public void A_throwing_hook_routine_call_or_handler_is_logged_with_object_and_hook_and_the_loop_goes_on(string where, string expected)
     {
-        var host = new HeadlessHost(rethrowExceptions: false);
+        var host = NewHost(rethrowExceptions: false);
         var engine = host.Engine;
         var faulty = engine.CreateObject("Enemy").AddComponent(new Faulty { FailIn = where });
         var bystander = engine.CreateObject("Player").AddComponent<Counter>();
@@ -102,7 +107,7 @@ public sealed class ExceptionTests : IDisposable
     [Fact]
     public void The_headless_host_rethrows_by_default_so_a_test_sees_the_fault()
     {
-        var host = new HeadlessHost();
+        var host = NewHost();
         host.Engine.CreateObject("Enemy").AddComponent(new Faulty { FailIn = "Update" });
 
         var ex = Assert.Throws<EngineHookException>(() => host.RunFrames(1));
@@ -115,7 +120,7 @@ public sealed class ExceptionTests : IDisposable
     [Fact]
     public void A_rethrown_fault_inside_a_routine_is_reported_once()
     {
-        var host = new HeadlessHost();
+        var host = NewHost();
         var faulty = host.Engine.CreateObject("Enemy").AddComponent<Faulty>();
         faulty.StartRoutine(faulty.Failing());
 

@@ -145,18 +145,25 @@ public sealed class RoutineTests
         Assert.True(called);
     }
 
-    [Fact]
-    public void A_routine_is_not_started_on_a_hidden_object()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Neither_a_routine_nor_a_delayed_call_starts_on_a_hidden_object_or_a_template(bool template)
     {
-        var c = NewCounter();
-        c.SceneObject.SetActive(false);
+        var obj = template ? _host.Engine.CreateTemplate("t") : _host.Engine.CreateObject("o");
+        var c = obj.AddComponent<Counter>();
+        obj.SetActive(template);
+        bool called = false;
 
         var routine = c.StartRoutine(c.WaitOnce(Wait.Frame));
-        c.SceneObject.SetActive(true);
+        var call = c.Schedule("Later", () => called = true, 0);
+        obj.SetActive(true);
         _host.RunFrames(2);
 
         Assert.False(routine.IsRunning);
         Assert.Empty(c.Marks);
+        Assert.Equal(!template, called);
+        Assert.False(call.IsPending);
     }
 
     [Fact]
