@@ -13,7 +13,7 @@ internal static class Program
 
         if (args.Contains("--synth-bench"))
         {
-            Audio.SynthesisQuickBench.Run(Console.Out);
+            Audio.SynthesisQuickBench.Run(Console.Out, args.Contains("startup"));
             return 0;
         }
 

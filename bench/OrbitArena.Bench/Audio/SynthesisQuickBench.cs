@@ -1,28 +1,28 @@
 using System.Diagnostics;
 using OrbitArena.Content;
+using OrbitArena.Core;
 using OrbitArena.Data;
+using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.Storage;
 
 namespace OrbitArena.Bench.Audio;
 
 /// <summary>
-/// --synth-bench: the clip synthesis as a fresh process meets it at start-up (the first call, compilation included),
-/// then warm repeats, and each recipe alone.
+/// --synth-bench: the clip synthesis as a fresh process meets it (the first call, compilation included), then warm
+/// repeats, and each recipe alone. --synth-bench startup: the game's whole start-up instead, with the time the game
+/// manager still waits for the clips that registration began in the background.
 /// </summary>
 internal static class SynthesisQuickBench
 {
-    public static void Run(TextWriter output)
+    public static void Run(TextWriter output, bool startUp)
     {
-        var table = AudioTable.Load(DesignerData.DefaultDirectory);
-        if (Environment.GetEnvironmentVariable("SYNTH_SERIAL") == "1")
+        if (startUp)
         {
-            foreach (var row in table.Effects.Concat(table.Music))
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                SoundSynth.Render(row.Recipe);
-                output.WriteLine($"cold {row.Recipe}: {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F1} ms");
-            }
+            StartUp(output);
+            return;
         }
 
+        var table = AudioTable.Load(DesignerData.DefaultDirectory);
         var process = Process.GetCurrentProcess();
         var cpuBefore = process.TotalProcessorTime;
         long start = Stopwatch.GetTimestamp();
@@ -32,7 +32,7 @@ internal static class SynthesisQuickBench
         double coldCpu = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds;
         double seconds = clips.Values.Sum(c => c.Length);
         output.WriteLine($"clips: {clips.Count}, {seconds:F1} s of sound at {SoundSynth.SampleRate} Hz");
-        output.WriteLine($"first synthesis (cold, at start-up): {cold:F1} ms wall, {coldCpu:F1} ms processor time over all threads");
+        output.WriteLine($"first synthesis in a fresh process: {cold:F1} ms wall, {coldCpu:F1} ms processor time over all threads");
 
         var warm = new List<double>();
         for (int i = 0; i < 15; i++)
@@ -56,5 +56,47 @@ internal static class SynthesisQuickBench
 
             output.WriteLine($"  {row.Name,-12} {row.Recipe,-16} {clips[row.Name].Length,6:F2} s  {best,6:F2} ms");
         }
+    }
+
+    /// <summary>
+    /// The game's own start-up in a fresh process: registration (which begins the clips in the background), the
+    /// game scene's build, and the first frame, in which the game manager is created and takes the clips.
+    /// </summary>
+    private static void StartUp(TextWriter output)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "orbit-synth-bench-" + Guid.NewGuid().ToString("N"));
+        AppPaths.DataDirOption = data;
+        try
+        {
+            var host = new HeadlessHost(rethrowExceptions: false);
+            long t0 = Stopwatch.GetTimestamp();
+            string? scene = GameBootstrap.Register(host.Engine, new LaunchOptions { Headless = true });
+            long t1 = Stopwatch.GetTimestamp();
+            host.Engine.Scenes.LoadScene(scene!);
+            long t2 = Stopwatch.GetTimestamp();
+            // What the game manager's creation waits for: the clips begun at registration, then the template.
+            host.Engine.Scenes.LoadTemplate(GameManager.AudioManagerResource);
+            long tAudio = Stopwatch.GetTimestamp();
+            host.RunFrames(1);
+            long t3 = Stopwatch.GetTimestamp();
+            bool ready = GameManager.Instance?.audioManager is not null;
+            output.WriteLine(
+                $"fresh start-up: register {Ms(t0, t1):F1} ms, scene build {Ms(t1, t2):F1} ms, then still waiting for the clips {Ms(t2, tAudio):F1} ms, " +
+                $"first frame {Ms(tAudio, t3):F1} ms; audio ready: {ready}");
+            host.Engine.Quit();
+        }
+        finally
+        {
+            AppPaths.DataDirOption = null;
+            try
+            {
+                Directory.Delete(data, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+
+        static double Ms(long from, long to) => Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
     }
 }

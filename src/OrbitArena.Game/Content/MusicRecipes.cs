@@ -118,10 +118,7 @@ internal static class MusicRecipes
         }
 
         // The melody gets a soft echo three quarters of a beat behind it.
-        var lead = new SynthBuffer(b.Seconds, rate, loops: true);
-        Score.Play(lead, melody, beat, 0, Lead);
-        b.Mix(lead.Samples, 0);
-        b.Mix(lead.Samples, (int)(0.75 * beat * rate), 0.28f);
+        Score.Play(b, melody, beat, 0, Lead, echoBeats: 0.75, echoGain: 0.28f);
 
         b.Soften(7000f);
         b.Normalize(0.8f);

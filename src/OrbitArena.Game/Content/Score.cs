@@ -81,9 +81,14 @@ internal static class Score
         return (root, minor ? [0, 3, 7] : [0, 4, 7]);
     }
 
-    /// <summary>Plays a note line with one voice; <paramref name="voice"/> gives the tone's shape, the line its pitches and times.</summary>
-    public static void Play(SynthBuffer buffer, string line, double beatSeconds, double startBeat, Tone voice, double legato = 0.9)
+    /// <summary>
+    /// Plays a note line with one voice; <paramref name="voice"/> gives the tone's shape, the line its pitches and
+    /// times. With an echo gain, each note repeats that much quieter <paramref name="echoBeats"/> later.
+    /// </summary>
+    public static void Play(
+        SynthBuffer buffer, string line, double beatSeconds, double startBeat, Tone voice, double legato = 0.9, double echoBeats = 0, float echoGain = 0f)
     {
+        int echoDelay = (int)(echoBeats * beatSeconds * buffer.SampleRate);
         foreach (var (note, beat, beats) in Parse(line))
         {
             if (note < 0)
@@ -96,7 +101,7 @@ internal static class Score
                 Start = (startBeat + beat) * beatSeconds,
                 Duration = beats * beatSeconds * legato,
                 Frequency = SynthBuffer.Midi(note),
-            });
+            }, echoDelay, echoGain);
         }
     }
 }

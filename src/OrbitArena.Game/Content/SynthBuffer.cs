@@ -40,8 +40,8 @@ internal sealed class SynthBuffer
     /// <summary>Frequency of a MIDI note number (69 = A4 = 440 Hz).</summary>
     public static float Midi(double note) => (float)(440.0 * Math.Pow(2.0, (note - 69.0) / 12.0));
 
-    /// <summary>Mixes one tone in.</summary>
-    public void Tone(in Tone tone)
+    /// <summary>Mixes one tone in; with an echo, a quieter copy of it follows <paramref name="echoDelay"/> samples later.</summary>
+    public void Tone(in Tone tone, int echoDelay = 0, float echoGain = 0f)
     {
         // Music repeats its notes: each distinct note is rendered once and then only mixed in, which is far cheaper.
         var key = tone with { Start = 0 };
@@ -51,7 +51,12 @@ internal sealed class SynthBuffer
             _notes.Add(key, note);
         }
 
-        Mix(note, (int)Math.Round(tone.Start * SampleRate));
+        int start = (int)Math.Round(tone.Start * SampleRate);
+        Mix(note, start);
+        if (echoGain > 0f)
+        {
+            Mix(note, start + echoDelay, echoGain);
+        }
     }
 
     /// <summary>
