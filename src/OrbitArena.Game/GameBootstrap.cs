@@ -35,6 +35,7 @@ public static class GameBootstrap
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(report);
         report.Set("levelIndex", LevelController.currentLevelIndex);
-        report.Set("coins", GameManager.Instance?.PlayerData.coin ?? 0);
+        // Looked up, not through Instance: the report must not create a game manager where the run had none.
+        report.Set("coins", engine.FindFirstActive<GameManager>()?.PlayerData.coin ?? 0);
     }
 }
