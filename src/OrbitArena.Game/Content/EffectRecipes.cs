@@ -87,9 +87,11 @@ internal static class EffectRecipes
     public static SynthBuffer Whoosh(int rate)
     {
         var b = new SynthBuffer(0.4, rate);
-        b.Noise(new NoiseBurst { Duration = 0.22, Amplitude = 1f, FromHz = 400f, ToHz = 1800f, Q = 1.2f, Hump = true, Seed = 41 });
-        b.Noise(new NoiseBurst { Start = 0.16, Duration = 0.24, Amplitude = 0.8f, FromHz = 1700f, ToHz = 500f, Q = 1.2f, Hump = true, Seed = 43 });
-        b.Soften(5000f);
+        b.Noise(new NoiseBurst { Duration = 0.22, Amplitude = 1f, FromHz = 400f, ToHz = 1800f, Q = 2f, Hump = true, Seed = 41 });
+        b.Noise(new NoiseBurst { Start = 0.16, Duration = 0.24, Amplitude = 0.8f, FromHz = 1700f, ToHz = 500f, Q = 2f, Hump = true, Seed = 43 });
+        // Two gentle low-passes leave the breath and take away the hiss.
+        b.Soften(3000f);
+        b.Soften(3000f);
         b.Declick();
         b.Normalize(0.7f);
         return b;
