@@ -185,6 +185,12 @@ public sealed class LevelControllerTests
 
         Assert.True(flow.Host.RunUntil(() => LevelController.instance != oldController, 5));
         flow.Refresh();
+
+        // The old controller left the game-wide events with its scene; only the new one listens.
+        Assert.True(oldController.IsDestroyed);
+        Assert.Equal(1, LevelController.levelCompletionEvent.Count);
+        Assert.Equal(1, LevelController.ItemCollected.Count);
+        Assert.Equal(1, LevelController.ItemThrown.Count);
         flow.Host.RunFrame();
         Assert.Same(flow.Controller.levelEngines[0], LevelController.CurrentLevelEngine);
         Assert.True(LevelFlow.Level.SceneObject.ActiveInHierarchy);
