@@ -26,31 +26,31 @@ public sealed class GameSceneTests
         for (int i = 0; i < data.Levels.Count; i++)
         {
             var level = controller.levelEngines[i];
-            var spec = data.Levels[i];
-            Assert.Contains(spec.Name, level.SceneObject.Name, StringComparison.Ordinal);
+            var authored = data.Levels[i];
+            Assert.Contains(authored.Name, level.SceneObject.Name, StringComparison.Ordinal);
             Assert.False(level.SceneObject.ActiveSelf);
-            Assert.Equal(spec.PlayerStart, level.player.Transform.Position);
+            Assert.Equal(authored.PlayerStart, level.player.Transform.Position);
             Assert.Equal(Tags.Player, level.player.SceneObject.Tag);
             Assert.Equal(Avatar.AvatarType.Player, level.player.avatarType);
             Assert.Same(data.Player, level.player.player_sObj);
-            Assert.Equal(spec.Enemies.Count, level.enemies!.Count);
-            for (int e = 0; e < spec.Enemies.Count; e++)
+            Assert.Equal(authored.Enemies.Count, level.enemies!.Count);
+            for (int e = 0; e < authored.Enemies.Count; e++)
             {
                 var enemy = level.enemies[e];
-                Assert.Same(data.Enemies[spec.Enemies[e].Record], enemy.enemy_sObj);
-                Assert.Equal(spec.Enemies[e].Kind == OrbitArena.Data.EnemyKind.Herd, enemy is GoonHerd);
-                Assert.Equal(spec.Enemies[e].Waypoints, enemy.waypoints!.Select(w => w.Position));
-                Assert.Equal(spec.Enemies[e].PatrolOnAwake, enemy.patrolOnAwake);
+                Assert.Same(data.Enemies[authored.Enemies[e].Record], enemy.enemy_sObj);
+                Assert.Equal(authored.Enemies[e].Kind == OrbitArena.Data.EnemyKind.Herd, enemy is GoonHerd);
+                Assert.Equal(authored.Enemies[e].Waypoints, enemy.waypoints!.Select(w => w.Position));
+                Assert.Equal(authored.Enemies[e].PatrolOnAwake, enemy.patrolOnAwake);
                 Assert.Equal(Avatar.AvatarType.Enemy, enemy.avatarType);
                 Assert.NotNull(enemy.healthBarTarget);
             }
 
-            Assert.Equal(spec.Pickups.Count, level.collectables!.Length);
+            Assert.Equal(authored.Pickups.Count, level.collectables!.Length);
             Assert.All(level.collectables, c => Assert.Equal(Tags.Collectable, c.SceneObject.Tag));
-            Assert.Equal(spec.Camera.Offset, level.cameraController.offsetValue);
-            Assert.Equal(spec.Camera.SmoothSpeed, level.cameraController.smoothSpeed);
-            Assert.Equal(spec.Camera.CelebrationFOV, level.cameraController.celebrationFOV);
-            Assert.Equal(spec.Camera.FieldOfView, level.cameraController.gameCamera.FieldOfView);
+            Assert.Equal(authored.Camera.Offset, level.cameraController.offsetValue);
+            Assert.Equal(authored.Camera.SmoothSpeed, level.cameraController.smoothSpeed);
+            Assert.Equal(authored.Camera.CelebrationFOV, level.cameraController.celebrationFOV);
+            Assert.Equal(authored.Camera.FieldOfView, level.cameraController.gameCamera.FieldOfView);
             Assert.NotNull(level.GetComponent<SceneLighting>());
         }
 
@@ -71,8 +71,8 @@ public sealed class GameSceneTests
             Assert.Equal(GameLayers.Ground(world), floor.Layer);
             Assert.False(floor.GetComponent<BoxCollider>()!.IsTrigger);
             var boxes = arena.Transform.Children.Select(c => c.SceneObject).Where(o => o.GetComponent<BoxCollider>() is not null && o != floor).ToList();
-            var spec = flow.Data.Levels[i].Arena;
-            Assert.Equal(spec.Walls.Count + spec.Obstacles.Count, boxes.Count);
+            var authored = flow.Data.Levels[i].Arena;
+            Assert.Equal(authored.Walls.Count + authored.Obstacles.Count, boxes.Count);
             Assert.All(boxes, b =>
             {
                 Assert.Equal(Tags.Wall, b.Tag);
