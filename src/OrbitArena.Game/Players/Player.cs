@@ -137,6 +137,12 @@ public class Player : Avatar
 
     public float MaxHealth => _properties.health;
 
+    /// <summary>
+    /// What touching an enemy's body costs: a fifth of the maximum health, rounded up in single precision, so 100
+    /// gives 20 and 37 gives 8.
+    /// </summary>
+    public int BodyHitDamage => (int)MathF.Ceiling(MaxHealth * 0.2f);
+
     /// <summary>The joystick control's enabled flag.</summary>
     public bool IsControlEnabled => joystick is not null && joystick.Enabled;
 
