@@ -17,7 +17,24 @@ internal static class Program
             return 0;
         }
 
+        if (RunPhysicsBench(args))
+        {
+            return 0;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
+    }
+
+    /// <summary>--physics-bench [colliders]: the quick Stopwatch run of the physics step.</summary>
+    private static bool RunPhysicsBench(string[] args)
+    {
+        if (!args.Contains("--physics-bench"))
+        {
+            return false;
+        }
+
+        Physics.PhysicsQuickBench.Run(args, Console.Out);
+        return true;
     }
 }

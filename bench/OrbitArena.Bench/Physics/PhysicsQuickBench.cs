@@ -5,20 +5,28 @@ namespace OrbitArena.Bench.Physics;
 
 /// <summary>
 /// A quick Stopwatch run of the physics step at three sizes: time and bytes allocated per step, and how the time
-/// grows from 1 000 to 10 000 colliders (an all-pairs check would grow a hundredfold).
+/// grows from 1 000 to 10 000 colliders (an all-pairs check would grow a hundredfold). A number after the switch
+/// runs that size alone.
 /// </summary>
 internal static class PhysicsQuickBench
 {
-    public static void Run(TextWriter output)
+    public static void Run(string[] args, TextWriter output)
     {
         var inv = CultureInfo.InvariantCulture;
-        int[] sizes = [100, 1_000, 10_000];
+        int at = Array.IndexOf(args, "--physics-bench");
+        int[] sizes = at + 1 < args.Length && int.TryParse(args[at + 1], NumberStyles.None, inv, out int only) && only > 1
+            ? [only]
+            : [100, 1_000, 10_000];
         var perStep = new double[sizes.Length];
         output.WriteLine("Physics step: colliders moving on a plane, one per 4 square units, a third of them triggers.");
         output.WriteLine("Time is the best of 5 rounds; bytes are over all measured steps after the warm-up.");
         output.WriteLine(string.Format(inv, "{0,9} {1,10} {2,11} {3,15} {4,9} {5,7} {6,6}", "colliders", "us/step", "bytes/step", "steps allocating", "contacts", "tested", "cell"));
         for (int s = 0; s < sizes.Length; s++)
         {
+            // Each size starts on a clean, compacted heap.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
             var scene = new PhysicsBenchScene(sizes[s]);
 
             // Warm up: the code is compiled and the world's sets and arrays reach their working size.
@@ -58,6 +66,9 @@ internal static class PhysicsQuickBench
                 scene.World.CandidatePairCount, scene.World.LastCellSize));
         }
 
-        output.WriteLine(string.Format(inv, "time(10 000) / time(1 000) = {0:F1} (an all-pairs check: 100)", perStep[2] / perStep[1]));
+        if (sizes.Length == 3)
+        {
+            output.WriteLine(string.Format(inv, "time(10 000) / time(1 000) = {0:F1} (an all-pairs check: 100)", perStep[2] / perStep[1]));
+        }
     }
 }

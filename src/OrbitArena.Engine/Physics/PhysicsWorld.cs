@@ -19,6 +19,9 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>Pushed bodies end this far clear of the wall, so a body at rest against it does not touch it.</summary>
     private const float PushSkin = 1e-4f;
 
+    /// <summary>How many steps an automatic cell size is kept before the median is taken again.</summary>
+    private const int AutoCellSteps = 16;
+
     private const int CellBits = 21;
     private const int CellLimit = (1 << (CellBits - 1)) - 1;
 
@@ -55,7 +58,6 @@ public sealed class PhysicsWorld : EngineSystem
     private Vector3[] _sortedMin = new Vector3[256];
     private Vector3[] _sortedMax = new Vector3[256];
     private int _entryTotal;
-    private CellRange[] _ranges = new CellRange[64];
 
     // Cells by key: an open-addressed table, emptied each step by moving on the stamp.
     private long[] _slotKey = new long[1024];
@@ -69,6 +71,9 @@ public sealed class PhysicsWorld : EngineSystem
     private int _limitY;
     private int _limitZ;
     private bool _dense;
+    private float _autoCell;
+    private int _autoCellCount;
+    private int _autoCellAge;
     private Vector3 _sceneMin;
     private Vector3 _sceneMax;
     private bool _stepping;
@@ -200,8 +205,16 @@ public sealed class PhysicsWorld : EngineSystem
             (_previous, _current) = (_current, _previous);
             _current.Clear();
 
-            // Headroom, so that the number of trigger pairs going up and down does not regrow the set.
-            _current.EnsureCapacity(_previous.Count + (_previous.Count >> 1) + 16);
+            // Headroom, so that the number of pairs going up and down does not regrow the sets and lists.
+            int wanted = _previous.Count + (_previous.Count >> 1) + 16;
+            if (_current.EnsureCapacity(0) < wanted)
+            {
+                _current.EnsureCapacity(wanted * 2);
+            }
+
+            _contacts.EnsureCapacity(_contacts.Count + (_contacts.Count >> 1) + 16);
+            _pushes.EnsureCapacity(_pushes.Count + (_pushes.Count >> 1) + 4);
+
             Deliver();
             PushOutOfWalls();
         }
@@ -254,11 +267,12 @@ public sealed class PhysicsWorld : EngineSystem
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
+    /// <summary>Grows with headroom, so that counts going up and down a little never grow it again.</summary>
     private static void Grow<T>(ref T[] array, int needed)
     {
         if (array.Length < needed)
         {
-            Array.Resize(ref array, Math.Max(needed, array.Length * 2));
+            Array.Resize(ref array, Math.Max(needed + (needed >> 1), array.Length * 2));
         }
     }
 
@@ -320,8 +334,7 @@ public sealed class PhysicsWorld : EngineSystem
         Grow(ref _rows, n);
         Grow(ref _min, n);
         Grow(ref _max, n);
-        Array.Clear(_cols, 0, _count);
-        Array.Clear(_rows, 0, _count);
+        int previousCount = _count;
         _count = 0;
         _sceneMin = new Vector3(float.PositiveInfinity);
         _sceneMax = new Vector3(float.NegativeInfinity);
@@ -379,12 +392,29 @@ public sealed class PhysicsWorld : EngineSystem
 
             row.Flags = flags;
         }
+
+        // Rows beyond this step's count would keep colliders and bodies alive.
+        if (previousCount > _count)
+        {
+            Array.Clear(_cols, _count, previousCount - _count);
+            Array.Clear(_rows, _count, previousCount - _count);
+        }
     }
 
     private void PickCellSize()
     {
         float size = CellSize;
-        if (!(size > 0f))
+        if (size > 0f)
+        {
+            _autoCellAge = 0;
+        }
+        else if (_autoCellAge > 0 && _autoCellAge < AutoCellSteps && Math.Abs(_count - _autoCellCount) * 8 <= _autoCellCount)
+        {
+            // Sizes change slowly: the median of a few steps ago is good enough, and the cell only sets the speed.
+            size = _autoCell;
+            _autoCellAge++;
+        }
+        else
         {
             Grow(ref _scratch, _count);
             for (int i = 0; i < _count; i++)
@@ -398,6 +428,10 @@ public sealed class PhysicsWorld : EngineSystem
             {
                 size = 1f;
             }
+
+            _autoCell = size;
+            _autoCellCount = _count;
+            _autoCellAge = 1;
         }
 
         LastCellSize = size;
@@ -492,17 +526,10 @@ public sealed class PhysicsWorld : EngineSystem
     {
         _cellTotal = 0;
         _entryTotal = 0;
-        var inv = _invCell;
-        var o = _origin;
-        int lx = _limitX, ly = _limitY, lz = _limitZ;
-        Grow(ref _ranges, _count);
         int entries = 0;
         for (int i = 0; i < _count; i++)
         {
-            var r = new CellRange(
-                CellCoord(_min[i].X, o.X, inv.X, lx), CellCoord(_max[i].X, o.X, inv.X, lx),
-                CellCoord(_min[i].Y, o.Y, inv.Y, ly), CellCoord(_max[i].Y, o.Y, inv.Y, ly),
-                CellCoord(_min[i].Z, o.Z, inv.Z, lz), CellCoord(_max[i].Z, o.Z, inv.Z, lz));
+            var r = RangeOf(i);
             long span = (long)(r.X1 - r.X0 + 1) * (r.Y1 - r.Y0 + 1) * (r.Z1 - r.Z0 + 1);
             if (span > MaxCellsPerCollider)
             {
@@ -511,7 +538,6 @@ public sealed class PhysicsWorld : EngineSystem
                 continue;
             }
 
-            _ranges[i] = r;
             entries += (int)span;
         }
 
@@ -534,7 +560,7 @@ public sealed class PhysicsWorld : EngineSystem
                 continue;
             }
 
-            var r = _ranges[i];
+            var r = RangeOf(i);
             for (int x = r.X0; x <= r.X1; x++)
             {
                 for (int y = r.Y0; y <= r.Y1; y++)
@@ -571,11 +597,23 @@ public sealed class PhysicsWorld : EngineSystem
         }
     }
 
+    private CellRange RangeOf(int i)
+    {
+        var inv = _invCell;
+        var o = _origin;
+        var min = _min[i];
+        var max = _max[i];
+        return new CellRange(
+            CellCoord(min.X, o.X, inv.X, _limitX), CellCoord(max.X, o.X, inv.X, _limitX),
+            CellCoord(min.Y, o.Y, inv.Y, _limitY), CellCoord(max.Y, o.Y, inv.Y, _limitY),
+            CellCoord(min.Z, o.Z, inv.Z, _limitZ), CellCoord(max.Z, o.Z, inv.Z, _limitZ));
+    }
+
     /// <summary>Empties the cell table, making it at least <paramref name="slots"/> large.</summary>
     private void PrepareTable(int slots)
     {
         int bits = _slotBits;
-        while ((1 << bits) < slots)
+        while ((1 << bits) < slots + (slots >> 2))
         {
             bits++;
         }
@@ -667,23 +705,19 @@ public sealed class PhysicsWorld : EngineSystem
             raise = !_previous.Contains(key);
         }
 
-        _contacts.Add(new Contact(i, j, trigger, raise));
+        _contacts.Add(new Contact(i, j, a.Id, b.Id, trigger, raise));
         if ((a.Flags & FlagSolidBody) != 0 && (b.Flags & FlagWall) != 0)
         {
-            _pushes.Add(new Contact(i, j, false, true));
+            _pushes.Add(new Contact(i, j, a.Id, b.Id, false, true));
         }
         else if ((b.Flags & FlagSolidBody) != 0 && (a.Flags & FlagWall) != 0)
         {
-            _pushes.Add(new Contact(j, i, false, true));
+            _pushes.Add(new Contact(j, i, b.Id, a.Id, false, true));
         }
     }
 
     /// <summary>Still the same live stay as when the step began: not switched off, hidden or destroyed since.</summary>
-    private bool StillLive(int k)
-    {
-        var c = _cols[k];
-        return c.IsActiveAndEnabled && c.ContactId == _rows[k].Id;
-    }
+    private static bool StillLive(Collider c, int id) => c.IsActiveAndEnabled && c.ContactId == id;
 
     private void Deliver()
     {
@@ -696,20 +730,20 @@ public sealed class PhysicsWorld : EngineSystem
                 continue;
             }
 
-            DeliverTo(contact.A, contact.B, contact.Trigger);
-            DeliverTo(contact.B, contact.A, contact.Trigger);
+            var a = _cols[contact.A];
+            var b = _cols[contact.B];
+            DeliverTo(a, contact.IdA, b, contact.IdB, contact.Trigger);
+            DeliverTo(b, contact.IdB, a, contact.IdA, contact.Trigger);
         }
     }
 
-    private void DeliverTo(int self, int other, bool trigger)
+    private void DeliverTo(Collider self, int selfId, Collider other, int otherId, bool trigger)
     {
-        var obj = _cols[self].SceneObject;
-        var otherCollider = _cols[other];
-        var comps = obj.Components;
+        var comps = self.SceneObject.Components;
         int n = comps.Count;
         for (int i = 0; i < n && i < comps.Count; i++)
         {
-            if (!StillLive(self) || !StillLive(other))
+            if (!StillLive(self, selfId) || !StillLive(other, otherId))
             {
                 return;
             }
@@ -724,11 +758,11 @@ public sealed class PhysicsWorld : EngineSystem
             {
                 if (trigger)
                 {
-                    comp.OnTriggerEnter(otherCollider);
+                    comp.OnTriggerEnter(other);
                 }
                 else
                 {
-                    comp.OnCollisionStay(otherCollider);
+                    comp.OnCollisionStay(other);
                 }
             }
             catch (Exception ex) when (ex is not EngineHookException)
@@ -747,28 +781,28 @@ public sealed class PhysicsWorld : EngineSystem
 
         for (int p = 0; p < _pushes.Count; p++)
         {
-            int solid = _pushes[p].A;
-            int wall = _pushes[p].B;
-            if (!StillLive(solid) || !StillLive(wall))
+            var push = _pushes[p];
+            var body = _cols[push.A];
+            var wall = _cols[push.B];
+            if (!StillLive(body, push.IdA) || !StillLive(wall, push.IdB))
             {
                 continue;
             }
 
             // Poses may have changed in the callbacks, and an earlier push may have moved this body already.
-            var body = _cols[solid];
             body.GetWorldShape(out var a);
-            _cols[wall].GetWorldShape(out var b);
+            wall.GetWorldShape(out var b);
             if (!ShapeQueries.Penetration(in a, in b, out var dir, out float depth) || !(depth > 0f) || !IsFinite(dir))
             {
                 continue;
             }
 
-            var target = (_rows[solid].Body?.Transform) ?? body.Transform;
+            var target = (_rows[push.A].Body?.Transform) ?? body.Transform;
             target.Position += dir * (depth + PushSkin);
         }
     }
 
-    private readonly record struct Contact(int A, int B, bool Trigger, bool Raise);
+    private readonly record struct Contact(int A, int B, int IdA, int IdB, bool Trigger, bool Raise);
 
     /// <summary>What the step needs of one live collider, side by side.</summary>
     private struct Row

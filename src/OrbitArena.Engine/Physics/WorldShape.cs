@@ -1,21 +1,42 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace OrbitArena.Engine.Physics;
 
 /// <summary>
 /// A collider's shape in world space. Spheres and capsules are both a segment swept by a radius (a sphere's segment
-/// is a point); boxes are a centre, three unit axes and half extents along them.
+/// is a point); boxes are a centre, three unit axes and half extents along them. The two kinds share the storage
+/// (64 bytes), so that a step's shapes stay small in memory.
 /// </summary>
+[StructLayout(LayoutKind.Explicit)]
 internal struct WorldShape
 {
+    [FieldOffset(0)]
     public ShapeKind Kind;
+
+    [FieldOffset(4)]
     public Vector3 Center;
+
+    [FieldOffset(16)]
     public Vector3 AxisX;
+
+    [FieldOffset(28)]
     public Vector3 AxisY;
+
+    [FieldOffset(40)]
     public Vector3 AxisZ;
+
+    [FieldOffset(52)]
     public Vector3 Half;
+
+    // Rounded shapes: the segment and the radius, where a box keeps its axes.
+    [FieldOffset(16)]
     public Vector3 P0;
+
+    [FieldOffset(28)]
     public Vector3 P1;
+
+    [FieldOffset(40)]
     public float Radius;
 
     public static WorldShape Sphere(Vector3 center, float radius) => new()
