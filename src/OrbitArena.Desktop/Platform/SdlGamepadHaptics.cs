@@ -35,6 +35,8 @@ internal sealed unsafe class SdlGamepadHaptics : EngineSystem, IHaptics, IDispos
         var haptics = new SdlGamepadHaptics();
         try
         {
+            // Ctrl+C and the window's close stay the host's: SDL installs no signal handlers of its own.
+            SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1"u8);
             haptics._started = SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_GAMEPAD);
             if (!haptics._started)
             {
