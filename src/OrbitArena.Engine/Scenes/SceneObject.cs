@@ -73,6 +73,11 @@ public sealed class SceneObject
             throw new InvalidOperationException("The component is attached to another object already.");
         }
 
+        if (IsDestroyed)
+        {
+            throw new InvalidOperationException($"'{Name}' was destroyed; no component can be added to it.");
+        }
+
         component.SceneObject = this;
         _components.Add(component);
         Engine.OnComponentAdded(component);

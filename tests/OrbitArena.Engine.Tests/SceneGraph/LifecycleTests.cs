@@ -155,6 +155,7 @@ public sealed class LifecycleTests
 
         Assert.True(obj.IsDestroyed);
         Assert.True(child.IsDestroyed);
+        Assert.Throws<InvalidOperationException>(() => obj.AddComponent(new Probe(_journal, "late")));
         Assert.Equal(["2 keep.OnDisable", "2 inChild.OnDisable", "2 keep.OnDestroy", "2 inChild.OnDestroy"], _journal.Where(e => e.Contains("On", StringComparison.Ordinal)));
         Assert.Null(Engine.FindObject("obj"));
         Assert.Null(Engine.FindFirstActive<Probe>());
