@@ -86,9 +86,14 @@ internal static class OptionsParser
             Description = "Open this scene first instead of the game's own start (\"Demo\" shows the renderer demo).",
         };
 
+        var gallery = new Option<bool>("--gallery")
+        {
+            Description = "Open the model gallery: every figure, pose, weapon, item, effect and prop (same as --scene Gallery).",
+        };
+
         var root = new RootCommand("Orbit Arena: a 3D arena action game.")
         {
-            dataDir, designerData, level, seed, fullscreen, width, height, mute, verbose, headless, frames, autoplay, screenshot, report, scene,
+            dataDir, designerData, level, seed, fullscreen, width, height, mute, verbose, headless, frames, autoplay, screenshot, report, scene, gallery,
         };
         root.Validators.Add(r =>
         {
@@ -134,7 +139,7 @@ internal static class OptionsParser
             Autoplay = result.GetValue(autoplay),
             Screenshot = result.GetValue(screenshot),
             Report = result.GetValue(report),
-            Scene = result.GetValue(scene),
+            Scene = result.GetValue(scene) ?? (result.GetValue(gallery) ? "Gallery" : null),
         };
         return new ParsedCommandLine(options, 0);
     }

@@ -40,6 +40,7 @@ internal sealed class GameSession
         }
 
         DemoScene.Register(engine);
+        GalleryScene.Register(engine);
         var launch = new LaunchOptions
         {
             Level = _options.Level,
