@@ -18,14 +18,16 @@ internal sealed class FrameRenderer : IDisposable
     private readonly FontLibrary _fonts;
     private readonly UiRenderer _ui;
     private readonly SceneRenderer _scene;
+    private readonly CameraViewPainter _views;
     private readonly DebugOverlay _overlay = new();
 
     public FrameRenderer(EngineLoop engine)
     {
         _engine = engine;
         _fonts = FontLibrary.Load();
-        _ui = new UiRenderer(_fonts);
         _scene = new SceneRenderer();
+        _views = new CameraViewPainter(_scene);
+        _ui = new UiRenderer(_fonts, _views);
     }
 
     public FrameStats? Stats { get; set; }
@@ -92,6 +94,7 @@ internal sealed class FrameRenderer : IDisposable
 
     public void Dispose()
     {
+        _views.Dispose();
         _scene.Dispose();
         _fonts.Dispose();
     }

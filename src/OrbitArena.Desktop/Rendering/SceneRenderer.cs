@@ -62,7 +62,21 @@ internal sealed class SceneRenderer : IDisposable
         var savedModelView = Rlgl.GetMatrixModelview();
         foreach (var camera in _cameras)
         {
-            DrawCamera(world, camera, lighting, renderWidth, renderHeight, ref counter);
+            if (camera.DrawnByView is { IsDestroyed: false })
+            {
+                // Drawn into its UI element, in the UI's order.
+                continue;
+            }
+
+            var screen = world.ScreenSize;
+            float sx = renderWidth / screen.X;
+            float sy = renderHeight / screen.Y;
+            var r = camera.PixelRect;
+            int vx = (int)MathF.Round(r.X * sx);
+            int vy = (int)MathF.Round(r.Y * sy);
+            int vw = Math.Max(1, (int)MathF.Round(r.Z * sx));
+            int vh = Math.Max(1, (int)MathF.Round(r.W * sy));
+            DrawCamera(world, camera, lighting, vx, vy, vw, vh, camera.ClearsBackground, ref counter);
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -133,20 +147,25 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.End();
     }
 
-    private void DrawCamera(RenderWorld world, Camera camera, SceneLighting lighting, int renderWidth, int renderHeight, ref DrawCounter counter)
+    /// <summary>
+    /// Draws one camera's view into the current render target (a view's texture) at (0, 0, width, height), which the
+    /// caller has cleared; leaves depth testing off and back faces culled.
+    /// </summary>
+    public void DrawCameraInto(EngineLoop engine, Camera camera, int width, int height, ref DrawCounter counter)
     {
-        var screen = world.ScreenSize;
-        float sx = renderWidth / screen.X;
-        float sy = renderHeight / screen.Y;
-        var r = camera.PixelRect;
-        int vx = (int)MathF.Round(r.X * sx);
-        int vy = (int)MathF.Round(r.Y * sy);
-        int vw = Math.Max(1, (int)MathF.Round(r.Z * sx));
-        int vh = Math.Max(1, (int)MathF.Round(r.W * sy));
+        var world = engine.Rendering;
+        DrawCamera(world, camera, world.Lighting, 0, 0, Math.Max(1, width), Math.Max(1, height), clear: false, ref counter);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
 
+    private void DrawCamera(RenderWorld world, Camera camera, SceneLighting lighting, int vx, int vy, int vw, int vh, bool clear, ref DrawCounter counter)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(vx, vy, vw, vh);
-        if (camera.ClearsBackground)
+        if (clear)
         {
             var bg = lighting.BackgroundColor.ToRaylib();
             Rlgl.EnableScissorTest();

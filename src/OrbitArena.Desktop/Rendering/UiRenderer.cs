@@ -22,11 +22,13 @@ internal sealed class UiRenderer
 
     private readonly FontLibrary _fonts;
     private readonly IconPainter _icons = new();
+    private readonly CameraViewPainter? _views;
     private float _screenHeight;
 
-    public UiRenderer(FontLibrary fonts)
+    public UiRenderer(FontLibrary fonts, CameraViewPainter? views = null)
     {
         _fonts = fonts;
+        _views = views;
     }
 
     public void Draw(EngineLoop engine, ref DrawCounter counter)
@@ -58,6 +60,13 @@ internal sealed class UiRenderer
                 continue;
             }
 
+            if (g is CameraView view)
+            {
+                // A live 3D view is drawn upright in its laid-out rectangle.
+                _views?.Draw(engine, view, rect, _screenHeight, ref counter);
+                continue;
+            }
+
             BeginElement(rt, rect, g.GetComponent<Button>() is { State: ButtonState.Pressed });
             var local = LocalRect(rect, rt.Pivot);
             switch (g)
@@ -78,6 +87,7 @@ internal sealed class UiRenderer
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        _views?.Sweep();
     }
 
     /// <summary>The element's rect around its pivot, in a y-down frame whose origin is the pivot.</summary>

@@ -55,6 +55,12 @@ public sealed class Camera : Component
     /// <summary>Bit mask over <see cref="SceneObject.Layer"/>: only renderers on these layers are drawn. All by default.</summary>
     public int CullingMask { get; set; } = -1;
 
+    /// <summary>
+    /// The UI element this camera draws into, if any (see <see cref="UI.CameraView"/>); the host then draws it there, in
+    /// the UI's order, and not with the scene's cameras.
+    /// </summary>
+    public UI.CameraView? DrawnByView { get; internal set; }
+
     /// <summary>The whole screen's size in pixels; set for every camera through <see cref="RenderWorld.ScreenSize"/>.</summary>
     public Vector2 ScreenSize
     {

@@ -15,7 +15,7 @@ internal static class GameSceneBuilder
 
     public static void Build(EngineLoop engine, DesignerData data, int debugLevelIndex)
     {
-        var hud = HudBuilder.Build(engine);
+        var hud = HudBuilder.Build(engine, data);
         var levels = new LevelEngine[data.Levels.Count];
         for (int i = 0; i < levels.Length; i++)
         {

@@ -1,22 +1,33 @@
 using System.Numerics;
+using OrbitArena.Data;
 using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.Mathematics;
+using OrbitArena.Engine.Scenes;
 using OrbitArena.Engine.UI;
-using OrbitArena.Levels;
 using OrbitArena.UI;
+using static OrbitArena.Content.HudStyle;
 using static OrbitArena.Content.UiFactory;
 
 namespace OrbitArena.Content;
 
-/// <summary>Builds the HUD of the game scene with the parts the level flow drives.</summary>
+/// <summary>
+/// Builds the HUD of the game scene on the 1280 × 720 reference layout, anchored so it holds at other window shapes:
+/// the enemy counter at the top centre, the settings button at the top right, the throw buttons at the bottom right,
+/// the pointer round the player, the health bars, the tutorial, and the settings, result, loading and
+/// collected-weapons panels.
+/// </summary>
 internal static class HudBuilder
 {
-    private static readonly Color PanelColour = new(0.08f, 0.1f, 0.14f, 0.85f);
-    private static readonly Color ButtonColour = new(0.95f, 0.7f, 0.2f);
+    /// <summary>Drawing order of the HUD's canvas among the scene's canvases.</summary>
+    public const int SortOrder = 10;
 
-    public static InGameUI Build(EngineLoop engine)
+    /// <summary>Pixels between an avatar's health-bar anchor and its bar.</summary>
+    public const float HealthBarOffset = 10f;
+
+    public static InGameUI Build(EngineLoop engine, DesignerData? data = null)
     {
         var root = engine.CreateObject("InGameUI");
-        root.AddComponent<Canvas>().SortOrder = 10;
+        root.AddComponent<Canvas>().SortOrder = SortOrder;
         root.AddComponent<RectTransform>().Stretch();
         var t = root.Transform;
         var hud = root.AddComponent<InGameUI>();
@@ -24,75 +35,114 @@ internal static class HudBuilder
         var bars = Stretched(engine, "HealthBars", t);
         hud.healthbarManager = bars.AddComponent<HealthBarManager>();
         hud.healthbarManager.healthbarPrefab = HealthbarTemplate(engine);
-        hud.healthbarManager.y_offset = 10f;
+        hud.healthbarManager.y_offset = HealthBarOffset;
+        hud.healthbarManager.playerBarColor = Blue;
 
-        var pointerRoot = Element(engine, "TargetPointer", t, Anchors.Center, Vector2.Zero, new Vector2(80f, 80f));
-        hud.targetPointer = pointerRoot.AddComponent<TargetPointer>();
-        var arrow = Panel(engine, "Pointer", pointerRoot.Transform, Anchors.Center, Vector2.Zero, new Vector2(16f, 34f), new Color(1f, 0.35f, 0.3f, 0.9f));
-        // The pivot lies well below the arrow, so turning it swings the arrow round the player like a compass needle.
-        arrow.RectTransform!.Pivot = new Vector2(0.5f, -2.6f);
-        hud.targetPointer.pointerRectTransform = arrow.RectTransform!;
-        arrow.SceneObject.SetActive(false);
+        hud.targetPointer = BuildPointer(engine, t);
+        BuildCounter(engine, t, hud);
+        BuildThrowButtons(engine, t, hud);
+        hud.settingsBtn = RoundButton(engine, "SettingsButton", t, Anchors.TopRight, new Vector2(-24f, -22f), 68f, "gear", Chip, hud.ShowSettingsPanel);
+        hud.tutorialPanel = BuildTutorial(engine, t);
 
-        var countPanel = Panel(engine, "EnemyCountPanel", t, Anchors.Top, new Vector2(0f, -20f), new Vector2(260f, 56f), PanelColour);
-        hud.enemyCountPanel = countPanel.SceneObject;
-        hud.enemyCount = Text(engine, "EnemyCount", countPanel.Transform, Anchors.Center, Vector2.Zero, new Vector2(260f, 56f), "Enemies : 0", 28f);
-
-        hud.bombBtn = Button(engine, "BombButton", t, Anchors.BottomRight, new Vector2(-40f, 40f), new Vector2(110f, 110f), "Bomb", ButtonColour, null);
-        hud.bombCount = Text(engine, "BombCount", hud.bombBtn.Transform, Anchors.TopRight, new Vector2(10f, 10f), new Vector2(40f, 40f), "0", 26f);
-        hud.spearBtn = Button(engine, "SpearButton", t, Anchors.BottomRight, new Vector2(-170f, 40f), new Vector2(110f, 110f), "Spear", ButtonColour, null);
-        hud.spearCount = Text(engine, "SpearCount", hud.spearBtn.Transform, Anchors.TopRight, new Vector2(10f, 10f), new Vector2(40f, 40f), "0", 26f);
-        hud.bombBtn.SceneObject.SetActive(false);
-        hud.spearBtn.SceneObject.SetActive(false);
-
-        hud.settingsBtn = Button(engine, "SettingsButton", t, Anchors.TopRight, new Vector2(-20f, -20f), new Vector2(64f, 64f), "II", PanelColour, null);
-
-        var tutorial = Panel(engine, "TutorialPanel", t, Anchors.Bottom, new Vector2(0f, 160f), new Vector2(520f, 70f), PanelColour);
-        Text(engine, "TutorialText", tutorial.Transform, Anchors.Center, Vector2.Zero, new Vector2(520f, 70f), "Drag or use WASD / arrows to move", 26f);
-        hud.tutorialPanel = tutorial.SceneObject;
-        tutorial.SceneObject.SetActive(false);
-
-        hud.resultUI = BuildResult(engine, t);
-        hud.loadingPanel = BuildLoading(engine, t);
+        hud.collectedWeaponUI = HudPanelsBuilder.BuildCollectedWeapons(engine, t, data);
+        hud.settingsPanel = HudPanelsBuilder.BuildSettings(engine, t, hud);
+        hud.resultUI = HudPanelsBuilder.BuildResult(engine, t);
+        hud.loadingPanel = HudPanelsBuilder.BuildLoading(engine, t);
         return hud;
     }
 
-    private static Engine.Scenes.SceneObject HealthbarTemplate(EngineLoop engine)
+    /// <summary>One bar: a dark frame, the red trailing slider and the front slider over it.</summary>
+    private static SceneObject HealthbarTemplate(EngineLoop engine)
     {
         var template = engine.CreateTemplate("Healthbar");
-        template.AddComponent<RectTransform>().Place(Anchors.BottomLeft, Vector2.Zero, new Vector2(90f, 12f)).Pivot = Anchors.Bottom;
-        var slider = template.AddComponent<Slider>();
-        slider.Value = 1f;
-        slider.FillColor = new Color(0.3f, 0.85f, 0.35f);
-        template.AddComponent<Healthbar>().slider = slider;
+        template.AddComponent<RectTransform>().Place(Anchors.BottomLeft, Vector2.Zero, new Vector2(92f, 14f)).Pivot = Anchors.Bottom;
+        var frame = Panel(engine, "Frame", template.Transform, Anchors.Center, Vector2.Zero, new Vector2(98f, 20f), new Color(0.05f, 0.06f, 0.09f, 0.85f));
+        frame.Shape = ImageShape.RoundedRect;
+        frame.CornerRadius = 7f;
+
+        var red = Element(engine, "RedSlider", template.Transform, Anchors.Center, Vector2.Zero, new Vector2(92f, 14f)).AddComponent<Slider>();
+        red.Value = 1f;
+        red.CornerRadius = 5f;
+        red.BackgroundColor = new Color(0.22f, 0.24f, 0.3f, 0.9f);
+        red.FillColor = Red;
+
+        var front = Element(engine, "Slider", template.Transform, Anchors.Center, Vector2.Zero, new Vector2(92f, 14f)).AddComponent<Slider>();
+        front.Value = 1f;
+        front.CornerRadius = 5f;
+        front.BackgroundColor = Color.Clear;
+        front.FillColor = Green;
+
+        var bar = template.AddComponent<Healthbar>();
+        bar.slider = front;
+        bar.redSlider = red;
         return template;
     }
 
-    private static ResultUI BuildResult(EngineLoop engine, Engine.Scenes.Transform parent)
+    /// <summary>
+    /// The pointer: a chevron that swings round the player's screen position. Its graphic is drawn pointing down and
+    /// turned from behind, so with no turn it points up the screen, and its pivot lies beyond it, at the player.
+    /// </summary>
+    private static TargetPointer BuildPointer(EngineLoop engine, Transform parent)
     {
-        var root = Stretched(engine, "ResultPanel", parent, new Color(0f, 0f, 0f, 0.55f));
-        var result = root.AddComponent<ResultUI>();
-        var win = Panel(engine, "WinPanel", root.Transform, Anchors.Center, Vector2.Zero, new Vector2(520f, 320f), PanelColour);
-        Text(engine, "WinTitle", win.Transform, Anchors.Top, new Vector2(0f, -30f), new Vector2(480f, 70f), "Level Complete!", 48f).Bold = true;
-        Button(engine, "ContinueButton", win.Transform, Anchors.Bottom, new Vector2(0f, 40f), new Vector2(260f, 72f), "Continue", ButtonColour, result.OnContinueBtnPressed);
-        var fail = Panel(engine, "FailPanel", root.Transform, Anchors.Center, Vector2.Zero, new Vector2(520f, 320f), PanelColour);
-        Text(engine, "FailTitle", fail.Transform, Anchors.Top, new Vector2(0f, -30f), new Vector2(480f, 70f), "Defeated", 48f).Bold = true;
-        Button(engine, "RetryButton", fail.Transform, Anchors.Bottom, new Vector2(0f, 40f), new Vector2(260f, 72f), "Retry", ButtonColour, result.OnRetryBtnPressed);
-        result.winPanel = win.SceneObject;
-        result.failPanel = fail.SceneObject;
-        root.SetActive(false);
-        return result;
+        var pointerRoot = Element(engine, "TargetPointer", parent, Anchors.BottomLeft, new Vector2(640f, 300f), new Vector2(10f, 10f));
+        pointerRoot.RectTransform().Pivot = Anchors.Center;
+        pointerRoot.AddComponent<PlayerScreenAnchor>();
+        var pointer = pointerRoot.AddComponent<TargetPointer>();
+        pointer.screenSize = new Vector2(1280f, 720f);
+
+        var graphic = Element(engine, "Pointer", pointerRoot.Transform, Anchors.Center, Vector2.Zero, new Vector2(34f, 30f));
+        // 34 × 30 pixels, pivot 80 pixels above the graphic's centre: the chevron circles the player at that radius.
+        graphic.RectTransform().Pivot = new Vector2(0.5f, 0.5f + (80f / 30f));
+        var chevron = HudStyle.Icon(engine, "Chevron", graphic.Transform, "pointer", Anchors.Center, Vector2.Zero, 34f, new Color(1f, 0.38f, 0.3f, 0.95f));
+        chevron.Transform.LocalRotation = Mathx.Euler(0f, 0f, 180f);
+        pointer.pointerRectTransform = graphic.RectTransform();
+        graphic.SetActive(false);
+        return pointer;
     }
 
-    private static LoadingPageUI BuildLoading(EngineLoop engine, Engine.Scenes.Transform parent)
+    private static void BuildCounter(EngineLoop engine, Transform parent, InGameUI hud)
     {
-        var root = Stretched(engine, "LoadingPanel", parent, new Color(0.06f, 0.07f, 0.1f));
-        var page = root.AddComponent<LoadingPageUI>();
-        Text(engine, "LoadingTitle", root.Transform, Anchors.Center, new Vector2(0f, 60f), new Vector2(600f, 80f), "Orbit Arena", 56f).Bold = true;
-        var bar = Element(engine, "LoadingBar", root.Transform, Anchors.Center, new Vector2(0f, -40f), new Vector2(560f, 28f)).AddComponent<Slider>();
-        bar.CornerRadius = 8f;
-        page.loadingBar = bar;
-        page.minValue = 0.05f;
-        return page;
+        var panel = RoundCard(engine, "EnemyCountPanel", parent, Anchors.Top, new Vector2(0f, -22f), new Vector2(300f, 62f), Chip, 31f);
+        panel.RaycastTarget = false;
+        HudStyle.Icon(engine, "EnemyIcon", panel.Transform, "skull", Anchors.Left, new Vector2(18f, 0f), 36f, Red);
+        hud.enemyCountPanel = panel.SceneObject;
+        hud.enemyCount = Caption(engine, "EnemyCount", panel.Transform, Anchors.Center, new Vector2(18f, 0f), new Vector2(240f, 56f), "Enemies : 0", 30f);
     }
+
+    private static void BuildThrowButtons(EngineLoop engine, Transform parent, InGameUI hud)
+    {
+        hud.bombBtn = ThrowButton(engine, parent, "BombButton", "bomb", new Vector2(-40f, 40f), hud.OnBombBtnPressed, out hud.bombCount);
+        hud.spearBtn = ThrowButton(engine, parent, "SpearButton", "spear", new Vector2(-178f, 40f), hud.OnSpearBtnPressed, out hud.spearCount);
+        hud.bombBtn.SceneObject.SetActive(false);
+        hud.spearBtn.SceneObject.SetActive(false);
+    }
+
+    /// <summary>A round throw button with its icon and a badge with the count held.</summary>
+    private static Button ThrowButton(EngineLoop engine, Transform parent, string name, string iconId, Vector2 position, Action onPress, out Label count)
+    {
+        var button = RoundButton(engine, name, parent, Anchors.BottomRight, position, 118f, iconId, new Color(0.96f, 0.68f, 0.2f), onPress);
+        var badge = Panel(engine, name + " Badge", button.Transform, Anchors.TopRight, new Vector2(6f, 6f), new Vector2(44f, 44f), Card);
+        badge.Shape = ImageShape.Circle;
+        badge.OutlineWidth = 2.5f;
+        badge.OutlineColor = Gold;
+        count = Caption(engine, name + " Count", badge.Transform, Anchors.Center, Vector2.Zero, new Vector2(44f, 44f), "0", 24f);
+        return button;
+    }
+
+    /// <summary>"Drag to move" with a hand that sways along a track.</summary>
+    private static SceneObject BuildTutorial(EngineLoop engine, Transform parent)
+    {
+        var panel = Element(engine, "TutorialPanel", parent, Anchors.Bottom, new Vector2(0f, 120f), new Vector2(520f, 170f));
+        var track = Panel(engine, "Track", panel.Transform, Anchors.Bottom, new Vector2(0f, 40f), new Vector2(340f, 12f), new Color(1f, 1f, 1f, 0.3f));
+        track.Shape = ImageShape.RoundedRect;
+        track.CornerRadius = 6f;
+        Caption(engine, "TutorialText", panel.Transform, Anchors.Top, new Vector2(0f, -6f), new Vector2(520f, 56f), "Drag to move", 40f);
+        var hand = HudStyle.Icon(engine, "Hand", panel.Transform, "hand", Anchors.Bottom, new Vector2(0f, 24f), 72f, Color.White);
+        hand.OutlineWidth = 0f;
+        hand.SceneObject.AddComponent<SwayMotion>().amplitude = new Vector2(140f, 0f);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static RectTransform RectTransform(this SceneObject obj) => obj.GetComponent<RectTransform>()!;
 }

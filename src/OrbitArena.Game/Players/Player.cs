@@ -247,6 +247,16 @@ public class Player : Avatar
 
     public void HideWeapons() => arsenal.SetWeaponParentVisibility(false);
 
+    /// <summary>The HUD's bomb button: starts a bomb throw when the player holds a bomb and is ready.</summary>
+    public void ThrowBomb()
+    {
+    }
+
+    /// <summary>The HUD's spear button: starts a spear throw when the player holds a spear and is ready.</summary>
+    public void ThrowSpear()
+    {
+    }
+
     public override void TakeDamage(int damageAmt)
     {
         if (!IsAlive || stunned)

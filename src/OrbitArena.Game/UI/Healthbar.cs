@@ -1,22 +1,38 @@
 using System.Numerics;
 using OrbitArena.Engine.Rendering;
 using OrbitArena.Engine.Scenes;
+using OrbitArena.Engine.Tweening;
 using OrbitArena.Engine.UI;
 
 namespace OrbitArena.UI;
 
-/// <summary>One health bar widget, following its avatar's anchor on screen.</summary>
+/// <summary>
+/// One health bar widget over its avatar's anchor. The front slider jumps to a new value at once; the red one
+/// behind it follows after a moment, so the lost chunk shows and then drains away.
+/// </summary>
 public class Healthbar : Component
 {
+    /// <summary>Seconds the red slider waits before it follows.</summary>
+    public const float TrailDelay = 0.5f;
+
+    /// <summary>Seconds the red slider takes to follow.</summary>
+    public const float TrailDuration = 0.5f;
+
     /// <summary>The front slider showing the health fraction; level data.</summary>
     public Slider? slider;
 
-    public Camera? gameCamera;
+    /// <summary>The trailing slider; level data.</summary>
+    public Slider? redSlider;
 
-    public Transform? target;
+    public Camera? gameCamera;
 
     /// <summary>Vertical screen offset in pixels above the anchor.</summary>
     public float offset_Y;
+
+    /// <summary>The anchor the bar follows.</summary>
+    public Transform? target;
+
+    private RectTransform? _rect;
 
     public void Init(Camera? camera, SceneObject? anchor, float yOffset)
     {
@@ -34,21 +50,34 @@ public class Healthbar : Component
         {
             slider.Value = value;
         }
+
+        if (redSlider is not null)
+        {
+            // Earlier trails keep running: the last one started ends last, on the newest value.
+            Tweens.SliderValue(redSlider, value, TrailDuration).SetDelay(TrailDelay);
+        }
     }
 
     public void SetVisibility(bool flag) => SceneObject.SetActive(flag);
 
+    /// <summary>The bar follows its anchor at physics-step rate.</summary>
     protected internal override void FixedUpdate() => Place();
 
     /// <summary>Puts the bar over its anchor's screen position; the depth is dropped.</summary>
     private void Place()
     {
-        if (gameCamera is null || target is null || target.SceneObject.IsDestroyed || GetComponent<RectTransform>() is not { } rect)
+        if (gameCamera is null || gameCamera.IsDestroyed || target is null || target.SceneObject.IsDestroyed)
+        {
+            return;
+        }
+
+        _rect ??= GetComponent<RectTransform>();
+        if (_rect is null)
         {
             return;
         }
 
         var screen = gameCamera.WorldToScreenPoint(target.Position);
-        rect.ScreenPosition = new Vector2(screen.X, screen.Y + offset_Y);
+        _rect.ScreenPosition = new Vector2(screen.X, screen.Y + offset_Y);
     }
 }

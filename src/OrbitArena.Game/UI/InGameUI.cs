@@ -3,23 +3,35 @@ using OrbitArena.Core;
 using OrbitArena.Engine.Rendering;
 using OrbitArena.Engine.Scenes;
 using OrbitArena.Engine.UI;
+using OrbitArena.Levels;
 using OrbitArena.Players;
+using OrbitArena.Services;
 
 namespace OrbitArena.UI;
 
 /// <summary>
 /// The heads-up display of the game scene: enemy counter, throw buttons, tutorial and settings, and the owner of the
-/// health bars, the target pointer, the loading panel and the result panel, to which it forwards the level's calls.
+/// health bars, the target pointer, the loading, result and collected-weapons panels, to which it forwards the
+/// level's calls.
 /// </summary>
 public class InGameUI : Component
 {
+    /// <summary>The sound every button press plays.</summary>
+    public const string TapSound = "Tap";
+
     public LoadingPageUI loadingPanel = null!;
     public ResultUI resultUI = null!;
     public HealthBarManager healthbarManager = null!;
     public TargetPointer targetPointer = null!;
     public SceneObject tutorialPanel = null!;
     public SceneObject enemyCountPanel = null!;
+    public WeaponCollected? collectedWeaponUI;
+    public SceneObject settingsPanel = null!;
     public Button settingsBtn = null!;
+    public SceneObject? musicOffGO;
+    public SceneObject? musicOnGO;
+    public SceneObject? soundOffGO;
+    public SceneObject? soundOnGO;
     public Button bombBtn = null!;
     public Button spearBtn = null!;
     public Label bombCount = null!;
@@ -27,6 +39,10 @@ public class InGameUI : Component
     public Label enemyCount = null!;
 
     public bool IsTutorialVisible => tutorialPanel.ActiveSelf;
+
+    private static GameManager? Manager => GameManager.Instance;
+
+    private static AudioManager? Audio => Manager?.audioManager;
 
     /// <summary>At every level load, with the level's camera.</summary>
     public void Init(Camera camera)
@@ -36,6 +52,7 @@ public class InGameUI : Component
         resultUI.SetVisibility(false);
         if (!GameManager.IsInputInfoShowen)
         {
+            // Shown once per run: nothing here hides it again; the player's first move does.
             GameManager.IsInputInfoShowen = true;
             tutorialPanel.SetActive(true);
         }
@@ -55,7 +72,7 @@ public class InGameUI : Component
 
     public void SetEnemyCountPanelVisiblity(bool flag) => enemyCountPanel.SetActive(flag);
 
-    public void SetEnemyCount(int count) => enemyCount.Text = "Enemies : " + count.ToString(CultureInfo.InvariantCulture);
+    public void SetEnemyCount(int count) => enemyCount.Text = "Enemies : " + Plain(count);
 
     public void SetBombBtnVisibility(bool flag) => bombBtn.SceneObject.SetActive(flag);
 
@@ -65,15 +82,86 @@ public class InGameUI : Component
 
     public void SetSpearBtnInteractable(bool flag) => spearBtn.Interactable = flag;
 
-    public void SetBombCount(int count) => bombCount.Text = count.ToString(CultureInfo.InvariantCulture);
+    public void SetBombCount(int count) => bombCount.Text = Plain(count);
 
-    public void SetSpearCount(int count) => spearCount.Text = count.ToString(CultureInfo.InvariantCulture);
+    public void SetSpearCount(int count) => spearCount.Text = Plain(count);
+
+    /// <summary>The bomb button: the player throws a bomb if it holds one and is ready.</summary>
+    public void OnBombBtnPressed()
+    {
+        Audio?.PlaySound(TapSound, true);
+        LevelController.CurrentLevelEngine?.player?.ThrowBomb();
+    }
+
+    /// <summary>The spear button: the player throws a spear if it holds one and is ready.</summary>
+    public void OnSpearBtnPressed()
+    {
+        Audio?.PlaySound(TapSound, true);
+        LevelController.CurrentLevelEngine?.player?.ThrowSpear();
+    }
 
     public void SetSettingBtnVisibility(bool flag) => settingsBtn.SceneObject.SetActive(flag);
+
+    /// <summary>Opens the settings panel with icons matching the stored switches and pauses the game.</summary>
+    public void ShowSettingsPanel()
+    {
+        Audio?.PlaySound(TapSound, true);
+        RefreshMusicIcons();
+        RefreshSoundIcons();
+        settingsPanel.SetActive(true);
+        Manager?.Pause();
+    }
+
+    /// <summary>Closes the settings panel; the game runs again at full speed.</summary>
+    public void HideSettingsPanel()
+    {
+        Manager?.UnPause();
+        Audio?.PlaySound(TapSound, true);
+        settingsPanel.SetActive(false);
+    }
+
+    /// <summary>The music toggle: flips and stores the switch, then starts a background track or stops the music.</summary>
+    public void OnMusicBtnPressed()
+    {
+        var audio = Audio;
+        if (audio is not null)
+        {
+            audio.EnableMusic = !audio.EnableMusic;
+            RefreshMusicIcons();
+            if (audio.EnableMusic)
+            {
+                audio.PlayMusic(AudioManager.BackgroundMark, true);
+            }
+            else
+            {
+                audio.StopMusic();
+            }
+
+            audio.PlaySound(TapSound, true);
+        }
+    }
+
+    /// <summary>The sound toggle: flips and stores the switch; its own tap is heard only when effects are now on.</summary>
+    public void OnSoundBtnPressed()
+    {
+        var audio = Audio;
+        if (audio is not null)
+        {
+            audio.EnableSFX = !audio.EnableSFX;
+            RefreshSoundIcons();
+            audio.PlaySound(TapSound, true);
+        }
+    }
 
     /// <summary>1.5 s after a level ended: hides the in-play elements and shows the result panel.</summary>
     public void DisplayResult(bool success)
     {
+        if (settingsPanel.ActiveSelf)
+        {
+            // The pause stays as it is: only the panel goes.
+            settingsPanel.SetActive(false);
+        }
+
         HidePlayerHUD();
         SetSettingBtnVisibility(false);
         resultUI.DiplayResult(success);
@@ -101,6 +189,28 @@ public class InGameUI : Component
     public void SetPointerTarget(Transform? target) => targetPointer.SetTarget(target);
 
     public void SetPointerVisibility(bool flag) => targetPointer.SetPointerVisibility(flag);
+
+    public void ShowPlayerCollectedWeapon(int[]? IDs) => collectedWeaponUI?.ShowCollectedWeapons(IDs);
+
+    public void HidePlayerCollectedWeapon() => collectedWeaponUI?.HideCollectedWeapons();
+
+    private static string Plain(int count) => count.ToString(CultureInfo.InvariantCulture);
+
+    private static void Show(SceneObject? obj, bool flag) => obj?.SetActive(flag);
+
+    private void RefreshMusicIcons()
+    {
+        bool on = Audio?.EnableMusic ?? false;
+        Show(musicOffGO, !on);
+        Show(musicOnGO, on);
+    }
+
+    private void RefreshSoundIcons()
+    {
+        bool on = Audio?.EnableSFX ?? false;
+        Show(soundOffGO, !on);
+        Show(soundOnGO, on);
+    }
 
     private void ResetCounters()
     {

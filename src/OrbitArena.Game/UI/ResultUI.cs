@@ -1,33 +1,99 @@
+using System.Globalization;
+using OrbitArena.Core;
 using OrbitArena.Engine.Scenes;
+using OrbitArena.Engine.Tweening;
+using OrbitArena.Engine.UI;
 using OrbitArena.Levels;
+using OrbitArena.Services;
 
 namespace OrbitArena.UI;
 
-/// <summary>The end-of-level panel, in a win and a lose variant, with Continue and Retry.</summary>
+/// <summary>
+/// The end-of-level panel, in a win variant (earned coins, the coin total counting up, Continue) and a lose variant
+/// (Retry). Showing it plays the win or lose music and reports the outcome.
+/// </summary>
 public class ResultUI : Component
 {
+    /// <summary>Game seconds before the coin total starts counting.</summary>
+    public const float CountDelay = 0.75f;
+
+    /// <summary>Game seconds the count-up takes.</summary>
+    public const float CountDuration = 2f;
+
+    /// <summary>Whole numbers with a comma between groups of three digits, whatever the machine's locale.</summary>
+    public const string GroupedFormat = "#,0";
+
     public SceneObject winPanel = null!;
 
     public SceneObject failPanel = null!;
+
+    /// <summary>The coins earned in this level; level data.</summary>
+    public Label? scoreText;
+
+    /// <summary>The player's coin total; level data.</summary>
+    public Label? totalCoinText;
+
+    /// <summary>The running count-up, if any.</summary>
+    public CounterTween? CoinCounter { get; private set; }
+
+    private static AudioManager? Audio => GameManager.Instance?.audioManager;
 
     public void SetVisibility(bool flag) => SceneObject.SetActive(flag);
 
     /// <summary>Fills and shows the panel.</summary>
     public virtual void DiplayResult(bool success)
     {
-        winPanel.SetActive(success);
-        failPanel.SetActive(!success);
+        int level = LevelController.currentLevelIndex;
+        if (success)
+        {
+            int coin = GameManager.Instance?.PlayerData.coin ?? 0;
+            int earned = LevelController.CurrentLevelEngine?.EarnedCoins ?? 0;
+            // The total was saved with this level's coins in it already.
+            int from = Math.Max(0, coin - earned);
+            if (totalCoinText is not null)
+            {
+                totalCoinText.Text = from.ToString(CultureInfo.InvariantCulture);
+            }
+
+            if (scoreText is not null)
+            {
+                scoreText.Text = earned.ToString(CultureInfo.InvariantCulture);
+            }
+
+            failPanel.SetActive(false);
+            winPanel.SetActive(true);
+            Audio?.PlayMusic("Win", true);
+            CoinCounter?.Kill();
+            CoinCounter = null;
+            if (totalCoinText is not null)
+            {
+                CoinCounter = Tweens.Counter(totalCoinText, from, coin, CountDuration, GroupedFormat);
+                CoinCounter.SetDelay(CountDelay);
+            }
+
+            AnalyticsReports.LevelCompleted(level);
+        }
+        else
+        {
+            winPanel.SetActive(false);
+            failPanel.SetActive(true);
+            Audio?.PlayMusic("Lose", true);
+            AnalyticsReports.LevelFailed(level);
+        }
+
         SetVisibility(true);
     }
 
     public void OnContinueBtnPressed()
     {
+        Audio?.PlaySound(InGameUI.TapSound, true);
         SetVisibility(false);
         LevelController.LoadNextLevel();
     }
 
     public void OnRetryBtnPressed()
     {
+        Audio?.PlaySound(InGameUI.TapSound, true);
         SetVisibility(false);
         LevelController.RestartLevel();
     }
