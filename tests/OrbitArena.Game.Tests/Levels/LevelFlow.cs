@@ -14,9 +14,10 @@ namespace OrbitArena.Game.Tests.Levels;
 /// <summary>The game scene on a headless host, built from designer data, before its first frame.</summary>
 internal sealed class LevelFlow : IDisposable
 {
-    public LevelFlow(DesignerData data, int debugLevelIndex = -1, int unlockedLevel = 1, int coins = 0, float frameTime = 1f / 60f)
+    public LevelFlow(
+        DesignerData data, int debugLevelIndex = -1, int unlockedLevel = 1, int coins = 0, float frameTime = 1f / 60f, string? dataDir = null)
     {
-        Shell = new ShellRun(verbose: false);
+        Shell = new ShellRun(verbose: false, dataDir: dataDir);
         Host.FrameTime = frameTime;
         Data = data;
         GameContent.Register(Engine, data, debugLevelIndex);
