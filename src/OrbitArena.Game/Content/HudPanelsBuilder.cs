@@ -73,13 +73,13 @@ internal static class HudPanelsBuilder
         Caption(engine, "FailHint", fail.Transform, Anchors.Center, new Vector2(0f, -20f), new Vector2(520f, 40f), "Your ring broke. Try again!", 26f, false, SubText);
         PillButton(engine, "RetryButton", fail.Transform, Anchors.Bottom, new Vector2(0f, 32f), new Vector2(260f, 74f), "Retry", "retry", Orange, result.OnRetryBtnPressed);
 
-        // The burst flies from the earned coins to the total when the win panel appears, over everything else.
-        var burst = Stretched(engine, "CoinBurst", root.Transform);
+        // The burst flies from the earned coins to the total each time the win panel appears, over the rest of it.
+        var burst = Stretched(engine, "CoinBurst", win.Transform);
         var coins = burst.AddComponent<CoinAnimation>();
         coins.cointPrefab = CoinTemplate(engine);
         coins.fromTransform = earnedCoin.Transform;
         coins.toTransform = totalCoin.Transform;
-        win.SceneObject.AddComponent<ShownEvent>().OnShown.Add(coins.StartAnimating);
+        burst.AddComponent<ShownEvent>().OnShown.Add(coins.StartAnimating);
 
         result.winPanel = win.SceneObject;
         result.failPanel = fail.SceneObject;

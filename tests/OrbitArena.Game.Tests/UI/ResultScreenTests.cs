@@ -1,0 +1,176 @@
+using OrbitArena.Content;
+using OrbitArena.Engine.Scenes;
+using OrbitArena.Game.Tests.Levels;
+using OrbitArena.Levels;
+using OrbitArena.Platform;
+using OrbitArena.UI;
+
+namespace OrbitArena.Game.Tests.UI;
+
+[Collection("Game")]
+public sealed class ResultScreenTests
+{
+    [Fact]
+    public void A_win_shows_the_earned_coins_and_counts_the_total_up_from_the_old_one_with_grouped_digits()
+    {
+        // The second fixture level has two grunts; 25 a kill makes 50.
+        using var flow = new LevelFlow(LevelFlow.Fixture(), unlockedLevel: 2, coins: 1000, frameTime: 0.01f).Started();
+        LevelEngine.RewardCoin = 25;
+        var result = flow.Hud.resultUI;
+        flow.KillAllEnemies();
+        Assert.True(flow.Host.RunUntil(() => result.SceneObject.ActiveSelf, 10));
+        Assert.Equal(1050, LevelFlow.Manager.PlayerData.coin);
+        double shown = flow.GameTime;
+
+        Assert.Equal(("50", "1000"), (result.scoreText!.Text, result.totalCoinText!.Text));
+        Assert.True(result.winPanel.ActiveSelf);
+        Assert.False(result.failPanel.ActiveSelf);
+        Assert.True(flow.Shell.Audio.IsPlayingClip("Win"));
+
+        flow.RunGameSeconds(0.74);
+        Assert.Equal("1000", result.totalCoinText.Text);
+        var seen = new List<string>();
+        while (flow.GameTime - shown < 2.74)
+        {
+            flow.Host.RunFrame();
+            if (seen.Count == 0 || seen[^1] != result.totalCoinText.Text)
+            {
+                seen.Add(result.totalCoinText.Text);
+            }
+        }
+
+        // The plain total stays until the delay is over, then the count runs with grouped digits.
+        Assert.Equal("1000", seen[0]);
+        Assert.True(seen.Count > 10, string.Join(" ", seen));
+        Assert.NotEqual("1,050", seen[^1]);
+        Assert.All(seen.Skip(1), text => Assert.Matches(@"^1,0[0-5]\d$", text));
+        flow.RunGameSeconds(0.02);
+        Assert.Equal("1,050", result.totalCoinText.Text);
+    }
+
+    [Fact]
+    public void Fewer_saved_coins_than_earned_count_up_from_0()
+    {
+        using var flow = new LevelFlow(LevelFlow.Fixture()).Started();
+        LevelFlow.Manager.PlayerData.coin = -100;
+        flow.KillAllEnemies();
+        Assert.True(flow.Host.RunUntil(() => flow.Hud.resultUI.SceneObject.ActiveSelf, 10));
+        Assert.Equal("0", flow.Hud.resultUI.totalCoinText!.Text);
+        flow.Host.RunSeconds(3);
+        Assert.Equal("-80", flow.Hud.resultUI.totalCoinText.Text);
+    }
+
+    [Theory]
+    [InlineData(true, "level_completed_0", "Win")]
+    [InlineData(false, "level_failed_0", "Lose")]
+    public void The_result_plays_its_music_and_reports_the_level_position(bool success, string report, string music)
+    {
+        using var flow = new LevelFlow(LevelFlow.Fixture());
+        var recorder = new AnalyticsRecorder();
+        AnalyticsSdks.Install(flow.Engine, recorder);
+        AnalyticsObjects.Build(flow.Engine, flow.Shell.DataDir);
+        flow.Started();
+        flow.Host.RunFrames(3);
+        var result = flow.Hud.resultUI;
+        result.scoreText!.Text = "keep";
+
+        flow.Hud.DisplayResult(success);
+        Assert.True(flow.Shell.Audio.IsPlayingClip(music));
+        Assert.Contains(recorder.Events, e => e.ToString() == "social:app_event:" + report);
+        Assert.Equal(success, result.winPanel.ActiveSelf);
+        Assert.Equal(!success, result.failPanel.ActiveSelf);
+        Assert.Equal(success ? "0" : "keep", result.scoreText.Text);
+    }
+
+    [Theory]
+    [InlineData(0f, 0.1f)]
+    [InlineData(5f, 0.1f)]
+    [InlineData(55f, 0.55f)]
+    [InlineData(100f, 1f)]
+    [InlineData(250f, 1f)]
+    public void The_loading_bar_never_shows_less_than_its_lower_limit(float percentage, float shown)
+    {
+        using var flow = new LevelFlow(LevelFlow.Fixture());
+        var page = flow.Hud.loadingPanel;
+        Assert.Equal(0.1f, page.minValue);
+        page.LoadingProgress(percentage);
+        Assert.Equal(shown, page.loadingBar.Value, 4);
+    }
+
+    [Fact]
+    public void A_second_burst_stops_the_first_ones_launches_and_its_flying_coins_still_land()
+    {
+        using var flow = new LevelFlow(LevelFlow.Fixture(), frameTime: 0.01f).Started();
+        flow.Host.RunSeconds(3);
+        var burst = flow.Hud.resultUI.GetComponentInChildren<CoinAnimation>(includeInactive: true)!;
+        var device = flow.Shell.Audio;
+
+        // The win panel's appearance starts the first burst.
+        flow.Hud.resultUI.winPanel.SetActive(true);
+        flow.Hud.resultUI.SetVisibility(true);
+        Assert.Equal(1, burst.Transform.ChildCount);
+        flow.RunGameSeconds(0.5);
+
+        Assert.Equal(3, burst.Transform.ChildCount);
+
+        burst.StartAnimating();
+        flow.RunGameSeconds(0.05);
+        Assert.Equal(4, burst.Transform.ChildCount);
+
+        // Paused: no launch and no landing.
+        flow.Engine.Time.TimeScale = 0f;
+        flow.Host.RunSeconds(1);
+        Assert.Equal(4, burst.Transform.ChildCount);
+        flow.Engine.Time.TimeScale = 1f;
+
+        // The first burst's three coins land 2 s after their launches; the second burst's first one lands later.
+        flow.RunGameSeconds(1.9);
+        Assert.Equal(3, device.PlayCount("Coin"));
+        flow.RunGameSeconds(3);
+        Assert.Equal(13, device.PlayCount("Coin"));
+        Assert.Equal(0, burst.Transform.ChildCount);
+    }
+
+    [Fact]
+    public void The_win_panel_sends_its_coins_from_the_earned_coins_to_the_total()
+    {
+        using var flow = new LevelFlow(LevelFlow.Fixture(), frameTime: 0.01f).Started();
+        var burst = flow.Hud.resultUI.GetComponentInChildren<CoinAnimation>(includeInactive: true)!;
+        flow.KillAllEnemies();
+        Assert.True(flow.Host.RunUntil(() => burst.Transform.ChildCount > 0, 10));
+        var coin = burst.Transform.GetChild(0).SceneObject.GetComponent<Engine.UI.RectTransform>()!;
+        var from = burst.fromTransform!.SceneObject.GetComponent<Engine.UI.RectTransform>()!.ScreenPosition;
+        var to = burst.toTransform!.SceneObject.GetComponent<Engine.UI.RectTransform>()!.ScreenPosition;
+        Assert.True(System.Numerics.Vector2.Distance(coin.ScreenPosition, from) < 5f);
+        flow.RunGameSeconds(1.99);
+        Assert.True(System.Numerics.Vector2.Distance(coin.ScreenPosition, to) < 5f);
+    }
+
+    [Fact]
+    public void The_weapon_preview_shows_models_by_id_and_frames_them_with_its_camera()
+    {
+        using var flow = new LevelFlow(LevelFlow.Fixture()).Started();
+        var preview = flow.Hud.collectedWeaponUI!;
+        var camera = preview.weaponCamera!;
+        var y = camera.Transform.Position.Y;
+
+        flow.Hud.ShowPlayerCollectedWeapon([2, 1, 3]);
+        Assert.True(camera.Enabled);
+        Assert.Equal(preview.cameraOffset_Xs![2], camera.Transform.Position.X);
+        Assert.Equal(y, camera.Transform.Position.Y);
+        Assert.Equal([false, true, false], Models(preview.weaponsSet![0]));
+        Assert.Equal([true, false, false], Models(preview.weaponsSet[1]));
+        Assert.Equal([false, false, true], Models(preview.weaponsSet[2]));
+
+        // More IDs than slots change nothing, the camera included; earlier models stay.
+        flow.Hud.ShowPlayerCollectedWeapon([.. Enumerable.Repeat(1, preview.weaponsSet.Length + 1)]);
+        Assert.Equal(preview.cameraOffset_Xs[2], camera.Transform.Position.X);
+        Assert.Equal([false, true, false], Models(preview.weaponsSet[0]));
+
+        flow.Hud.HidePlayerCollectedWeapon();
+        Assert.False(camera.Enabled);
+        Assert.All(preview.weaponsSet, slot => Assert.DoesNotContain(true, Models(slot)));
+    }
+
+    private static bool[] Models(SceneObject slot) => [.. slot.Transform.Children.Select(c => c.SceneObject.ActiveSelf)];
+}
