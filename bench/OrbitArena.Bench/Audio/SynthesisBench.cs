@@ -4,7 +4,7 @@ using OrbitArena.Data;
 
 namespace OrbitArena.Bench.Audio;
 
-/// <summary>Making every clip of the shipped audio table, as the start-up does (side by side), and one after another.</summary>
+/// <summary>Making every clip of the shipped audio table, as the start-up does, and on several threads side by side.</summary>
 [MemoryDiagnoser]
 public class SynthesisBench
 {
@@ -17,14 +17,11 @@ public class SynthesisBench
     public int StartUp() => AudioContent.Synthesize(_table).Count;
 
     [Benchmark]
-    public int OneAfterAnother()
+    public int SideBySide()
     {
+        var rows = _table.Effects.Concat(_table.Music).ToArray();
         int n = 0;
-        foreach (var row in _table.Effects.Concat(_table.Music))
-        {
-            n += SoundSynth.Render(row.Recipe).Length;
-        }
-
+        Parallel.For(0, rows.Length, i => Interlocked.Add(ref n, SoundSynth.Render(rows[i].Recipe).Length));
         return n;
     }
 }

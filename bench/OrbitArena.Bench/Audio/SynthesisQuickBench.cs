@@ -22,9 +22,12 @@ internal static class SynthesisQuickBench
             return;
         }
 
+        output.WriteLine($"machine reference: one million dependent float additions take {ReferenceLoop():F2} ms here (about 1.2 ms on an idle 3-4 GHz core)");
         var table = AudioTable.Load(DesignerData.DefaultDirectory);
         var process = Process.GetCurrentProcess();
         var cpuBefore = process.TotalProcessorTime;
+        var pauseBefore = GC.GetTotalPauseDuration();
+        int gen2Before = GC.CollectionCount(2);
         long start = Stopwatch.GetTimestamp();
         var clips = AudioContent.Synthesize(table);
         double cold = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -33,6 +36,7 @@ internal static class SynthesisQuickBench
         double seconds = clips.Values.Sum(c => c.Length);
         output.WriteLine($"clips: {clips.Count}, {seconds:F1} s of sound at {SoundSynth.SampleRate} Hz");
         output.WriteLine($"first synthesis in a fresh process: {cold:F1} ms wall, {coldCpu:F1} ms processor time over all threads");
+        output.WriteLine($"  garbage collection in it: {(GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds:F1} ms paused, {GC.CollectionCount(2) - gen2Before} full collections");
 
         var warm = new List<double>();
         for (int i = 0; i < 15; i++)
@@ -56,6 +60,31 @@ internal static class SynthesisQuickBench
 
             output.WriteLine($"  {row.Name,-12} {row.Recipe,-16} {clips[row.Name].Length,6:F2} s  {best,6:F2} ms");
         }
+    }
+
+    /// <summary>A fixed chain of a million additions, best of a few: tells how fast this machine runs plain code right now.</summary>
+    private static double ReferenceLoop()
+    {
+        var data = new float[1_000_000];
+        for (int i = 0; i < data.Length; i++)
+        {
+            data[i] = i * 1e-6f;
+        }
+
+        double best = double.MaxValue;
+        float sum = 0f;
+        for (int round = 0; round < 20; round++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            for (int i = 0; i < data.Length; i++)
+            {
+                sum += data[i];
+            }
+
+            best = Math.Min(best, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+
+        return sum > float.MaxValue ? -1 : best;
     }
 
     /// <summary>

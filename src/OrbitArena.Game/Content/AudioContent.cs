@@ -14,7 +14,7 @@ namespace OrbitArena.Content;
 public static class AudioContent
 {
     /// <summary>
-    /// Registers the template on the loop. The table is read now and the clips are begun at once on the thread pool,
+    /// Registers the template on the loop. The table is read now and the clips are begun at once on another thread,
     /// so that they are made while the first scene is built; the template waits for them when it is first loaded.
     /// </summary>
     /// <exception cref="DesignerDataException">The audio table is missing or bad.</exception>
@@ -26,17 +26,17 @@ public static class AudioContent
         engine.Scenes.RegisterTemplate(GameManager.AudioManagerResource, e => BuildTemplate(e, table, clips.GetAwaiter().GetResult()));
     }
 
-    /// <summary>Makes the clips of every row, the long ones side by side on the thread pool; each clip is deterministic.</summary>
+    /// <summary>
+    /// Makes the clips of every row, one after another; each clip is deterministic. (Side by side on several threads
+    /// was measured slower at start-up: the threads wait on each other for the first compilation of the same code.)
+    /// </summary>
     public static Dictionary<string, AudioClip> Synthesize(AudioTable table)
     {
         ArgumentNullException.ThrowIfNull(table);
-        var rows = table.Effects.Concat(table.Music).ToArray();
-        var clips = new AudioClip[rows.Length];
-        Parallel.For(0, rows.Length, i => clips[i] = new AudioClip(rows[i].Name, SoundSynth.Render(rows[i].Recipe), SoundSynth.SampleRate));
         var byName = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
-        for (int i = 0; i < rows.Length; i++)
+        foreach (var row in table.Effects.Concat(table.Music))
         {
-            byName[rows[i].Name] = clips[i];
+            byName[row.Name] = new AudioClip(row.Name, SoundSynth.Render(row.Recipe), SoundSynth.SampleRate);
         }
 
         return byName;
