@@ -29,6 +29,9 @@ public static class WeaponContent
     private static readonly Color Grip = new(0.3f, 0.27f, 0.25f);
     private static readonly Color Trim = new(0.62f, 0.6f, 0.55f);
 
+    /// <summary>Size of a ring weapon against its model, so it reads well from the follow camera.</summary>
+    public const float RingScale = 1.5f;
+
     private static readonly ConditionalWeakTable<EngineLoop, Materials> MaterialsByLoop = new();
 
     /// <summary>Name of the merged model for a weapon model name ("sword" gives "weapon_sword").</summary>
@@ -141,10 +144,11 @@ public static class WeaponContent
         var obj = engine.CreateObject(kind.Name, holder);
         obj.Tag = Tags.Weapon;
         obj.Layer = GameLayers.Weapon(PhysicsWorld.AttachTo(engine));
+        obj.Transform.LocalScale = new Vector3(RingScale);
         var renderer = obj.AddComponent<MeshRenderer>().Set(MeshId.OfModel(ModelName(kind.Model)), red, castsShadow: true);
         var box = obj.AddComponent<BoxCollider>();
         box.Center = new Vector3(0.1f, 0f, 0f);
-        box.Size = new Vector3(1.8f, 0.5f, 0.6f);
+        box.Size = new Vector3(1.8f, 0.4f, 0.5f);
         var weapon = obj.AddComponent<Weapon>();
         weapon.meshRenderer = renderer;
         weapon.weaponDetails = new Weapon.WeaponDetails { weaponId = kind.Id, damage = kind.Damage, blueMat = blue, redMat = red };

@@ -45,6 +45,9 @@ public class Player : Avatar
     public const float BlinkDuration = 1f;
     public const int BlinkRepeat = 30;
 
+    /// <summary>How far short of a wall in its way the knock-back hop lands, so the body stays inside the arena.</summary>
+    public const float KnockBackWallClearance = 0.6f;
+
     /// <summary>Source of the tuning record; level data.</summary>
     public PlayerScriptableObj player_sObj = null!;
 
@@ -300,7 +303,7 @@ public class Player : Avatar
         stunned = true;
         if (bouceBackGO is not null)
         {
-            Tweens.Jump(Transform, bouceBackGO.Transform.Position, BounceJumpPower, 1, BounceDuration, false);
+            Tweens.Jump(Transform, KnockBackTarget(bouceBackGO.Transform.Position), BounceJumpPower, 1, BounceDuration, false);
         }
 
         StopAllRoutines();
@@ -537,6 +540,32 @@ public class Player : Avatar
         bodyTransform.Rotation = Mathx.Euler(0f, yaw, 0f);
         Transform.Translate(v * Time.DeltaTime, Space.Self);
         PlayAnimation(CharacterAnimState.Run, false);
+    }
+
+    /// <summary>
+    /// Where the hop lands: the marker, unless a wall stands between the root and the marker; then a little short of
+    /// that wall. Hopping through a wall would leave the player outside the arena for good.
+    /// </summary>
+    private Vector3 KnockBackTarget(Vector3 marker)
+    {
+        var from = Transform.Position;
+        var flat = new Vector3(marker.X - from.X, 0f, marker.Z - from.Z);
+        float distance = flat.Length();
+        var world = Engine.GetSystem<PhysicsWorld>();
+        if (distance < 1e-4f || world is null)
+        {
+            return marker;
+        }
+
+        var direction = flat / distance;
+        var origin = from + new Vector3(0f, 1f, 0f);
+        if (!world.Raycast(origin, direction, distance + KnockBackWallClearance, PhysicsLayers.MaskOf(PhysicsLayers.Wall), out var hit, includeTriggers: false))
+        {
+            return marker;
+        }
+
+        float allowed = MathF.Max(0f, hit.Distance - KnockBackWallClearance);
+        return new Vector3(from.X + (direction.X * allowed), marker.Y, from.Z + (direction.Z * allowed));
     }
 
     private void SetBodyVisible(bool visible)

@@ -133,6 +133,23 @@ public sealed class PlayerCombatTests
     }
 
     [Fact]
+    public void A_knock_back_towards_a_wall_lands_short_of_it_inside_the_arena()
+    {
+        using var flow = new PlayerFlow();
+        var player = PlayerFlow.Player;
+        // The first level's back wall has its inner face at z = -13; the marker sits 2.5 behind a body facing +z.
+        player.Transform.Position = new Vector3(0f, 0f, -11.8f);
+        player.bodyTransform.Rotation = OrbitArena.Engine.Mathematics.Mathx.Yaw(0f);
+        Assert.True(player.bouceBackGO!.Transform.Position.Z < -13f);
+
+        player.StunPlayer();
+        flow.Flow.RunGameSeconds(1);
+
+        Assert.InRange(player.Transform.Position.Z, -13f + 0.5f, -11.8f);
+        Assert.Equal(0f, player.Transform.Position.X, 3);
+    }
+
+    [Fact]
     public void While_blinking_every_part_of_the_figure_follows_the_body_renderer()
     {
         using var flow = new PlayerFlow();
