@@ -1,4 +1,5 @@
 using System.Numerics;
+using OrbitArena.Content.Models;
 using OrbitArena.Data;
 using OrbitArena.Enemies;
 using OrbitArena.Engine.Effects;
@@ -75,16 +76,16 @@ internal static class LevelBuilder
 
         for (int i = 0; i < arena.Walls.Count; i++)
         {
-            BuildBox(engine, arenaObj.Transform, $"Wall {i + 1}", arena.Walls[i]);
+            BuildBox(engine, arenaObj.Transform, $"Wall {i + 1}", arena.Walls[i], wall: true);
         }
 
         for (int i = 0; i < arena.Obstacles.Count; i++)
         {
-            BuildBox(engine, arenaObj.Transform, $"Obstacle {i + 1}", arena.Obstacles[i]);
+            BuildBox(engine, arenaObj.Transform, $"Obstacle {i + 1}", arena.Obstacles[i], wall: false);
         }
     }
 
-    private static void BuildBox(EngineLoop engine, Transform parent, string name, BoxData box)
+    private static void BuildBox(EngineLoop engine, Transform parent, string name, BoxData box, bool wall)
     {
         var obj = engine.CreateObject(name, parent);
         obj.Tag = Tags.Wall;
@@ -92,35 +93,22 @@ internal static class LevelBuilder
         obj.Transform.LocalPosition = box.Position;
         obj.Transform.LocalRotation = Mathx.Yaw(box.Yaw);
         obj.AddComponent<BoxCollider>().Size = box.Size;
-        Visuals.Shape(engine, "Mesh", obj.Transform, PrimitiveMesh.Cube, Vector3.Zero, box.Size, Visuals.Of(box.Colour));
+        var colour = Visuals.Of(box.Colour);
+        if (wall)
+        {
+            ArenaDressing.BuildWall(engine, obj.Transform, box.Size, colour);
+        }
+        else
+        {
+            ArenaDressing.BuildObstacle(engine, obj.Transform, box.Size, colour);
+        }
     }
 
-    /// <summary>A checkered rectangle in tiles of about <see cref="FloorTile"/> units, or a disc with an inner ring.</summary>
+    /// <summary>The floor's tiles in its two colours, one merged model.</summary>
     private static void BuildFloorVisual(EngineLoop engine, Transform parent, ArenaData arena)
     {
         var tiles = engine.CreateObject("FloorTiles", parent);
-        var a = Visuals.Of(arena.FloorColours[0]);
-        var b = Visuals.Of(arena.FloorColours[^1]);
-        if (arena.Shape == FloorShape.Circle)
-        {
-            float d = arena.Size.X;
-            Visuals.Shape(engine, "Disc", tiles.Transform, PrimitiveMesh.Cylinder, new Vector3(0f, -0.05f, 0f), new Vector3(d, 0.1f, d), a, false);
-            Visuals.Shape(engine, "Inner", tiles.Transform, PrimitiveMesh.Cylinder, new Vector3(0f, -0.04f, 0f), new Vector3(d * 0.6f, 0.1f, d * 0.6f), b, false);
-            return;
-        }
-
-        int nx = Math.Max(1, (int)MathF.Round(arena.Size.X / FloorTile));
-        int nz = Math.Max(1, (int)MathF.Round(arena.Size.Y / FloorTile));
-        float sx = arena.Size.X / nx;
-        float sz = arena.Size.Y / nz;
-        for (int ix = 0; ix < nx; ix++)
-        {
-            for (int iz = 0; iz < nz; iz++)
-            {
-                var centre = new Vector3((-arena.Size.X * 0.5f) + ((ix + 0.5f) * sx), -0.05f, (-arena.Size.Y * 0.5f) + ((iz + 0.5f) * sz));
-                Visuals.Shape(engine, $"Tile {ix}.{iz}", tiles.Transform, PrimitiveMesh.Cube, centre, new Vector3(sx, 0.1f, sz), ((ix + iz) & 1) == 0 ? a : b, false);
-            }
-        }
+        ArenaDressing.BuildFloor(engine, tiles.Transform, arena, FloorTile);
     }
 
     private static SceneObject Anchor(EngineLoop engine, Transform parent)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using OrbitArena.Content.Models;
 using OrbitArena.Data;
 using OrbitArena.Engine.Effects;
 using OrbitArena.Engine.Hosting;
@@ -72,15 +73,15 @@ public static class PlayerBuilder
         player.animator = figure.Animator;
         player.arsenal = ArsenalBuilder.Build(engine, obj.Transform, data);
         player.bodyTransform = body.Transform;
-        player.fakeSwordGO = HandItem(engine, figure.RightHand, "FakeSword", "sword");
-        player.fakeSpearGO = HandItem(engine, figure.RightHand, "FakeSpear", "spear");
-        player.fakeBombGO = HandBomb(engine, figure.RightHand);
+        player.fakeSwordGO = Hidden(HandItems.BuildSword(engine, figure.RightHand, WeaponContent.MaterialsOf(engine).Blue));
+        player.fakeSpearGO = Hidden(HandItems.BuildSpear(engine, figure.RightHand));
+        player.fakeBombGO = Hidden(HandItems.BuildBomb(engine, figure.RightHand));
         player.bouceBackGO = bounce;
         player.bodyCollider = solid;
         player.bodyRenderer = figure.MainRenderer;
-        player.weaponGainEffect = Burst(engine, obj.Transform, "WeaponGainEffect", new Vector3(0f, 1.2f, 0f), 40, new Color(1f, 0.85f, 0.3f), new Color(0.4f, 0.7f, 1f, 0f), EmitterShape.Sphere, 4f);
-        player.damageEffect = Burst(engine, obj.Transform, "DamageEffect", new Vector3(0f, 1.2f, 0f), 24, new Color(1f, 0.25f, 0.2f), new Color(0.5f, 0f, 0f, 0f), EmitterShape.Sphere, 3f);
-        player.collectableEffect = Burst(engine, obj.Transform, "CollectableEffect", new Vector3(0f, 0.2f, 0f), 30, new Color(0.6f, 1f, 0.5f), new Color(1f, 1f, 0.6f, 0f), EmitterShape.Cone, 5f);
+        player.weaponGainEffect = EffectPresets.AddWeaponGainSparkle(EffectNode(engine, obj.Transform, "WeaponGainEffect", new Vector3(0f, 0.3f, 0f)));
+        player.damageEffect = EffectPresets.AddDamageSparks(EffectNode(engine, obj.Transform, "DamageEffect", new Vector3(0f, 1.2f, 0f)));
+        player.collectableEffect = EffectPresets.AddCollectSparkle(EffectNode(engine, obj.Transform, "CollectableEffect", new Vector3(0f, 0.2f, 0f)));
         return player;
     }
 
@@ -125,29 +126,16 @@ public static class PlayerBuilder
         return effect;
     }
 
-    private static SceneObject HandItem(EngineLoop engine, Transform hand, string name, string model)
+    private static SceneObject Hidden(SceneObject item)
     {
-        WeaponContent.RegisterModels(engine);
-        var obj = engine.CreateObject(name, hand);
-        // The weapon models lie along +x; in the hand they point along the arm, away from the shoulder.
-        obj.Transform.LocalRotation = Mathx.Euler(0f, 0f, -90f);
-        obj.Transform.LocalPosition = new Vector3(0f, -0.05f, 0.05f);
-        obj.AddComponent<MeshRenderer>().Set(MeshId.OfModel(WeaponContent.ModelName(model)), WeaponContent.MaterialsOf(engine).Blue);
-        obj.SetActive(false);
-        return obj;
+        item.SetActive(false);
+        return item;
     }
 
-    private static SceneObject HandBomb(EngineLoop engine, Transform hand)
+    private static SceneObject EffectNode(EngineLoop engine, Transform root, string name, Vector3 at)
     {
-        var obj = engine.CreateObject("FakeBomb", hand);
-        obj.Transform.LocalPosition = new Vector3(0f, -0.12f, 0.08f);
-        obj.Transform.LocalScale = new Vector3(0.34f);
-        obj.AddComponent<MeshRenderer>().Set(MeshId.Sphere, new Material(new Color(0.12f, 0.12f, 0.14f), "FakeBomb"));
-        var fuse = engine.CreateObject("Fuse", obj.Transform);
-        fuse.Transform.LocalPosition = new Vector3(0f, 0.55f, 0f);
-        fuse.Transform.LocalScale = new Vector3(0.2f, 0.3f, 0.2f);
-        fuse.AddComponent<MeshRenderer>().Set(MeshId.Cylinder, new Material(new Color(0.9f, 0.7f, 0.3f), "Fuse"));
-        obj.SetActive(false);
+        var obj = engine.CreateObject(name, root);
+        obj.Transform.LocalPosition = at;
         return obj;
     }
 

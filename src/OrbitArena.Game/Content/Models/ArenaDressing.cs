@@ -15,7 +15,7 @@ namespace OrbitArena.Content.Models;
 /// </summary>
 public static class ArenaDressing
 {
-    /// <summary>Side of a floor tile in world units (larger floors get larger tiles to stay within one mesh).</summary>
+    /// <summary>Default side of a floor tile in world units (larger floors get larger tiles to stay within one mesh).</summary>
     public const float TileSize = 2f;
 
     private const float FloorThickness = 0.2f;
@@ -26,14 +26,15 @@ public static class ArenaDressing
     /// of bevelled tiles) on a darker slab, the walkable top at y = 0. A disc floor keeps the tiles that lie wholly
     /// inside it, on a round slab with a rim.
     /// </summary>
-    public static SceneObject BuildFloor(EngineLoop engine, Transform parent, ArenaData arena)
+    public static SceneObject BuildFloor(EngineLoop engine, Transform parent, ArenaData arena, float tileSize = TileSize)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(arena);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(tileSize);
         var a = ColourOf(arena.FloorColours[0]);
         var b = ColourOf(arena.FloorColours[^1]);
-        string name = string.Create(CultureInfo.InvariantCulture, $"arena.floor.{arena.Shape}.{arena.Size.X:0.##}x{arena.Size.Y:0.##}.{Key(a)}.{Key(b)}");
-        return Mesh(engine, parent, name, () => Floor(name, arena.Shape, arena.Size, a, b));
+        string name = string.Create(CultureInfo.InvariantCulture, $"arena.floor.{arena.Shape}.{arena.Size.X:0.##}x{arena.Size.Y:0.##}.{tileSize:0.##}.{Key(a)}.{Key(b)}");
+        return Mesh(engine, parent, name, () => Floor(name, arena.Shape, arena.Size, tileSize, a, b));
     }
 
     /// <summary>A wall of the given full size: the body in its colour with a lighter, wider cap and a dark footing.</summary>
@@ -87,11 +88,10 @@ public static class ArenaDressing
         return obj;
     }
 
-    private static ModelBuilder Floor(string name, FloorShape shape, Vector2 size, Color a, Color b)
+    private static ModelBuilder Floor(string name, FloorShape shape, Vector2 size, float tile, Color a, Color b)
     {
         var m = new ModelBuilder(name);
         var slab = Palette.Shade(Darker(a, b), 0.72f);
-        float tile = TileSize;
         while ((size.X / tile) * (size.Y / tile) > MaxTiles)
         {
             tile *= 2f;

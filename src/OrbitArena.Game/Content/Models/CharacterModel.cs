@@ -27,11 +27,18 @@ public static class CharacterModel
     /// animator to the body's object (<see cref="CharacterAnimations.AddAnimator"/>) so that the clips find the nodes
     /// and the throw event reaches the avatar on the root above.
     /// </summary>
-    public static CharacterRig Build(EngineLoop engine, Transform body, CharacterStyle style)
+    public static CharacterRig Build(EngineLoop engine, Transform body, CharacterStyle style) => Build(engine, body, style, LookOf(style).Scale);
+
+    /// <summary>
+    /// Makes the figure of <paramref name="style"/> at <paramref name="scale"/> in place of the style's own size (1 is
+    /// the player's size, about 2.3 tall), for templates that size the body node themselves.
+    /// </summary>
+    public static CharacterRig Build(EngineLoop engine, Transform body, CharacterStyle style, float scale)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(body);
-        var look = LookOf(style);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(scale);
+        var look = LookOf(style) with { Scale = scale };
         var models = RegisterModels(engine, style, look);
         float b = look.Bulk;
 

@@ -49,6 +49,13 @@ public static class WeaponModels
         return library.Contains(name) ? MeshId.OfModel(name) : library.Register(build(name));
     }
 
+    /// <summary>The parts of the named weapon's model under another model name.</summary>
+    /// <exception cref="ArgumentException">No weapon of that name has a model.</exception>
+    internal static ModelBuilder Builder(string weapon, string modelName) =>
+        Builders.TryGetValue(weapon, out var build)
+            ? build(modelName)
+            : throw new ArgumentException($"No weapon model named '{weapon}'; known: {string.Join(", ", Builders.Keys)}.", nameof(weapon));
+
     /// <summary>Registers every weapon model.</summary>
     public static void RegisterAll(EngineLoop engine)
     {
