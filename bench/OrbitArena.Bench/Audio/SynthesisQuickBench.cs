@@ -27,6 +27,8 @@ internal static class SynthesisQuickBench
         var process = Process.GetCurrentProcess();
         var cpuBefore = process.TotalProcessorTime;
         var pauseBefore = GC.GetTotalPauseDuration();
+        var jitBefore = System.Runtime.JitInfo.GetCompilationTime();
+        long methodsBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
         int gen2Before = GC.CollectionCount(2);
         long start = Stopwatch.GetTimestamp();
         var clips = AudioContent.Synthesize(table);
@@ -37,6 +39,8 @@ internal static class SynthesisQuickBench
         output.WriteLine($"clips: {clips.Count}, {seconds:F1} s of sound at {SoundSynth.SampleRate} Hz");
         output.WriteLine($"first synthesis in a fresh process: {cold:F1} ms wall, {coldCpu:F1} ms processor time over all threads");
         output.WriteLine($"  garbage collection in it: {(GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds:F1} ms paused, {GC.CollectionCount(2) - gen2Before} full collections");
+        output.WriteLine(
+            $"  compilation in it: {(System.Runtime.JitInfo.GetCompilationTime() - jitBefore).TotalMilliseconds:F1} ms for {System.Runtime.JitInfo.GetCompiledMethodCount() - methodsBefore} methods");
 
         var warm = new List<double>();
         for (int i = 0; i < 15; i++)
