@@ -27,6 +27,9 @@ internal sealed record CharacterLook
     /// <summary>A second trim colour (cap visor, belt buckle, armour edges).</summary>
     public required Color Trim { get; init; }
 
+    /// <summary>Colour of the cape, when the figure wears one.</summary>
+    public Color CapeColour { get; init; } = new(0.78f, 0.12f, 0.14f);
+
     public Color EyeWhite { get; init; } = new(0.98f, 0.98f, 0.98f);
 
     public Color Pupil { get; init; } = new(0.08f, 0.08f, 0.12f);

@@ -147,10 +147,11 @@ public static class CharacterModel
             Bulk = 1.35f,
             HeadSize = 1.05f,
             Skin = new(0.62f, 0.42f, 0.4f),
-            Shirt = new(0.3f, 0.26f, 0.3f),
+            Shirt = new(0.56f, 0.1f, 0.12f),
             Pants = new(0.18f, 0.15f, 0.18f),
             Shoes = new(0.12f, 0.1f, 0.1f),
-            Accent = new(0.78f, 0.12f, 0.14f),
+            Accent = new(0.3f, 0.3f, 0.36f),
+            CapeColour = new(0.82f, 0.14f, 0.14f),
             Trim = new(0.95f, 0.72f, 0.22f),
             EyeWhite = new(1f, 0.9f, 0.2f),
             PlainEyes = true,
@@ -234,7 +235,7 @@ public static class CharacterModel
 
         if (l.Cape)
         {
-            m.Add(PrimitiveMesh.Cube, new Vector3(0f, 0.08f, -0.27f * b), new Vector3(-10f, 0f, 0f), new Vector3(0.62f * b, 0.95f, 0.05f), l.Accent)
+            m.Add(PrimitiveMesh.Cube, new Vector3(0f, 0.08f, -0.27f * b), new Vector3(-10f, 0f, 0f), new Vector3(0.62f * b, 0.95f, 0.05f), l.CapeColour)
                 .Add(PrimitiveMesh.Cube, new Vector3(0f, 0.5f, 0.02f), new Vector3(0.66f * b, 0.08f, 0.5f * b), l.Trim);
         }
 
