@@ -1,10 +1,14 @@
 using System.Numerics;
+using OrbitArena.Engine.Hosting;
 
 namespace OrbitArena.Players;
 
 /// <summary>Small helpers shared by the avatars.</summary>
 public static class UtilityClass
 {
+    /// <summary>A random horizontal unit direction drawn from the running loop's random source (seeded per run).</summary>
+    public static Vector3 GetRandomDirection() => GetRandomDirection(EngineLoop.Current?.Random ?? Random.Shared);
+
     /// <summary>
     /// A random horizontal unit direction: x and z drawn independently from [-1, 1], y zero, normalised; a draw too
     /// short to normalise gives the zero vector.
