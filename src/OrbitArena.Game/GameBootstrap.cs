@@ -25,7 +25,7 @@ public static class GameBootstrap
         string folder = options.DesignerDataDirectory ?? DesignerData.DefaultDirectory;
         var data = DesignerData.Load(folder);
         AudioContent.Register(engine, folder);
-        GameContent.Register(engine, data, options.Level ?? -1);
+        GameContent.Register(engine, data, options.Level ?? -1, options.Show);
         return GameContent.GameScene;
     }
 

@@ -9,6 +9,9 @@ public sealed class LaunchOptions
     /// <summary>The folder of the designer data; null for the data shipped beside the program.</summary>
     public string? DesignerDataDirectory { get; init; }
 
+    /// <summary>A screen to open once the level is in play, to check the layout (see <c>GameContent.ShowScreens</c>).</summary>
+    public string? Show { get; init; }
+
     /// <summary>A bot plays instead of the player.</summary>
     public bool Autoplay { get; init; }
 

@@ -39,6 +39,7 @@ public class CommandLineTests
     [InlineData("--report|", "--report")]
     [InlineData("--no-such-option", "--no-such-option")]
     [InlineData("stray", "stray")]
+    [InlineData("--show|menu", "--show")]
     public void Bad_value_gets_one_clear_line_and_exit_2(string joinedArgs, string named)
     {
         var (parsed, output, error) = Parse(joinedArgs.Split('|'));
@@ -57,7 +58,7 @@ public class CommandLineTests
     {
         var (parsed, _, error) = Parse(
             "--data-dir", "data", "--level", "3", "--seed", "-42", "--fullscreen", "--width", "800", "--height", "600",
-            "--mute", "--verbose", "--frames", "10", "--autoplay", "--screenshot", "out/shot.png", "--report", "r.json", "--scene", "Demo");
+            "--mute", "--verbose", "--frames", "10", "--autoplay", "--screenshot", "out/shot.png", "--report", "r.json", "--scene", "Demo", "--show", "win");
 
         Assert.Equal(string.Empty, error);
         var o = Assert.IsType<DesktopOptions>(parsed.Options);
@@ -71,6 +72,7 @@ public class CommandLineTests
         Assert.Equal(Path.GetFullPath("out/shot.png"), o.Screenshot);
         Assert.Equal(Path.GetFullPath("r.json"), o.Report);
         Assert.Equal("Demo", o.Scene);
+        Assert.Equal("win", o.Show);
     }
 
     [Fact]

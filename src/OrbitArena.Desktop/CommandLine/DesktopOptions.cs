@@ -36,6 +36,9 @@ internal sealed record DesktopOptions
 
     public string? Screenshot { get; init; }
 
+    /// <summary>A screen to open once the level is in play, to check the layout; null for none.</summary>
+    public string? Show { get; init; }
+
     public string? Report { get; init; }
 
     /// <summary>The scene to open first; null for the game's own choice (the demo while the game has none).</summary>

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using OrbitArena.Content;
 
 namespace OrbitArena.Desktop.CommandLine;
 
@@ -86,6 +87,13 @@ internal static class OptionsParser
             Description = "Open this scene first instead of the game's own start (\"Demo\" shows the renderer demo).",
         };
 
+        var show = new Option<string?>("--show")
+        {
+            HelpName = "SCREEN",
+            Description = "Open a screen once the level is in play, to check the layout: " + string.Join(", ", GameContent.ShowScreens) + ".",
+            CustomParser = ParseScreen,
+        };
+
         var gallery = new Option<bool>("--gallery")
         {
             Description = "Open the model gallery: every figure, pose, weapon, item, effect and prop (same as --scene Gallery).",
@@ -93,7 +101,7 @@ internal static class OptionsParser
 
         var root = new RootCommand("Orbit Arena: a 3D arena action game.")
         {
-            dataDir, designerData, level, seed, fullscreen, width, height, mute, verbose, headless, frames, autoplay, screenshot, report, scene, gallery,
+            dataDir, designerData, level, seed, fullscreen, width, height, mute, verbose, headless, frames, autoplay, screenshot, report, scene, gallery, show,
         };
         root.Validators.Add(r =>
         {
@@ -140,6 +148,7 @@ internal static class OptionsParser
             Screenshot = result.GetValue(screenshot),
             Report = result.GetValue(report),
             Scene = result.GetValue(scene) ?? (result.GetValue(gallery) ? "Gallery" : null),
+            Show = result.GetValue(show),
         };
         return new ParsedCommandLine(options, 0);
     }
@@ -185,6 +194,18 @@ internal static class OptionsParser
             r.AddError($"{OptionName(r)} expects a path, not '{text}'");
             return null;
         }
+    }
+
+    private static string? ParseScreen(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
+        if (!GameContent.ShowScreens.Contains(text))
+        {
+            r.AddError($"{OptionName(r)} opens one of {string.Join(", ", GameContent.ShowScreens)}, not '{text}'");
+            return null;
+        }
+
+        return text;
     }
 
     private static string? ParsePng(ArgumentResult r)

@@ -47,6 +47,7 @@ internal sealed class GameSession
             Autoplay = _options.Autoplay,
             Headless = _options.Headless,
             DesignerDataDirectory = _options.DesignerDataDir,
+            Show = _options.Show,
         };
         string? gameStart = GameBootstrap.Register(engine, launch);
         StartScene = _options.Scene ?? gameStart ?? DemoScene.Name;

@@ -11,16 +11,20 @@ public static class GameContent
 
     public const string MenuScene = MenuSceneBuilder.Name;
 
+    /// <summary>The screens the layout check (--show) can open.</summary>
+    public static IReadOnlyList<string> ShowScreens => LayoutPreview.Screens;
+
     /// <summary>
     /// Registers "GameScene" and "Menu". <paramref name="debugLevelIndex"/> is the level controller's debug start
-    /// (-1 for the saved progress).
+    /// (-1 for the saved progress). <paramref name="showScreen"/> opens one of <see cref="ShowScreens"/> once the level
+    /// is in play, to check the layout (null for none).
     /// </summary>
-    public static void Register(EngineLoop engine, DesignerData data, int debugLevelIndex = -1)
+    public static void Register(EngineLoop engine, DesignerData data, int debugLevelIndex = -1, string? showScreen = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(data);
         GameLayers.Configure(PhysicsWorld.AttachTo(engine));
-        engine.Scenes.RegisterScene(GameScene, _ => GameSceneBuilder.Build(engine, data, debugLevelIndex));
+        engine.Scenes.RegisterScene(GameScene, _ => GameSceneBuilder.Build(engine, data, debugLevelIndex, showScreen));
         engine.Scenes.RegisterScene(MenuScene, _ => MenuSceneBuilder.Build(engine));
     }
 }

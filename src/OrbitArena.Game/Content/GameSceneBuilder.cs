@@ -13,7 +13,7 @@ internal static class GameSceneBuilder
 {
     public const string Name = "GameScene";
 
-    public static void Build(EngineLoop engine, DesignerData data, int debugLevelIndex)
+    public static void Build(EngineLoop engine, DesignerData data, int debugLevelIndex, string? showScreen = null)
     {
         var hud = HudBuilder.Build(engine, data);
         var levels = new LevelEngine[data.Levels.Count];
@@ -27,6 +27,10 @@ internal static class GameSceneBuilder
         controller.gameHUD = hud;
         controller.levelEngines = levels;
         controller.debugLevelIndex = debugLevelIndex;
+        if (showScreen is not null)
+        {
+            controllerObj.AddComponent<LayoutPreview>().Screen = showScreen;
+        }
     }
 
     /// <summary>The level controller of a built game scene.</summary>

@@ -24,6 +24,12 @@ internal static class HudBuilder
     /// <summary>Pixels between an avatar's health-bar anchor and its bar.</summary>
     public const float HealthBarOffset = 10f;
 
+    /// <summary>Size of the target pointer's chevron, in reference pixels.</summary>
+    public const float PointerSize = 44f;
+
+    /// <summary>Distance of the chevron from the player's screen position, in reference pixels.</summary>
+    public const float PointerRadius = 96f;
+
     public static InGameUI Build(EngineLoop engine, DesignerData? data = null)
     {
         var root = engine.CreateObject("InGameUI");
@@ -90,10 +96,10 @@ internal static class HudBuilder
         var pointer = pointerRoot.AddComponent<TargetPointer>();
         pointer.screenSize = new Vector2(1280f, 720f);
 
-        var graphic = Element(engine, "Pointer", pointerRoot.Transform, Anchors.Center, Vector2.Zero, new Vector2(34f, 30f));
-        // 34 × 30 pixels, pivot 80 pixels above the graphic's centre: the chevron circles the player at that radius.
-        graphic.RectTransform().Pivot = new Vector2(0.5f, 0.5f + (80f / 30f));
-        var chevron = HudStyle.Icon(engine, "Chevron", graphic.Transform, "pointer", Anchors.Center, Vector2.Zero, 34f, new Color(1f, 0.38f, 0.3f, 0.95f));
+        var graphic = Element(engine, "Pointer", pointerRoot.Transform, Anchors.Center, Vector2.Zero, new Vector2(PointerSize, PointerSize));
+        // The pivot lies PointerRadius above the graphic's centre: the chevron circles the player at that radius.
+        graphic.RectTransform().Pivot = new Vector2(0.5f, 0.5f + (PointerRadius / PointerSize));
+        var chevron = HudStyle.Icon(engine, "Chevron", graphic.Transform, "pointer", Anchors.Center, Vector2.Zero, PointerSize, new Color(1f, 0.36f, 0.28f, 0.95f));
         chevron.Transform.LocalRotation = Mathx.Euler(0f, 0f, 180f);
         pointer.pointerRectTransform = graphic.RectTransform();
         graphic.SetActive(false);
@@ -137,11 +143,35 @@ internal static class HudBuilder
         track.Shape = ImageShape.RoundedRect;
         track.CornerRadius = 6f;
         Caption(engine, "TutorialText", panel.Transform, Anchors.Top, new Vector2(0f, -6f), new Vector2(520f, 56f), "Drag to move", 40f);
-        var hand = HudStyle.Icon(engine, "Hand", panel.Transform, "hand", Anchors.Bottom, new Vector2(0f, 24f), 72f, Color.White);
-        hand.OutlineWidth = 0f;
-        hand.SceneObject.AddComponent<SwayMotion>().amplitude = new Vector2(140f, 0f);
+        BuildHand(engine, panel.Transform).AddComponent<SwayMotion>().amplitude = new Vector2(140f, 0f);
         panel.SetActive(false);
         return panel;
+    }
+
+    /// <summary>A pointing hand made of rounded shapes over a soft shadow, its fingertip on the track.</summary>
+    private static SceneObject BuildHand(EngineLoop engine, Transform parent)
+    {
+        var hand = Element(engine, "Hand", parent, Anchors.Bottom, new Vector2(0f, 46f), new Vector2(10f, 10f));
+        var ripple = Panel(engine, "Touch", hand.Transform, Anchors.Center, Vector2.Zero, new Vector2(34f, 34f), new Color(1f, 1f, 1f, 0.55f));
+        ripple.Shape = ImageShape.Ring;
+        ripple.RingThickness = 4f;
+        foreach (var (name, colour, shift) in new[] { ("Shadow", new Color(0f, 0f, 0f, 0.3f), new Vector2(4f, -4f)), ("Skin", Color.White, Vector2.Zero) })
+        {
+            var layer = Element(engine, name, hand.Transform, Anchors.Center, shift, new Vector2(10f, 10f));
+            Part(engine, "Finger", layer.Transform, new Vector2(0f, -22f), new Vector2(18f, 48f), 0f, colour);
+            Part(engine, "Palm", layer.Transform, new Vector2(6f, -56f), new Vector2(46f, 42f), 0f, colour);
+            Part(engine, "Thumb", layer.Transform, new Vector2(-20f, -50f), new Vector2(16f, 32f), 35f, colour);
+        }
+
+        return hand;
+    }
+
+    private static void Part(EngineLoop engine, string name, Transform parent, Vector2 position, Vector2 size, float turn, Color colour)
+    {
+        var part = Panel(engine, name, parent, Anchors.Center, position, size, colour);
+        part.Shape = ImageShape.RoundedRect;
+        part.CornerRadius = MathF.Min(size.X, size.Y) / 2f;
+        part.Transform.LocalRotation = Mathx.Euler(0f, 0f, turn);
     }
 
     private static RectTransform RectTransform(this SceneObject obj) => obj.GetComponent<RectTransform>()!;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using OrbitArena.Content.Models;
 using OrbitArena.Data;
 using OrbitArena.Engine.Hosting;
 using OrbitArena.Engine.Rendering;
@@ -17,7 +18,10 @@ internal static class HudPanelsBuilder
     public static readonly Vector3 PreviewOrigin = new(4000f, -200f, 0f);
 
     /// <summary>Distance between two preview slots along x.</summary>
-    public const float PreviewSpacing = 1.6f;
+    public const float PreviewSpacing = 0.9f;
+
+    /// <summary>Height of the models' centres above the stage.</summary>
+    public const float PreviewHeight = 1.1f;
 
     /// <summary>Slots of the weapon preview.</summary>
     public const int PreviewSlots = 6;
@@ -30,12 +34,12 @@ internal static class HudPanelsBuilder
     {
         var dim = Stretched(engine, "SettingsPanel", parent, Dim);
         dim.GetComponent<Image>()!.RaycastTarget = true;
-        var card = RoundCard(engine, "SettingsCard", dim.Transform, Anchors.Center, Vector2.Zero, new Vector2(460f, 380f), Card, 24f);
+        var card = RoundCard(engine, "SettingsCard", dim.Transform, Anchors.Center, Vector2.Zero, new Vector2(460f, 420f), Card, 24f);
         Caption(engine, "SettingsTitle", card.Transform, Anchors.Top, new Vector2(0f, -26f), new Vector2(400f, 60f), "Settings", 44f);
         RoundButton(engine, "CloseButton", card.Transform, Anchors.TopRight, new Vector2(-16f, -16f), 52f, "close", Red, hud.HideSettingsPanel);
 
-        (hud.musicOnGO, hud.musicOffGO) = Toggle(engine, card.Transform, "Music", "music", new Vector2(0f, 36f), hud.OnMusicBtnPressed);
-        (hud.soundOnGO, hud.soundOffGO) = Toggle(engine, card.Transform, "Sound", "sound", new Vector2(0f, -60f), hud.OnSoundBtnPressed);
+        (hud.musicOnGO, hud.musicOffGO) = Toggle(engine, card.Transform, "Music", "music", new Vector2(0f, 56f), hud.OnMusicBtnPressed);
+        (hud.soundOnGO, hud.soundOffGO) = Toggle(engine, card.Transform, "Sound", "sound", new Vector2(0f, -36f), hud.OnSoundBtnPressed);
         PillButton(engine, "ResumeButton", card.Transform, Anchors.Bottom, new Vector2(0f, 28f), new Vector2(230f, 62f), "Resume", "play", Green, hud.HideSettingsPanel);
         dim.SetActive(false);
         return dim;
@@ -96,7 +100,11 @@ internal static class HudPanelsBuilder
         var ring = Panel(engine, "Orbit", root.Transform, Anchors.Center, new Vector2(0f, 110f), new Vector2(130f, 130f), new Color(0.32f, 0.62f, 1f, 0.5f));
         ring.Shape = ImageShape.Ring;
         ring.RingThickness = 6f;
-        Icon(engine, "Sword", root.Transform, "star", Anchors.Center, new Vector2(0f, 110f), 54f, Gold);
+        Icon(engine, "Star", root.Transform, "star", Anchors.Center, new Vector2(0f, 110f), 54f, Gold);
+        var orbit = Element(engine, "Orbiter", root.Transform, Anchors.Center, new Vector2(0f, 110f), new Vector2(130f, 130f));
+        orbit.AddComponent<SpinMotion>();
+        var moon = Panel(engine, "Moon", orbit.Transform, Anchors.Top, new Vector2(0f, 9f), new Vector2(22f, 22f), Blue);
+        moon.Shape = ImageShape.Circle;
         Caption(engine, "LoadingTitle", root.Transform, Anchors.Center, new Vector2(0f, 0f), new Vector2(700f, 80f), "Orbit Arena", 64f);
         var frame = Panel(engine, "LoadingFrame", root.Transform, Anchors.Center, new Vector2(0f, -80f), new Vector2(576f, 40f), new Color(1f, 1f, 1f, 0.12f));
         frame.Shape = ImageShape.RoundedRect;
@@ -127,6 +135,7 @@ internal static class HudPanelsBuilder
         stage.Transform.Position = PreviewOrigin;
         var slots = new SceneObject[PreviewSlots];
         var kinds = data?.Weapons ?? [];
+        var material = TeamMaterials.CreateBlue();
         for (int i = 0; i < PreviewSlots; i++)
         {
             var slot = engine.CreateObject($"Slot {i + 1}", stage.Transform);
@@ -135,7 +144,7 @@ internal static class HudPanelsBuilder
             for (int id = 1; id <= models; id++)
             {
                 var kind = kinds.FirstOrDefault(k => k.Id == id);
-                var model = PreviewModel(engine, slot.Transform, kind?.Model ?? "sword", id);
+                var model = PreviewModel(engine, slot.Transform, kind?.Model ?? "sword", id, material);
                 model.SetActive(false);
             }
 
@@ -143,8 +152,7 @@ internal static class HudPanelsBuilder
         }
 
         var cameraObj = engine.CreateObject("WeaponCamera", stage.Transform);
-        cameraObj.Transform.LocalPosition = new Vector3(0f, 1.4f, -4.2f);
-        cameraObj.Transform.LocalRotation = Engine.Mathematics.Mathx.Euler(14f, 0f, 0f);
+        cameraObj.Transform.LocalPosition = new Vector3(0f, PreviewHeight, -3.4f);
         var camera = cameraObj.AddComponent<Camera>();
         camera.FieldOfView = 40f;
         camera.FarClip = 30f;
@@ -191,25 +199,14 @@ internal static class HudPanelsBuilder
         return template;
     }
 
-    /// <summary>A simple stand-in model of a weapon kind: a handle with a head shaped by the model's name.</summary>
-    private static SceneObject PreviewModel(EngineLoop engine, Transform slot, string model, int id)
+    /// <summary>A weapon kind's ring model, stood upright with its head up and tilted a little, in the side's blue.</summary>
+    private static SceneObject PreviewModel(EngineLoop engine, Transform slot, string model, int id, Material material)
     {
-        var root = engine.CreateObject($"Weapon {id} {model}", slot);
-        root.Transform.LocalRotation = Engine.Mathematics.Mathx.Euler(0f, 0f, -20f);
-        var wood = new Color(0.55f, 0.36f, 0.2f);
-        var steel = new Color(0.78f, 0.8f, 0.86f);
-        Visuals.Shape(engine, "Handle", root.Transform, PrimitiveMesh.Cylinder, new Vector3(0f, 0.45f, 0f), new Vector3(0.09f, 0.9f, 0.09f), wood, false);
-        var (mesh, at, scale) = model switch
-        {
-            "axe" => (PrimitiveMesh.Cube, new Vector3(0.18f, 0.95f, 0f), new Vector3(0.4f, 0.3f, 0.06f)),
-            "hammer" => (PrimitiveMesh.Cube, new Vector3(0f, 1f, 0f), new Vector3(0.5f, 0.26f, 0.26f)),
-            "mace" or "club" => (PrimitiveMesh.Sphere, new Vector3(0f, 1f, 0f), new Vector3(0.36f)),
-            "scythe" => (PrimitiveMesh.Cube, new Vector3(0.26f, 1f, 0f), new Vector3(0.56f, 0.1f, 0.05f)),
-            "dagger" => (PrimitiveMesh.Cone, new Vector3(0f, 0.95f, 0f), new Vector3(0.14f, 0.4f, 0.05f)),
-            "spear" => (PrimitiveMesh.Cone, new Vector3(0f, 1.05f, 0f), new Vector3(0.16f, 0.34f, 0.16f)),
-            _ => (PrimitiveMesh.Cube, new Vector3(0f, 1.25f, 0f), new Vector3(0.14f, 0.9f, 0.04f)),
-        };
-        Visuals.Shape(engine, "Head", root.Transform, mesh, at, scale, steel, false);
-        return root;
+        var obj = engine.CreateObject($"Weapon {id} {model}", slot);
+        obj.Transform.LocalPosition = new Vector3(0f, PreviewHeight, 0f);
+        obj.Transform.LocalRotation = Engine.Mathematics.Mathx.Euler(0f, 0f, 78f);
+        obj.Transform.LocalScale = new Vector3(0.95f);
+        obj.AddComponent<MeshRenderer>().Set(WeaponModels.MeshFor(engine, model), material);
+        return obj;
     }
 }

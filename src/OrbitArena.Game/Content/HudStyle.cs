@@ -9,7 +9,7 @@ namespace OrbitArena.Content;
 /// <summary>The HUD's palette and the few shapes its screens are made of.</summary>
 internal static class HudStyle
 {
-    public static readonly Color Card = new(0.09f, 0.11f, 0.16f, 0.92f);
+    public static readonly Color Card = new(0.09f, 0.11f, 0.16f);
     public static readonly Color Chip = new(0.09f, 0.11f, 0.16f, 0.72f);
     public static readonly Color Edge = new(1f, 1f, 1f, 0.14f);
     public static readonly Color Dim = new(0.02f, 0.03f, 0.06f, 0.62f);
