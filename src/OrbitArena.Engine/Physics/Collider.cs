@@ -5,7 +5,8 @@ namespace OrbitArena.Engine.Physics;
 
 /// <summary>
 /// A shape that takes part in contacts. <see cref="Component.Enabled"/> switches it on and off; its layer is the
-/// layer of its object. Contacts are delivered to every component of the collider's own object.
+/// layer of its object. Contacts are delivered to every component of the collider's own object (switched-off
+/// components too, so that a contact can switch one on). Colliders of one body, or of one object, never meet.
 /// </summary>
 public abstract class Collider : Component
 {

@@ -373,7 +373,7 @@ public sealed class PhysicsWorld : EngineSystem
             _cols[k] = c;
             _min[k] = min;
             _max[k] = max;
-            row.Body = c.FindBodyCached();
+            row.Group = (object?)c.FindBodyCached() ?? c.SceneObject;
             row.Layer = layer;
             row.Id = c.ContactId;
             byte flags = 0;
@@ -555,12 +555,13 @@ public sealed class PhysicsWorld : EngineSystem
 
         for (int i = 0; i < _count; i++)
         {
-            if ((_rows[i].Flags & FlagLarge) != 0)
+            // The span again rather than the row's flag: the rows are large, the boxes are at hand.
+            var r = RangeOf(i);
+            if ((long)(r.X1 - r.X0 + 1) * (r.Y1 - r.Y0 + 1) * (r.Z1 - r.Z0 + 1) > MaxCellsPerCollider)
             {
                 continue;
             }
 
-            var r = RangeOf(i);
             for (int x = r.X0; x <= r.X1; x++)
             {
                 for (int y = r.Y0; y <= r.Y1; y++)
@@ -679,7 +680,7 @@ public sealed class PhysicsWorld : EngineSystem
     {
         ref var a = ref _rows[i];
         ref var b = ref _rows[j];
-        if (a.Body is not null && ReferenceEquals(a.Body, b.Body))
+        if (ReferenceEquals(a.Group, b.Group))
         {
             return;
         }
@@ -797,7 +798,7 @@ public sealed class PhysicsWorld : EngineSystem
                 continue;
             }
 
-            var target = (_rows[push.A].Body?.Transform) ?? body.Transform;
+            var target = _rows[push.A].Group is Body owner ? owner.Transform : body.Transform;
             target.Position += dir * (depth + PushSkin);
         }
     }
@@ -807,7 +808,8 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>What the step needs of one live collider, side by side.</summary>
     private struct Row
     {
-        public Body? Body;
+        /// <summary>The collider's body, or its own object when it has none: colliders of one group never meet.</summary>
+        public object? Group;
         public int Layer;
         public int Id;
         public byte Flags;

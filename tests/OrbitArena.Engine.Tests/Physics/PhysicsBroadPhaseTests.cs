@@ -74,7 +74,7 @@ public sealed class PhysicsBroadPhaseTests
                     {
                         var x = live[i];
                         var y = live[j];
-                        bool sameBody = x.AttachedBody is not null && x.AttachedBody == y.AttachedBody;
+                        bool sameBody = ((object?)x.AttachedBody ?? x.SceneObject) == ((object?)y.AttachedBody ?? y.SceneObject);
                         if (!sameBody && f.World.Layers.Meet(x.Layer, y.Layer) && x.Overlaps(y))
                         {
                             expected.Add(Key(x, y));
@@ -183,6 +183,14 @@ public sealed class PhysicsBroadPhaseTests
             c.IsTrigger = rng.Next(3) == 0;
             c.Center = rng.Next(2) == 0 ? Vector3.Zero : RandomVector(rng, 0.5f);
             obj.AddComponent(c);
+            if (rng.Next(10) == 0)
+            {
+                // A second shape on the same object.
+                var extra = new SphereCollider { Radius = (float)(0.2 + rng.NextDouble()), IsTrigger = rng.Next(2) == 0 };
+                obj.AddComponent(extra);
+                result.Add(extra);
+            }
+
             if (rng.Next(12) == 0)
             {
                 c.Enabled = false;
@@ -204,9 +212,20 @@ public sealed class PhysicsBroadPhaseTests
     internal static Quaternion RandomRotation(Random rng) =>
         rng.Next(4) == 0 ? Quaternion.Identity : Mathx.Euler(new Vector3(rng.Next(360), rng.Next(360), rng.Next(360)));
 
+    private static string Id(Collider c)
+    {
+        int index = 0;
+        while (c.SceneObject.Components[index] != c)
+        {
+            index++;
+        }
+
+        return c.SceneObject.Name + "#" + index;
+    }
+
     private static string Key(Collider a, Collider b)
     {
-        string x = a.SceneObject.Name, y = b.SceneObject.Name;
+        string x = Id(a), y = Id(b);
         return string.CompareOrdinal(x, y) < 0 ? x + "|" + y : y + "|" + x;
     }
 }

@@ -135,7 +135,7 @@ public sealed class PhysicsContactTests
     }
 
     [Fact]
-    public void Colliders_of_one_body_never_meet_but_meet_other_bodies()
+    public void Colliders_of_one_body_or_one_object_never_meet_but_meet_other_bodies()
     {
         var f = new PhysicsFixture();
         var avatar = f.Object("avatar", Vector3.Zero);
@@ -156,6 +156,13 @@ public sealed class PhysicsContactTests
         Assert.Equal(1, f.Count("avatar>carried:enter"));
         Assert.Equal(1, f.Count("sensor>carried:enter"));
         Assert.Same(avatar.GetComponent<Body>(), hand.GetComponent<SphereCollider>()!.AttachedBody);
+
+        // Two shapes on one object never meet either, with or without a body.
+        var loose = f.Object("loose", new Vector3(20f, 0f, 0f));
+        loose.AddComponent(new SphereCollider { Radius = 1f, IsTrigger = true });
+        loose.AddComponent(new BoxCollider());
+        f.Steps(1);
+        Assert.DoesNotContain(f.Events, e => e.StartsWith("loose>", StringComparison.Ordinal));
 
         // Another avatar's colliders meet all of them.
         var other = f.Object("other", new Vector3(0.8f, 0f, 0f));
