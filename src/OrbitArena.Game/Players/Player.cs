@@ -168,6 +168,8 @@ public class Player : Avatar
     /// <summary>Back to the start pose and the defaults.</summary>
     public void ResetPlayer()
     {
+        // A knock-back hop still under way would carry the player off the start point again.
+        Tweens.Kill(Transform);
         Transform.Position = og_position;
         bodyTransform.Rotation = og_rotation;
         SetDefaultValues(false);

@@ -150,6 +150,23 @@ public sealed class PlayerCombatTests
     }
 
     [Fact]
+    public void A_reset_during_the_hop_puts_the_player_back_at_the_start_unstunned_and_visible()
+    {
+        using var flow = new PlayerFlow();
+        var player = PlayerFlow.Player;
+        var start = player.og_position;
+        player.StunPlayer();
+        flow.Host.RunFrames(10);
+
+        player.ResetPlayer();
+        flow.Host.RunFrames(30);
+
+        Assert.Equal(start, player.Transform.Position);
+        Assert.False(player.stunned);
+        Assert.True(player.bodyRenderer!.Enabled);
+    }
+
+    [Fact]
     public void While_blinking_every_part_of_the_figure_follows_the_body_renderer()
     {
         using var flow = new PlayerFlow();
