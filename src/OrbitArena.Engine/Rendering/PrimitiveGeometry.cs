@@ -26,6 +26,7 @@ public static class PrimitiveGeometry
         new(BuildCone),
         new(BuildTorus),
         new(BuildPlane),
+        new(BuildSmallSphere),
     ];
 
     public static MeshGeometry Get(PrimitiveMesh primitive)
@@ -78,6 +79,19 @@ public static class PrimitiveGeometry
         Grid(b, Rings, Segments, (i, j) =>
         {
             var n = SpherePoint(MathF.PI * i / Rings, Angle(j));
+            return (n * 0.5f, n);
+        });
+        return b.ToGeometry();
+    }
+
+    private static MeshGeometry BuildSmallSphere()
+    {
+        const int rings = Rings / 2;
+        const int segments = Segments / 2;
+        var b = new MeshGeometry.Builder();
+        Grid(b, rings, segments, (i, j) =>
+        {
+            var n = SpherePoint(MathF.PI * i / rings, 2f * MathF.PI * j / segments);
             return (n * 0.5f, n);
         });
         return b.ToGeometry();

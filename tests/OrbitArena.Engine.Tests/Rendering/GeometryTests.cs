@@ -15,6 +15,7 @@ public class GeometryTests
     [InlineData(PrimitiveMesh.Cone, 0.5f, 0.5f, 0.5f)]
     [InlineData(PrimitiveMesh.Torus, 0.5f, 0.1f, 0.5f)]
     [InlineData(PrimitiveMesh.Plane, 0.5f, 0f, 0.5f)]
+    [InlineData(PrimitiveMesh.SmallSphere, 0.5f, 0.5f, 0.5f)]
     public void Primitives_have_their_documented_size_face_outwards_and_carry_unit_normals(PrimitiveMesh primitive, float hx, float hy, float hz)
     {
         var g = PrimitiveGeometry.Get(primitive);

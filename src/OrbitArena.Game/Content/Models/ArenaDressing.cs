@@ -199,9 +199,9 @@ public static class ArenaDressing
     private static ModelBuilder Rock(string name, Vector3 s, Color colour)
     {
         var m = new ModelBuilder(name)
-            .Add(PrimitiveMesh.Sphere, new Vector3(0f, 0f, 0f), new Vector3(s.X * 1.05f, s.Y, s.Z * 1.05f), colour)
-            .Add(PrimitiveMesh.Sphere, new Vector3(s.X * 0.22f, s.Y * 0.1f, s.Z * 0.18f), new Vector3(s.X * 0.7f, s.Y * 0.95f, s.Z * 0.65f), Lighter(colour, 0.12f))
-            .Add(PrimitiveMesh.Sphere, new Vector3(-s.X * 0.25f, -s.Y * 0.15f, -s.Z * 0.2f), new Vector3(s.X * 0.65f, s.Y * 0.7f, s.Z * 0.7f), Palette.Shade(colour, 0.85f));
+            .Ball(new Vector3(0f, 0f, 0f), new Vector3(s.X * 1.05f, s.Y, s.Z * 1.05f), colour)
+            .Ball(new Vector3(s.X * 0.22f, s.Y * 0.1f, s.Z * 0.18f), new Vector3(s.X * 0.7f, s.Y * 0.95f, s.Z * 0.65f), Lighter(colour, 0.12f))
+            .Ball(new Vector3(-s.X * 0.25f, -s.Y * 0.15f, -s.Z * 0.2f), new Vector3(s.X * 0.65f, s.Y * 0.7f, s.Z * 0.7f), Palette.Shade(colour, 0.85f));
         return m.Add(PrimitiveMesh.Cube, new Vector3(0f, -s.Y * 0.42f, 0f), new Vector3(0f, 20f, 0f), new Vector3(s.X * 0.8f, s.Y * 0.16f, s.Z * 0.8f), Palette.Shade(colour, 0.7f));
     }
 

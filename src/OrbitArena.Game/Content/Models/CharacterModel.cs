@@ -207,7 +207,7 @@ public static class CharacterModel
     {
         float b = l.Bulk;
         return new ModelBuilder(name)
-            .Add(PrimitiveMesh.Sphere, new Vector3(0f, 0.02f, 0f), new Vector3(0.6f * b, 0.36f, 0.44f * b), l.Pants)
+            .Ball(new Vector3(0f, 0.02f, 0f), new Vector3(0.6f * b, 0.36f, 0.44f * b), l.Pants)
             .Add(PrimitiveMesh.Cylinder, new Vector3(0f, 0.13f, 0f), new Vector3(0.62f * b, 0.08f, 0.46f * b), l.Trim)
             .Add(PrimitiveMesh.Cube, new Vector3(0f, 0.13f, 0.23f * b), new Vector3(0.12f, 0.09f, 0.04f), Shade(l.Trim, 1.25f));
     }
@@ -218,13 +218,13 @@ public static class CharacterModel
         var m = new ModelBuilder(name)
             .Add(PrimitiveMesh.Capsule, new Vector3(0f, 0.28f, 0f), new Vector3(0.64f * b, 0.29f, 0.48f * b), l.Shirt)
             .Add(PrimitiveMesh.Cylinder, new Vector3(0f, 0.55f, 0f), new Vector3(0.34f, 0.06f, 0.3f), Shade(l.Shirt, 0.75f))
-            .Add(PrimitiveMesh.Sphere, new Vector3(0f, 0.32f, 0.225f * b), new Vector3(0.2f, 0.2f, 0.07f), l.Trim);
+            .Ball(new Vector3(0f, 0.32f, 0.225f * b), new Vector3(0.2f, 0.2f, 0.07f), l.Trim);
         if (l.ShoulderPads)
         {
             float x = (0.33f * b) + 0.06f;
             foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
             {
-                m.Add(PrimitiveMesh.Sphere, new Vector3(side * x, 0.52f, 0f), new Vector3(0.36f, 0.24f, 0.36f), l.Accent)
+                m.Ball(new Vector3(side * x, 0.52f, 0f), new Vector3(0.36f, 0.24f, 0.36f), l.Accent)
                     .Add(PrimitiveMesh.Cylinder, new Vector3(side * x, 0.47f, 0f), new Vector3(0.38f, 0.04f, 0.38f), l.Trim);
                 if (l.Cape)
                 {
@@ -247,20 +247,20 @@ public static class CharacterModel
         float h = l.HeadSize;
         var m = new ModelBuilder(name)
             .Add(PrimitiveMesh.Cylinder, new Vector3(0f, 0.03f, 0f), new Vector3(0.2f, 0.1f, 0.2f), Shade(l.Skin, 0.9f))
-            .Add(PrimitiveMesh.Sphere, new Vector3(0f, 0.42f * h, 0f), new Vector3(0.86f * h), l.Skin)
-            .Add(PrimitiveMesh.Sphere, new Vector3(0f, 0.35f * h, 0.43f * h), new Vector3(0.1f * h, 0.09f * h, 0.08f * h), Shade(l.Skin, 0.92f));
+            .Ball(new Vector3(0f, 0.42f * h, 0f), new Vector3(0.86f * h), l.Skin)
+            .Ball(new Vector3(0f, 0.35f * h, 0.43f * h), new Vector3(0.1f * h, 0.09f * h, 0.08f * h), Shade(l.Skin, 0.92f));
 
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             float x = side * 0.15f * h;
             if (l.PlainEyes)
             {
-                m.Add(PrimitiveMesh.Sphere, new Vector3(x, 0.46f * h, 0.39f * h), new Vector3(0f, 0f, side * -12f), new Vector3(0.17f * h, 0.1f * h, 0.08f * h), l.EyeWhite);
+                m.Ball(new Vector3(x, 0.46f * h, 0.39f * h), new Vector3(0f, 0f, side * -12f), new Vector3(0.17f * h, 0.1f * h, 0.08f * h), l.EyeWhite);
             }
             else
             {
-                m.Add(PrimitiveMesh.Sphere, new Vector3(x, 0.45f * h, 0.385f * h), new Vector3(0.17f * h, 0.21f * h, 0.1f * h), l.EyeWhite)
-                    .Add(PrimitiveMesh.Sphere, new Vector3(x * 0.92f, 0.44f * h, 0.43f * h), new Vector3(0.09f * h, 0.12f * h, 0.06f * h), l.Pupil);
+                m.Ball(new Vector3(x, 0.45f * h, 0.385f * h), new Vector3(0.17f * h, 0.21f * h, 0.1f * h), l.EyeWhite)
+                    .Ball(new Vector3(x * 0.92f, 0.44f * h, 0.43f * h), new Vector3(0.09f * h, 0.12f * h, 0.06f * h), l.Pupil);
             }
 
             if (l.Brows)
@@ -270,7 +270,7 @@ public static class CharacterModel
 
             if (l.Smile)
             {
-                m.Add(PrimitiveMesh.Sphere, new Vector3(side * 0.26f * h, 0.33f * h, 0.33f * h), new Vector3(0.11f * h, 0.07f * h, 0.05f * h), new Color(1f, 0.55f, 0.55f));
+                m.Ball(new Vector3(side * 0.26f * h, 0.33f * h, 0.33f * h), new Vector3(0.11f * h, 0.07f * h, 0.05f * h), new Color(1f, 0.55f, 0.55f));
             }
         }
 
@@ -293,14 +293,14 @@ public static class CharacterModel
         switch (l.Headgear)
         {
             case Headgear.Cap:
-                m.Add(PrimitiveMesh.Sphere, new Vector3(0f, 0.66f * h, -0.02f * h), new Vector3(0.9f * h, 0.52f * h, 0.9f * h), l.Accent)
+                m.Ball(new Vector3(0f, 0.66f * h, -0.02f * h), new Vector3(0.9f * h, 0.52f * h, 0.9f * h), l.Accent)
                     .Add(PrimitiveMesh.Cylinder, new Vector3(0f, 0.64f * h, 0.34f * h), new Vector3(-8f, 0f, 0f), new Vector3(0.52f * h, 0.04f * h, 0.42f * h), Shade(l.Accent, 0.7f))
-                    .Add(PrimitiveMesh.Sphere, new Vector3(0f, 0.92f * h, 0f), new Vector3(0.09f * h), l.Trim)
-                    .Add(PrimitiveMesh.Sphere, new Vector3(0f, 0.74f * h, 0.37f * h), new Vector3(0.16f * h, 0.16f * h, 0.06f * h), l.Trim);
+                    .Ball(new Vector3(0f, 0.92f * h, 0f), new Vector3(0.09f * h), l.Trim)
+                    .Ball(new Vector3(0f, 0.74f * h, 0.37f * h), new Vector3(0.16f * h, 0.16f * h, 0.06f * h), l.Trim);
                 break;
             case Headgear.Bandana:
                 m.Add(PrimitiveMesh.Cylinder, new Vector3(0f, 0.68f * h, 0f), new Vector3(0.78f * h, 0.11f * h, 0.78f * h), l.Accent)
-                    .Add(PrimitiveMesh.Sphere, new Vector3(0f, 0.68f * h, -0.4f * h), new Vector3(0.14f * h), l.Accent)
+                    .Ball(new Vector3(0f, 0.68f * h, -0.4f * h), new Vector3(0.14f * h), l.Accent)
                     .Add(PrimitiveMesh.Cube, new Vector3(0.06f * h, 0.56f * h, -0.44f * h), new Vector3(10f, 0f, -15f), new Vector3(0.08f * h, 0.24f * h, 0.03f * h), l.Accent)
                     .Add(PrimitiveMesh.Cube, new Vector3(-0.06f * h, 0.56f * h, -0.44f * h), new Vector3(10f, 0f, 15f), new Vector3(0.08f * h, 0.24f * h, 0.03f * h), l.Accent);
                 for (int i = 0; i < 3; i++)
@@ -312,7 +312,7 @@ public static class CharacterModel
                 break;
             case Headgear.Helmet:
             case Headgear.HornedHelmet:
-                m.Add(PrimitiveMesh.Sphere, new Vector3(0f, 0.68f * h, 0f), new Vector3(0.94f * h, 0.58f * h, 0.94f * h), l.Accent)
+                m.Ball(new Vector3(0f, 0.68f * h, 0f), new Vector3(0.94f * h, 0.58f * h, 0.94f * h), l.Accent)
                     .Add(PrimitiveMesh.Cylinder, new Vector3(0f, 0.6f * h, 0f), new Vector3(0.92f * h, 0.04f * h, 0.92f * h), l.Trim);
                 if (l.Headgear == Headgear.Helmet)
                 {
@@ -332,9 +332,9 @@ public static class CharacterModel
 
                 break;
             case Headgear.Hood:
-                m.Add(PrimitiveMesh.Sphere, new Vector3(0f, 0.53f * h, -0.1f * h), new Vector3(0.96f * h), l.Accent)
+                m.Ball(new Vector3(0f, 0.53f * h, -0.1f * h), new Vector3(0.96f * h), l.Accent)
                     .Add(PrimitiveMesh.Cone, new Vector3(0f, 1f * h, -0.22f * h), new Vector3(-35f, 0f, 0f), new Vector3(0.26f * h, 0.34f * h, 0.26f * h), l.Accent)
-                    .Add(PrimitiveMesh.Sphere, new Vector3(0f, 1.12f * h, -0.34f * h), new Vector3(0.12f * h), l.Trim);
+                    .Ball(new Vector3(0f, 1.12f * h, -0.34f * h), new Vector3(0.12f * h), l.Trim);
                 break;
         }
     }
@@ -343,7 +343,7 @@ public static class CharacterModel
     {
         float b = MathF.Sqrt(l.Bulk);
         return new ModelBuilder(name)
-            .Add(PrimitiveMesh.Sphere, new Vector3(0f, -0.04f, 0f), new Vector3(0.25f * b), l.Shirt)
+            .Ball(new Vector3(0f, -0.04f, 0f), new Vector3(0.25f * b), l.Shirt)
             .Add(PrimitiveMesh.Capsule, new Vector3(0f, -0.25f, 0f), new Vector3(0.16f * b, 0.19f, 0.16f * b), l.Shorts ? l.Skin : Shade(l.Shirt, 0.85f));
     }
 
@@ -351,7 +351,7 @@ public static class CharacterModel
     {
         float b = MathF.Sqrt(l.Bulk);
         var colour = l.ShoulderPads ? l.Trim : l.Skin;
-        return new ModelBuilder(name).Add(PrimitiveMesh.Sphere, Vector3.Zero, new Vector3(0.21f * b), colour);
+        return new ModelBuilder(name).Ball(Vector3.Zero, new Vector3(0.21f * b), colour);
     }
 
     private static ModelBuilder Leg(string name, CharacterLook l)
@@ -368,7 +368,7 @@ public static class CharacterModel
             m.Add(PrimitiveMesh.Capsule, new Vector3(0f, -0.3f, 0f), new Vector3(0.22f * b, 0.27f, 0.22f * b), l.Pants);
         }
 
-        return m.Add(PrimitiveMesh.Sphere, new Vector3(0f, -0.63f, 0.06f), new Vector3(0.27f * b, 0.17f, 0.38f), l.Shoes);
+        return m.Ball(new Vector3(0f, -0.63f, 0.06f), new Vector3(0.27f * b, 0.17f, 0.38f), l.Shoes);
     }
 
     private static Color Shade(Color c, float f) => Palette.Shade(c, f);

@@ -165,14 +165,14 @@ public static class ItemModels
     }
 
     private static ModelBuilder Bomb() => new ModelBuilder(BombModel)
-        .Add(PrimitiveMesh.Sphere, Vector3.Zero, new Vector3(BombDiameter), P.BombBlack)
-        .Add(PrimitiveMesh.Sphere, new Vector3(-0.13f, 0.16f, 0.2f), new Vector3(0.16f, 0.12f, 0.1f), new Color(0.55f, 0.58f, 0.68f))
+        .Ball(Vector3.Zero, new Vector3(BombDiameter), P.BombBlack)
+        .Ball(new Vector3(-0.13f, 0.16f, 0.2f), new Vector3(0.16f, 0.12f, 0.1f), new Color(0.55f, 0.58f, 0.68f))
         .Add(PrimitiveMesh.Cylinder, new Vector3(0f, 0.36f, 0f), new Vector3(0.24f, 0.12f, 0.24f), P.DarkMetal)
         .Add(PrimitiveMesh.Cylinder, new Vector3(0.02f, 0.5f, 0.01f), new Vector3(0f, 0f, -12f), new Vector3(0.06f, 0.2f, 0.06f), P.Fuse);
 
     private static ModelBuilder Spear() => new ModelBuilder(SpearModel)
         .Add(PrimitiveMesh.Cylinder, new Vector3(0f, 0f, -0.2f), new Vector3(90f, 0f, 0f), new Vector3(0.1f, 1.9f, 0.1f), P.Wood)
-        .Add(PrimitiveMesh.Sphere, new Vector3(0f, 0f, -1.15f), new Vector3(0.14f), P.DarkMetal)
+        .Ball(new Vector3(0f, 0f, -1.15f), new Vector3(0.14f), P.DarkMetal)
         .Add(PrimitiveMesh.Cylinder, new Vector3(0f, 0f, 0.77f), new Vector3(90f, 0f, 0f), new Vector3(0.15f, 0.14f, 0.15f), P.Gold)
         .Add(PrimitiveMesh.Cube, new Vector3(0f, 0f, 0.9f), new Vector3(0f, 45f, 0f), new Vector3(0.22f, 0.06f, 0.22f), P.SteelEdge)
         .Add(PrimitiveMesh.Cone, new Vector3(0f, 0f, 1.12f), new Vector3(90f, 0f, 0f), new Vector3(0.32f, 0.6f, 0.08f), P.Steel)
@@ -183,13 +183,13 @@ public static class ItemModels
     {
         var m = new ModelBuilder(MineModel)
             .Add(PrimitiveMesh.Cylinder, new Vector3(0f, 0.09f, 0f), new Vector3(0.9f, 0.18f, 0.9f), P.BombBlack)
-            .Add(PrimitiveMesh.Sphere, new Vector3(0f, 0.17f, 0f), new Vector3(0.7f, 0.16f, 0.7f), P.DarkMetal)
+            .Ball(new Vector3(0f, 0.17f, 0f), new Vector3(0.7f, 0.16f, 0.7f), P.DarkMetal)
             .Add(PrimitiveMesh.Cylinder, new Vector3(0f, 0.22f, 0f), new Vector3(0.22f, 0.08f, 0.22f), P.SteelEdge)
             .Add(PrimitiveMesh.Cylinder, new Vector3(0f, 0.12f, 0f), new Vector3(0.94f, 0.04f, 0.94f), new Color(0.95f, 0.78f, 0.2f));
         for (int i = 0; i < 6; i++)
         {
             float a = i * MathF.PI / 3f;
-            m.Add(PrimitiveMesh.Sphere, new Vector3(MathF.Sin(a) * 0.36f, 0.2f, MathF.Cos(a) * 0.36f), new Vector3(0.09f), P.SteelEdge);
+            m.Ball(new Vector3(MathF.Sin(a) * 0.36f, 0.2f, MathF.Cos(a) * 0.36f), new Vector3(0.09f), P.SteelEdge);
         }
 
         return m;

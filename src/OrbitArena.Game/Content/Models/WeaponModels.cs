@@ -74,18 +74,18 @@ public static class WeaponModels
         m.Add(PrimitiveMesh.Cone, new Vector3(baseX + (length * 0.5f), 0f, 0f), new Vector3(0f, 0f, -90f), new Vector3(thickness, length, width), colour);
 
     private static ModelBuilder Sword(string name) => new ModelBuilder(name)
-        .Add(PrimitiveMesh.Sphere, new Vector3(-0.92f, 0f, 0f), new Vector3(0.17f), P.Gold)
+        .Ball(new Vector3(-0.92f, 0f, 0f), new Vector3(0.17f), P.Gold)
         .RodX(-0.68f, 0.44f, 0.11f, P.Leather)
         .Add(PrimitiveMesh.Cube, new Vector3(-0.44f, 0f, 0f), new Vector3(0.11f, 0.11f, 0.56f), P.Gold)
-        .Add(PrimitiveMesh.Sphere, new Vector3(-0.44f, 0f, 0.3f), new Vector3(0.13f), P.Gold)
-        .Add(PrimitiveMesh.Sphere, new Vector3(-0.44f, 0f, -0.3f), new Vector3(0.13f), P.Gold)
+        .Ball(new Vector3(-0.44f, 0f, 0.3f), new Vector3(0.13f), P.Gold)
+        .Ball(new Vector3(-0.44f, 0f, -0.3f), new Vector3(0.13f), P.Gold)
         .Add(PrimitiveMesh.Cube, new Vector3(0.2f, 0f, 0f), new Vector3(1.26f, 0.06f, 0.24f), P.Steel)
         .Add(PrimitiveMesh.Cube, new Vector3(0.12f, 0f, 0f), new Vector3(1.0f, 0.075f, 0.05f), P.SteelEdge)
         .TipX(0.83f, 0.3f, 0.24f, 0.06f, P.Steel);
 
     private static ModelBuilder Axe(string name) => new ModelBuilder(name)
         .RodX(-0.05f, 1.8f, 0.13f, P.Wood)
-        .Add(PrimitiveMesh.Sphere, new Vector3(-0.95f, 0f, 0f), new Vector3(0.16f), P.DarkMetal)
+        .Ball(new Vector3(-0.95f, 0f, 0f), new Vector3(0.16f), P.DarkMetal)
         .RodX(-0.7f, 0.35f, 0.15f, P.Leather)
         .Add(PrimitiveMesh.Cube, new Vector3(0.68f, 0f, 0.02f), new Vector3(0.32f, 0.17f, 0.3f), P.DarkMetal)
         .Add(PrimitiveMesh.Cube, new Vector3(0.68f, 0f, 0.24f), new Vector3(0.3f, 0.07f, 0.3f), P.Steel)
@@ -96,7 +96,7 @@ public static class WeaponModels
     private static ModelBuilder Hammer(string name) => new ModelBuilder(name)
         .RodX(-0.2f, 1.5f, 0.14f, P.Wood)
         .RodX(-0.72f, 0.42f, 0.17f, P.Leather)
-        .Add(PrimitiveMesh.Sphere, new Vector3(-0.96f, 0f, 0f), new Vector3(0.17f), P.DarkMetal)
+        .Ball(new Vector3(-0.96f, 0f, 0f), new Vector3(0.17f), P.DarkMetal)
         .Add(PrimitiveMesh.Cube, new Vector3(0.72f, 0f, 0f), new Vector3(0.5f, 0.42f, 0.96f), P.Steel)
         .Add(PrimitiveMesh.Cube, new Vector3(0.72f, 0f, 0.3f), new Vector3(0.53f, 0.45f, 0.1f), P.DarkMetal)
         .Add(PrimitiveMesh.Cube, new Vector3(0.72f, 0f, -0.3f), new Vector3(0.53f, 0.45f, 0.1f), P.DarkMetal)
@@ -109,9 +109,9 @@ public static class WeaponModels
         var m = new ModelBuilder(name)
             .RodX(-0.3f, 1.3f, 0.12f, P.Wood)
             .RodX(-0.72f, 0.38f, 0.15f, P.Leather)
-            .Add(PrimitiveMesh.Sphere, new Vector3(-0.95f, 0f, 0f), new Vector3(0.16f), P.DarkMetal)
+            .Ball(new Vector3(-0.95f, 0f, 0f), new Vector3(0.16f), P.DarkMetal)
             .RodX(0.33f, 0.14f, 0.2f, P.DarkMetal)
-            .Add(PrimitiveMesh.Sphere, head, new Vector3(0.62f), P.Steel);
+            .Ball(head, new Vector3(0.62f), P.Steel);
         // Spikes all round in the plane, except back along the handle; a stud on top.
         for (int i = 0; i < 8; i++)
         {
@@ -126,12 +126,12 @@ public static class WeaponModels
             m.Add(PrimitiveMesh.Cone, head + (dir * 0.36f), new Vector3(90f, yaw, 0f), new Vector3(0.17f, 0.26f, 0.17f), P.SteelEdge);
         }
 
-        return m.Add(PrimitiveMesh.Sphere, head + new Vector3(0f, 0.3f, 0f), new Vector3(0.14f), P.SteelEdge);
+        return m.Ball(head + new Vector3(0f, 0.3f, 0f), new Vector3(0.14f), P.SteelEdge);
     }
 
     private static ModelBuilder Spear(string name) => new ModelBuilder(name)
         .RodX(-0.2f, 1.9f, 0.1f, P.Wood)
-        .Add(PrimitiveMesh.Sphere, new Vector3(-1.15f, 0f, 0f), new Vector3(0.14f), P.DarkMetal)
+        .Ball(new Vector3(-1.15f, 0f, 0f), new Vector3(0.14f), P.DarkMetal)
         .RodX(0.77f, 0.14f, 0.15f, P.Gold)
         .Add(PrimitiveMesh.Cube, new Vector3(0.9f, 0f, 0f), new Vector3(0f, 45f, 0f), new Vector3(0.22f, 0.06f, 0.22f), P.SteelEdge)
         .TipX(0.82f, 0.6f, 0.32f, 0.08f, P.Steel);
@@ -140,7 +140,7 @@ public static class WeaponModels
     {
         var m = new ModelBuilder(name)
             .RodX(-0.12f, 1.9f, 0.11f, P.Wood)
-            .Add(PrimitiveMesh.Sphere, new Vector3(-1.07f, 0f, 0f), new Vector3(0.14f), P.DarkMetal)
+            .Ball(new Vector3(-1.07f, 0f, 0f), new Vector3(0.14f), P.DarkMetal)
             .Add(PrimitiveMesh.Cylinder, new Vector3(-0.4f, 0f, 0.16f), new Vector3(90f, 0f, 0f), new Vector3(0.09f, 0.32f, 0.09f), P.Wood)
             .RodX(0.78f, 0.16f, 0.16f, P.DarkMetal);
         // The blade sweeps from the top of the shaft out to +z and back towards the grip along a circle.
@@ -164,7 +164,7 @@ public static class WeaponModels
     }
 
     private static ModelBuilder Dagger(string name) => new ModelBuilder(name)
-        .Add(PrimitiveMesh.Sphere, new Vector3(-0.6f, 0f, 0f), new Vector3(0.14f), P.Gold)
+        .Ball(new Vector3(-0.6f, 0f, 0f), new Vector3(0.14f), P.Gold)
         .RodX(-0.42f, 0.32f, 0.1f, P.Leather)
         .Add(PrimitiveMesh.Cube, new Vector3(-0.25f, 0f, 0f), new Vector3(0.09f, 0.09f, 0.42f), P.Gold)
         .Add(PrimitiveMesh.Cube, new Vector3(0.09f, 0f, 0f), new Vector3(0.62f, 0.05f, 0.22f), P.Steel)
@@ -184,6 +184,6 @@ public static class WeaponModels
         }
 
         return m.Add(PrimitiveMesh.Cone, new Vector3(0.86f, 0f, 0f), new Vector3(0f, 0f, -90f), new Vector3(0.1f, 0.16f, 0.1f), P.Steel)
-            .Add(PrimitiveMesh.Sphere, new Vector3(0.38f, 0.2f, 0f), new Vector3(0.1f), P.Steel);
+            .Ball(new Vector3(0.38f, 0.2f, 0f), new Vector3(0.1f), P.Steel);
     }
 }
