@@ -15,6 +15,8 @@ public static class GameLayers
 
     public const string WeaponName = "Weapon";
 
+    public const string ThrownName = "Thrown";
+
     /// <summary>The floor's layer in a configured world.</summary>
     public static int Ground(PhysicsWorld world) => world.Layers.Define(GroundName);
 
@@ -33,6 +35,20 @@ public static class GameLayers
     }
 
     /// <summary>
+    /// The layer of thrown bombs and spears, defined on first use. They meet avatars and the floor; they fly
+    /// through walls, weapon rings and each other, as nothing of those stops them.
+    /// </summary>
+    public static int Thrown(PhysicsWorld world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        int thrown = world.Layers.Define(ThrownName);
+        world.Layers.SetMeet(thrown, thrown, false);
+        world.Layers.SetMeet(thrown, PhysicsLayers.Wall, false);
+        world.Layers.SetMeet(thrown, Weapon(world), false);
+        return thrown;
+    }
+
+    /// <summary>
     /// Defines the game's layers. The floor meets only what may land on it (thrown items), so standing avatars
     /// cause no lasting contact with it every step.
     /// </summary>
@@ -44,5 +60,6 @@ public static class GameLayers
         world.Layers.SetMeet(ground, PhysicsLayers.Wall, false);
         world.Layers.SetMeet(ground, ground, false);
         Weapon(world);
+        Thrown(world);
     }
 }

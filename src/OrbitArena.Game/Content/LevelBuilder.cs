@@ -49,7 +49,7 @@ internal static class LevelBuilder
         var items = new List<Collectables>();
         for (int i = 0; i < level.Pickups.Count; i++)
         {
-            items.Add(BuildPickup(engine, pickups.Transform, level.Pickups[i], i));
+            items.Add(PickupBuilder.Build(engine, pickups.Transform, level.Pickups[i], i));
         }
 
         levelEngine.collectables = [.. items];
@@ -170,45 +170,6 @@ internal static class LevelBuilder
 
         enemy.waypoints = points;
         return enemy;
-    }
-
-    private static Collectables BuildPickup(EngineLoop engine, Transform parent, PickupData pickup, int index)
-    {
-        var obj = engine.CreateObject($"Pickup {index + 1} {pickup.Kind}", parent);
-        obj.Tag = Tags.Collectable;
-        obj.Transform.LocalPosition = pickup.Position;
-        var trigger = obj.AddComponent<SphereCollider>();
-        trigger.IsTrigger = true;
-        trigger.Radius = 0.8f;
-        trigger.Center = new Vector3(0f, 0.8f, 0f);
-        var spinner = engine.CreateObject("Spinner", obj.Transform);
-        spinner.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
-        var visual = engine.CreateObject(pickup.Kind == PickupKind.Bomb ? "Bomb" : "Spear", spinner.Transform);
-        if (pickup.Kind == PickupKind.Bomb)
-        {
-            Visuals.Shape(engine, "Mesh", visual.Transform, PrimitiveMesh.Sphere, Vector3.Zero, new Vector3(0.7f), Visuals.BombColour);
-            Visuals.Shape(engine, "Fuse", visual.Transform, PrimitiveMesh.Cylinder, new Vector3(0f, 0.42f, 0f), new Vector3(0.12f, 0.25f, 0.12f), new Engine.UI.Color(0.9f, 0.6f, 0.2f));
-        }
-        else
-        {
-            var shaft = Visuals.Shape(engine, "Mesh", visual.Transform, PrimitiveMesh.Cylinder, Vector3.Zero, new Vector3(0.1f, 1.6f, 0.1f), Visuals.SpearColour);
-            shaft.Transform.LocalRotation = Mathx.Euler(0f, 0f, 60f);
-            Visuals.Shape(engine, "Tip", shaft.Transform, PrimitiveMesh.Cone, new Vector3(0f, 0.6f, 0f), new Vector3(2.2f, 0.2f, 2.2f), new Engine.UI.Color(0.75f, 0.78f, 0.82f));
-        }
-
-        Visuals.Shape(engine, "Ring", obj.Transform, PrimitiveMesh.Torus, new Vector3(0f, 0.05f, 0f), new Vector3(1.6f, 1f, 1.6f), new Engine.UI.Color(1f, 0.85f, 0.3f), false);
-        if (pickup.Kind == PickupKind.Bomb)
-        {
-            var bomb = obj.AddComponent<CollectableBomb>();
-            bomb.bombGO = visual;
-            bomb.spinDuration = pickup.SpinDuration;
-            return bomb;
-        }
-
-        var spear = obj.AddComponent<CollectableSpear>();
-        spear.spearGO = visual;
-        spear.spinDuration = pickup.SpinDuration;
-        return spear;
     }
 
     private static CameraController BuildCameraRig(EngineLoop engine, Transform parent, LevelData level)

@@ -77,6 +77,8 @@ public static class PlayerBuilder
         player.fakeSpearGO = Hidden(HandItems.BuildSpear(engine, figure.RightHand));
         player.fakeBombGO = Hidden(HandItems.BuildBomb(engine, figure.RightHand));
         player.bouceBackGO = bounce;
+        player.bombPrefab = ThrowableBuilder.BuildBomb(engine, data.Bomb).SceneObject;
+        player.spearPrefab = ThrowableBuilder.BuildSpear(engine, data.Spear).SceneObject;
         player.bodyCollider = solid;
         player.bodyRenderer = figure.MainRenderer;
         player.weaponGainEffect = EffectPresets.AddWeaponGainSparkle(EffectNode(engine, obj.Transform, "WeaponGainEffect", new Vector3(0f, 0.3f, 0f)));

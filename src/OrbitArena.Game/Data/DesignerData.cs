@@ -28,9 +28,13 @@ public sealed class DesignerData
         IReadOnlyList<string> enemyNames,
         IReadOnlyDictionary<string, EnemyScriptableObj> enemies,
         IReadOnlyList<WeaponKind> weapons,
-        IReadOnlyList<LevelData> levels)
+        IReadOnlyList<LevelData> levels,
+        ThrowableTuning? bomb = null,
+        ThrowableTuning? spear = null)
     {
         Player = player;
+        Bomb = bomb ?? ThrowableTuning.DefaultBomb;
+        Spear = spear ?? ThrowableTuning.DefaultSpear;
         EnemyNames = enemyNames;
         Enemies = enemies;
         Weapons = weapons;
@@ -41,6 +45,12 @@ public sealed class DesignerData
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "Data");
 
     public PlayerScriptableObj Player { get; }
+
+    /// <summary>The template of the bombs the player throws and plants (player.json, "bomb").</summary>
+    public ThrowableTuning Bomb { get; }
+
+    /// <summary>The template of the spears the player throws (player.json, "spear").</summary>
+    public ThrowableTuning Spear { get; }
 
     /// <summary>Names of the enemy records, in file order.</summary>
     public IReadOnlyList<string> EnemyNames { get; }

@@ -25,10 +25,10 @@ internal static class DesignerDataReader
     public static DesignerData Parse(string playerJson, string enemiesJson, string weaponsJson, string levelsJson)
     {
         var weapons = ParseWeapons(weaponsJson);
-        var player = ParsePlayer(playerJson, weapons);
+        var (player, bomb, spear) = ParsePlayer(playerJson, weapons);
         var (names, enemies) = ParseEnemies(enemiesJson, weapons);
         var levels = ParseLevels(levelsJson, names);
-        return new DesignerData(player, names, enemies, weapons, levels);
+        return new DesignerData(player, names, enemies, weapons, levels, bomb, spear);
     }
 
     private static T WithDocument<T>(string json, string file, Func<JsonElement, T> read)
@@ -116,15 +116,16 @@ internal static class DesignerDataReader
         }
     }
 
-    private static PlayerScriptableObj ParsePlayer(string json, IReadOnlyList<WeaponKind> weapons) => WithDocument(json, DesignerData.PlayerFile, rootElement =>
+    private static (PlayerScriptableObj Player, ThrowableTuning Bomb, ThrowableTuning Spear) ParsePlayer(string json, IReadOnlyList<WeaponKind> weapons) =>
+        WithDocument(json, DesignerData.PlayerFile, rootElement =>
     {
-        var root = Root(rootElement, DesignerData.PlayerFile, "playerProperty");
+        var root = Root(rootElement, DesignerData.PlayerFile, "playerProperty", "bomb", "spear");
         var p = root.Object(
             "playerProperty",
             "weaponIDs", "moveSpeed", "turnDumpness", "orbitRadius", "weaponSwingSpeed", "health", "increaseOR_rate", "decreaseMS_rate", "decreaseSwing_rate");
         var ids = p.Integers("weaponIDs");
         CheckWeaponIds(p, "weaponIDs", ids, weapons, allowEmpty: false);
-        return new PlayerScriptableObj
+        var player = new PlayerScriptableObj
         {
             playerProperty = new PlayerProperties
             {
@@ -139,7 +140,25 @@ internal static class DesignerDataReader
                 decreaseSwing_rate = p.Number("decreaseSwing_rate"),
             },
         };
+        return (player, ParseThrowable(root, "bomb", ThrowableTuning.DefaultBomb), ParseThrowable(root, "spear", ThrowableTuning.DefaultSpear));
     });
+
+    /// <summary>An item template's tuning; each field, and the whole object, may be left out for the defaults.</summary>
+    private static ThrowableTuning ParseThrowable(DataObject root, string name, ThrowableTuning fallback)
+    {
+        var o = root.OptionalObject(name, "throwVelocity", "gravity", "damage");
+        if (o is null)
+        {
+            return fallback;
+        }
+
+        return new ThrowableTuning
+        {
+            ThrowVelocity = o.NumberOr("throwVelocity", fallback.ThrowVelocity, Bounds.Above(0)),
+            Gravity = o.NumberOr("gravity", fallback.Gravity, Bounds.AtLeast(0)),
+            Damage = o.IntegerOr("damage", fallback.Damage, Bounds.AtLeast(0)),
+        };
+    }
 
     private static (List<string> Names, Dictionary<string, EnemyScriptableObj> Records) ParseEnemies(string json, IReadOnlyList<WeaponKind> weapons) =>
         WithDocument(json, DesignerData.EnemiesFile, rootElement =>

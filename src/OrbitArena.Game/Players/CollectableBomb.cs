@@ -1,40 +1,27 @@
+using OrbitArena.Engine.Effects;
 using OrbitArena.Engine.Scenes;
-using OrbitArena.Levels;
 
 namespace OrbitArena.Players;
 
 /// <summary>A bomb pick-up: collected, it raises the player's bomb counter.</summary>
 public class CollectableBomb : Collectables
 {
-    /// <summary>Game seconds from collection to the pick-up's hiding.</summary>
-    public const float HideDelay = 1.5f;
-
-    /// <summary>The item's visual; its parent node turns.</summary>
+    /// <summary>The item's visual; its parent node turns. Level data.</summary>
     public SceneObject? bombGO;
+
+    /// <summary>The glowing ring under the item; level data.</summary>
+    public ParticleEffect? circle_PE;
 
     /// <summary>Seconds per quarter turn of the spin; level data.</summary>
     public float spinDuration = 1f;
 
-    public override void InitItem() => ResetItem();
-
-    public override void ResetItem()
+    public override void InitItem()
     {
-        SceneObject.SetActive(true);
-        IsCollected = false;
-        bombGO?.SetActive(true);
+        ResetItem();
+        StartSpin(bombGO, spinDuration);
     }
 
-    public override void OnItemCollected()
-    {
-        IsCollected = true;
-        bombGO?.SetActive(false);
-        Schedule(nameof(HideCollectableItem), HideCollectableItem, HideDelay);
-        LevelController.ItemCollected.Raise(this);
-    }
+    public override void ResetItem() => MakeAvailable(bombGO, circle_PE);
 
-    public void HideCollectableItem()
-    {
-        CancelScheduled();
-        SceneObject.SetActive(false);
-    }
+    public override void OnItemCollected() => Collect(bombGO, circle_PE);
 }

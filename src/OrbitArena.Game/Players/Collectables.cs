@@ -1,10 +1,22 @@
+using OrbitArena.Engine.Effects;
 using OrbitArena.Engine.Scenes;
+using OrbitArena.Engine.Tweening;
+using OrbitArena.Levels;
 
 namespace OrbitArena.Players;
 
-/// <summary>A pick-up lying in a level until the player walks through it.</summary>
+/// <summary>
+/// A pick-up lying in a level until the player walks through it: its visual turns above a glowing ring; collected,
+/// it vanishes, stays in place ignored for a moment and then hides until the next restart.
+/// </summary>
 public abstract class Collectables : Component
 {
+    /// <summary>Game seconds from collection to the pick-up's hiding.</summary>
+    public const float HideDelay = 1.5f;
+
+    /// <summary>Degrees per pass of the spin tween.</summary>
+    public const float SpinStep = 90f;
+
     /// <summary>The item's category; level data.</summary>
     public CollectableType collectableType = CollectableType.Throwable;
 
@@ -21,12 +33,61 @@ public abstract class Collectables : Component
     /// <summary>True from the moment of collection until the next reset.</summary>
     public bool IsCollected { get; protected set; }
 
-    /// <summary>At level start.</summary>
+    /// <summary>At level start: available again, and the visual starts turning.</summary>
     public abstract void InitItem();
 
     /// <summary>Called by the player's contact after its counter was raised.</summary>
     public abstract void OnItemCollected();
 
-    /// <summary>Makes the pick-up available again.</summary>
+    /// <summary>Makes the pick-up available again; a spin that was stopped stays stopped.</summary>
     public abstract void ResetItem();
+
+    /// <summary>Cancels what is pending on this pick-up and hides it.</summary>
+    public void HideCollectableItem()
+    {
+        CancelScheduled();
+        SceneObject.SetActive(false);
+    }
+
+    /// <summary>Shows the pick-up, its visual and its ring again.</summary>
+    protected void MakeAvailable(SceneObject? visual, ParticleEffect? ring)
+    {
+        SceneObject.SetActive(true);
+        IsCollected = false;
+        ring?.Play();
+        visual?.SetActive(true);
+    }
+
+    /// <summary>
+    /// Turns the visual's parent node by a quarter turn every <paramref name="duration"/> seconds, linearly and
+    /// without end, each pass going on from where the last one ended.
+    /// </summary>
+    protected static void StartSpin(SceneObject? visual, float duration)
+    {
+        var node = visual?.Transform.Parent;
+        if (node is null)
+        {
+            return;
+        }
+
+        // Started once per level set-up; never stacked on a spin still running.
+        Tweens.Kill(node);
+        Tweens.Rotate(node, new System.Numerics.Vector3(0f, SpinStep, 0f), duration)
+            .SetEase(Ease.Linear)
+            .SetLoops(-1, incremental: true);
+    }
+
+    /// <summary>
+    /// The collection: marked collected, ring stopped, every running tween of the game cleared (not only this
+    /// spin), visual hidden, the hiding scheduled and the level controller told.
+    /// </summary>
+    protected void Collect(SceneObject? visual, ParticleEffect? ring)
+    {
+        IsCollected = true;
+        ring?.Stop();
+        Tweens.KillAll(Engine);
+        visual?.SetActive(false);
+        Schedule(nameof(HideCollectableItem), HideCollectableItem, HideDelay);
+        LevelController.ItemCollected.Raise(this);
+    }
 }

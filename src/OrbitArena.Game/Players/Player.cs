@@ -252,14 +252,90 @@ public class Player : Avatar
 
     public void HideWeapons() => arsenal.SetWeaponParentVisibility(false);
 
-    /// <summary>The HUD's bomb button: starts a bomb throw when the player holds a bomb and is ready.</summary>
+    /// <summary>
+    /// The HUD's bomb button: with a bomb held and no throw under way, takes the bomb into the hand, lowers the
+    /// counter and starts the throw animation, whose release frame lets go of it.
+    /// </summary>
     public void ThrowBomb()
     {
+        if (arsenal.BombCount <= 0 || !readyToThrow)
+        {
+            return;
+        }
+
+        readyToThrow = false;
+        fakeBombGO?.SetActive(true);
+        arsenal.SetBombCount(-1);
+        PlayAnimation(CharacterAnimState.ThrowSpear, true);
+        throwableType = 1;
     }
 
-    /// <summary>The HUD's spear button: starts a spear throw when the player holds a spear and is ready.</summary>
+    /// <summary>The HUD's spear button: as <see cref="ThrowBomb"/>, with a spear.</summary>
     public void ThrowSpear()
     {
+        if (arsenal.SpearCount <= 0 || !readyToThrow)
+        {
+            return;
+        }
+
+        readyToThrow = false;
+        fakeSpearGO?.SetActive(true);
+        arsenal.SetSpearCount(-1);
+        PlayAnimation(CharacterAnimState.ThrowSpear, true);
+        throwableType = 2;
+    }
+
+    /// <summary>
+    /// The release frame of the throw: the item held for this throw (its type decides, not the counters) leaves
+    /// the hand as a fresh copy flying the way the body faces. The release ends the throw, so the next may start.
+    /// </summary>
+    public override void ThrowAnimEventFunction()
+    {
+        if (throwableType <= 0)
+        {
+            return;
+        }
+
+        if (throwableType == 2)
+        {
+            fakeSpearGO?.SetActive(false);
+            if (spearPrefab is not null)
+            {
+                var at = (fakeSpearGO ?? SceneObject).Transform.Position;
+                var spear = Engine.Instantiate(spearPrefab, at, Quaternion.Identity).GetComponent<ThrowableSpear>();
+                spear?.ThrowSpear(bodyTransform.Rotation);
+            }
+        }
+        else if (throwableType == 1)
+        {
+            fakeBombGO?.SetActive(false);
+            if (bombPrefab is not null)
+            {
+                var at = (fakeBombGO ?? SceneObject).Transform.Position;
+                var bomb = Engine.Instantiate(bombPrefab, at, Quaternion.Identity).GetComponent<ThrowableBomb>();
+                if (bomb is not null)
+                {
+                    bomb.thrower = this;
+                    bomb.ThrowBomb(bodyTransform.Rotation);
+                }
+            }
+        }
+
+        throwableType = 0;
+        readyToThrow = true;
+    }
+
+    /// <summary>Plants a bomb at the player's feet as a mine. No throw animation; offered for a control to bind.</summary>
+    public void DeployBomb()
+    {
+        if (arsenal.BombCount <= 0 || bombPrefab is null)
+        {
+            return;
+        }
+
+        var bomb = Engine.Instantiate(bombPrefab, Transform.Position, Quaternion.Identity).GetComponent<ThrowableBomb>();
+        arsenal.SetBombCount(-1);
+        bomb?.PlantBomb();
     }
 
     public override void TakeDamage(int damageAmt)

@@ -1,19 +1,48 @@
+using System.Numerics;
+using OrbitArena.Engine.Hosting;
 using OrbitArena.Engine.Scenes;
 using OrbitArena.Levels;
 
 namespace OrbitArena.Players;
 
-/// <summary>A thrown bomb or spear; it removes itself when the level restarts.</summary>
+/// <summary>
+/// A thrown bomb or spear: a fresh copy of a template that flies along its own forward axis while sinking at a
+/// steady rate, and removes itself when it is done or when the level restarts.
+/// </summary>
 public abstract class Throwable : Component
 {
     /// <summary>Damage dealt to whoever the item hits.</summary>
     public int damage = 100;
 
+    static Throwable() => ProcessState.RegisterReset(() => ThrownCount = 0);
+
     public int Damage => damage;
 
+    /// <summary>Items thrown or planted in this run of the game (the run report's "throws").</summary>
+    public static int ThrownCount { get; private set; }
+
+    /// <summary>Removes the item.</summary>
     public abstract void OnLevelRestart();
 
     protected internal override void OnEnable() => LevelController.levelRestartedEvent.Add(OnLevelRestart);
 
     protected internal override void OnDisable() => LevelController.levelRestartedEvent.Remove(OnLevelRestart);
+
+    /// <summary>Tells the level controller that this item left the player's hands.</summary>
+    protected void RaiseItemThrown()
+    {
+        ThrownCount++;
+        LevelController.ItemThrown.Raise(this);
+    }
+
+    /// <summary>
+    /// One frame of flight: <paramref name="throwVelocity"/> units per second along the item's own forward axis and
+    /// <paramref name="gravity"/> units per second down, without acceleration.
+    /// </summary>
+    protected void Fly(float throwVelocity, float gravity)
+    {
+        float dt = Time.DeltaTime;
+        Transform.Translate(new Vector3(0f, 0f, throwVelocity * dt), Space.Self);
+        Transform.Position -= new Vector3(0f, gravity * dt, 0f);
+    }
 }

@@ -42,6 +42,10 @@ public sealed class DesignerDataTests
         { "weapons[2].id=1", "weapons.json: weapon 3 \"Hammer\": id 1 is used by another weapon kind already" },
         { "player.weaponIDs=[]", "player.json: playerProperty.weaponIDs must hold at least one weapon id" },
         { "player.weaponIDs=[1,1,1,1,1,1,1,1,1]", "player.json: playerProperty.weaponIDs holds 9 weapon ids, but a weapon ring has only 8 slots" },
+        // The thrown items' templates.
+        { "items.bomb={\"throwVelocity\":0}", "player.json: bomb.throwVelocity must be above 0 (got 0)" },
+        { "items.spear={\"speed\":3}", "player.json: spear.speed is not a known field (known: throwVelocity, gravity, damage)" },
+        { "items.shield={}", "player.json: shield is not a known field (known: playerProperty, bomb, spear)" },
     };
 
     [Theory]
@@ -95,6 +99,8 @@ public sealed class DesignerDataTests
         Assert.Equal(EnemySpawnData.DefaultStunnedDuration, level.Enemies[0].StunnedDuration);
         Assert.Equal(PickupData.DefaultSpinDuration, level.Pickups[0].SpinDuration);
         Assert.Empty(level.Arena.Obstacles);
+        Assert.Same(ThrowableTuning.DefaultBomb, data.Bomb);
+        Assert.Equal(ThrowableTuning.DefaultDamage, data.Spear.Damage);
     }
 
     [Fact]
@@ -111,6 +117,7 @@ public sealed class DesignerDataTests
         Assert.NotEmpty(data.Player.playerProperty.weaponIDs);
         Assert.All(data.Player.playerProperty.weaponIDs, id => Assert.Contains(id, weaponIds));
         Assert.True(data.Player.playerProperty.health > 0);
+        Assert.All([data.Bomb, data.Spear], t => Assert.True(t.ThrowVelocity > 0 && t.Gravity > 0 && t.Damage > 0));
         Assert.Equal(data.EnemyNames.Count, data.Enemies.Count);
         foreach (var (name, record) in data.Enemies)
         {
@@ -164,6 +171,7 @@ public sealed class DesignerDataTests
         JsonNode node = parts[0] switch
         {
             "player" => data.Player["playerProperty"]!,
+            "items" => data.Player,
             "enemies" => data.Enemies,
             "weapons" => data.Weapons["weapons"]!,
             "levels" => data.Levels["levels"]!,

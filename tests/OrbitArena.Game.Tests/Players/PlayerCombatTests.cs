@@ -253,7 +253,7 @@ public sealed class PlayerCombatTests
         });
         flow.Step();
         flow.Host.RunFrame();
-        Assert.True(bomb.IsDestroyed);
+        Assert.True(bomb.GetComponent<ThrowableBomb>()!.HasExploded);
         Assert.Equal(player.MaxHealth, player.Health);
     }
 

@@ -1,0 +1,294 @@
+using System.Numerics;
+using OrbitArena.Engine.Physics;
+using OrbitArena.Engine.Tweening;
+using OrbitArena.Game.Tests.Levels;
+using OrbitArena.Levels;
+using OrbitArena.Players;
+
+namespace OrbitArena.Game.Tests.Players;
+
+[Collection("Game")]
+public sealed class ThrowableTests
+{
+    [Fact]
+    public void A_bomb_throw_with_no_bomb_does_nothing()
+    {
+        using var flow = new PlayerFlow(LevelFlow.Fixture());
+        var player = PlayerFlow.Player;
+        player.ThrowBomb();
+        Assert.True(player.readyToThrow);
+        Assert.Equal(0, player.throwableType);
+        Assert.False(player.fakeBombGO!.ActiveSelf);
+        flow.Flow.RunGameSeconds(1);
+        Assert.Null(flow.Engine.FindFirstActive<Throwable>());
+        Assert.Equal(0, Throwable.ThrownCount);
+    }
+
+    [Fact]
+    public void A_bomb_throw_lowers_the_counter_at_once_and_the_release_updates_the_hud_and_frees_the_next_throw()
+    {
+        using var flow = new PlayerFlow(LevelFlow.Fixture());
+        var player = PlayerFlow.Player;
+        var hud = flow.Flow.Hud;
+        Collect<CollectableBomb>(flow);
+        Assert.True(hud.bombBtn.Interactable);
+
+        player.ThrowBomb();
+        Assert.Equal(0, player.arsenal.BombCount);
+        Assert.False(player.readyToThrow);
+        Assert.Equal(1, player.throwableType);
+        Assert.True(player.fakeBombGO!.ActiveInHierarchy);
+        Assert.Equal("1", hud.bombCount.Text);
+        Assert.True(hud.bombBtn.Interactable);
+
+        // A second press while the first throw is under way is refused.
+        player.arsenal.SetBombCount(1);
+        player.ThrowBomb();
+        Assert.Equal(1, player.arsenal.BombCount);
+        player.arsenal.SetBombCount(-1);
+
+        Assert.True(flow.Host.RunUntil(() => flow.Engine.FindFirstActive<ThrowableBomb>() is not null, 2));
+        var bomb = flow.Engine.FindFirstActive<ThrowableBomb>()!;
+        Assert.True(bomb.thrown);
+        Assert.False(player.fakeBombGO.ActiveInHierarchy);
+        Assert.Equal(0, player.throwableType);
+        Assert.True(player.readyToThrow);
+        Assert.Equal("0", hud.bombCount.Text);
+        Assert.False(hud.bombBtn.Interactable);
+        Assert.Equal(1, Throwable.ThrownCount);
+        Assert.Equal(player.bodyTransform.Rotation, bomb.Transform.Rotation);
+    }
+
+    [Theory]
+    [InlineData(1, 1, true, typeof(ThrowableSpear), 1, 0)]
+    [InlineData(1, 1, false, typeof(ThrowableBomb), 0, 1)]
+    public void The_item_taken_into_the_hand_decides_the_release_not_the_counters(
+        int bombs, int spears, bool spear, Type released, int bombsLeft, int spearsLeft)
+    {
+        using var flow = new PlayerFlow(LevelFlow.Fixture());
+        var player = PlayerFlow.Player;
+        player.arsenal.SetBombCount(bombs);
+        player.arsenal.SetSpearCount(spears);
+        if (spear)
+        {
+            player.ThrowSpear();
+        }
+        else
+        {
+            player.ThrowBomb();
+        }
+
+        Assert.True(flow.Host.RunUntil(() => flow.Engine.FindFirstActive<Throwable>() is not null, 2));
+        var items = new List<Throwable>();
+        flow.Engine.FindAll(items);
+        Assert.Equal(released, Assert.Single(items).GetType());
+        Assert.Equal(bombsLeft, player.arsenal.BombCount);
+        Assert.Equal(spearsLeft, player.arsenal.SpearCount);
+    }
+
+    [Fact]
+    public void A_release_with_nothing_held_does_nothing()
+    {
+        using var flow = new PlayerFlow(LevelFlow.Fixture());
+        var player = PlayerFlow.Player;
+        player.arsenal.SetBombCount(1);
+        player.ThrowAnimEventFunction();
+        flow.Host.RunFrame();
+        Assert.Null(flow.Engine.FindFirstActive<Throwable>());
+        Assert.Equal(1, player.arsenal.BombCount);
+    }
+
+    [Fact]
+    public void A_thrown_bomb_leaves_the_throwers_trigger_flies_a_falling_straight_line_and_explodes_on_the_floor()
+    {
+        using var flow = new PlayerFlow(LevelFlow.Fixture());
+        var player = PlayerFlow.Player;
+        player.bodyTransform.Rotation = OrbitArena.Engine.Mathematics.Mathx.Yaw(90f);
+        var bomb = Throw<ThrowableBomb>(flow, player);
+        Assert.False(bomb.sphereCollider!.Enabled);
+
+        var start = bomb.Transform.Position;
+        double t0 = flow.Flow.GameTime;
+        Assert.True(flow.Host.RunUntil(() => bomb.sphereCollider.Enabled, 1));
+        Assert.False(bomb.HasExploded);
+
+        flow.Host.RunFrames(3);
+        var now = bomb.Transform.Position;
+        double dt = flow.Flow.GameTime - t0;
+        Assert.Equal(start.X + (bomb.throwVelocity * dt), now.X, 2);
+        Assert.Equal(start.Z, now.Z, 3);
+        Assert.Equal(start.Y - (bomb.gravity * dt), now.Y, 2);
+
+        Assert.True(flow.Host.RunUntil(() => bomb.HasExploded, 3));
+        Assert.True(bomb.isGoundHit);
+        Assert.True(bomb.explosionGO!.ActiveInHierarchy);
+        Assert.True(bomb.explosionGO.GetComponent<OrbitArena.Engine.Effects.ParticleEffect>()!.IsPlaying);
+        Assert.False(bomb.bombGO!.ActiveInHierarchy);
+        Assert.False(bomb.sphereCollider.Enabled);
+        Assert.InRange(bomb.Transform.Position.Y, 0f, ThrowableBuilderRadius);
+        Assert.Equal(player.MaxHealth, player.Health);
+
+        // On the ground it stays put and is gone two seconds after the blast.
+        var landed = bomb.Transform.Position;
+        flow.Flow.RunGameSeconds(1.9);
+        Assert.Equal(landed, bomb.Transform.Position);
+        Assert.False(bomb.IsDestroyed);
+        flow.Flow.RunGameSeconds(0.15);
+        Assert.True(bomb.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_bomb_exploding_in_the_air_travels_on_and_a_later_floor_contact_does_nothing()
+    {
+        using var flow = new PlayerFlow(LevelFlow.Fixture());
+        var player = PlayerFlow.Player;
+        var bomb = Throw<ThrowableBomb>(flow, player);
+        flow.Host.RunFrames(6);
+        bomb.Explode();
+        var at = bomb.Transform.Position;
+        flow.Flow.RunGameSeconds(1.5);
+        Assert.True(bomb.Transform.Position.Z > at.Z + (bomb.throwVelocity * 1.4f));
+        Assert.True(bomb.Transform.Position.Y < 0f);
+        Assert.False(bomb.isGoundHit);
+        Assert.False(bomb.IsDestroyed);
+        flow.Flow.RunGameSeconds(0.6);
+        Assert.True(bomb.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_spear_sticks_in_the_floor_and_stays_for_the_rest_of_its_four_seconds()
+    {
+        using var flow = new PlayerFlow(LevelFlow.Fixture());
+        var player = PlayerFlow.Player;
+        var spear = Throw<ThrowableSpear>(flow, player);
+        double thrownAt = flow.Flow.GameTime;
+        Assert.True(flow.Host.RunUntil(() => spear.isGoundHit, 3));
+        double stuckAfter = flow.Flow.GameTime - thrownAt;
+        Assert.InRange(stuckAfter, 0.3, 2.0);
+
+        var stuck = spear.Transform.Position;
+        flow.Flow.RunGameSeconds(ThrowableSpear.LifeTime - stuckAfter - 0.05);
+        Assert.False(spear.IsDestroyed);
+        Assert.Equal(stuck, spear.Transform.Position);
+        Assert.Equal(player.MaxHealth, player.Health);
+        flow.Flow.RunGameSeconds(0.1);
+        Assert.True(spear.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_restart_removes_a_showing_explosion_and_a_flying_spear_at_once()
+    {
+        using var flow = new PlayerFlow(LevelFlow.Fixture());
+        var player = PlayerFlow.Player;
+        var bomb = Throw<ThrowableBomb>(flow, player);
+        Assert.True(flow.Host.RunUntil(() => bomb.HasExploded, 3));
+        var spear = Throw<ThrowableSpear>(flow, player);
+        Assert.True(bomb.IsScheduled());
+
+        LevelController.RestartLevel();
+        Assert.False(bomb.IsScheduled());
+        Assert.False(spear.IsScheduled());
+        flow.Host.RunFrame();
+        Assert.True(bomb.IsDestroyed);
+        Assert.True(spear.IsDestroyed);
+        Assert.Equal(0, LevelController.levelRestartedEvent.Count);
+    }
+
+    [Fact]
+    public void A_planted_mine_hops_arms_after_its_hop_and_explodes_on_the_avatar_that_touches_it()
+    {
+        using var flow = new PlayerFlow(LevelFlow.Fixture());
+        var player = PlayerFlow.Player;
+        var hud = flow.Flow.Hud;
+        Collect<CollectableBomb>(flow);
+        var feet = player.Transform.Position;
+        player.DeployBomb();
+        Assert.Equal(0, player.arsenal.BombCount);
+        Assert.False(hud.bombBtn.Interactable);
+        Assert.True(player.readyToThrow);
+        flow.Host.RunFrame();
+        var mine = flow.Engine.FindFirstActive<ThrowableBomb>()!;
+        Assert.False(mine.thrown);
+        Assert.False(mine.sphereCollider!.Enabled);
+        Assert.False(mine.explosionGO!.ActiveInHierarchy);
+
+        // Step aside while it hops; it lands where it was planted and arms.
+        player.Transform.Position = feet + new Vector3(4f, 0f, 0f);
+        flow.Flow.RunGameSeconds(0.3);
+        Assert.True(mine.Transform.Position.Y > 1f);
+        flow.Flow.RunGameSeconds(1.25);
+        Assert.True(mine.IsArmed);
+        Assert.True(mine.sphereCollider.Enabled);
+        Assert.Equal(feet, mine.Transform.Position);
+
+        // Resting on the floor is no reason to go off; an avatar is.
+        flow.Flow.RunGameSeconds(0.5);
+        Assert.False(mine.HasExploded);
+        player.Transform.Position = feet;
+        flow.Step();
+        Assert.True(mine.HasExploded);
+        Assert.Equal(player.MaxHealth - mine.Damage, player.Health);
+    }
+
+    [Fact]
+    public void Removing_a_bomb_stops_a_mines_hop_and_the_mine_stays_unarmed()
+    {
+        using var flow = new PlayerFlow(LevelFlow.Fixture());
+        var player = PlayerFlow.Player;
+        var bomb = Throw<ThrowableBomb>(flow, player);
+        Assert.True(flow.Host.RunUntil(() => bomb.HasExploded, 3));
+        flow.Flow.RunGameSeconds(1);
+        player.arsenal.SetBombCount(1);
+        player.DeployBomb();
+        flow.Host.RunFrame();
+        var mines = new List<ThrowableBomb>();
+        flow.Engine.FindAll(mines);
+        var mine = mines.Single(m => !m.thrown);
+
+        Assert.True(flow.Host.RunUntil(() => bomb.IsDestroyed, 2));
+        flow.Flow.RunGameSeconds(2);
+        Assert.False(mine.IsArmed);
+        Assert.False(mine.sphereCollider!.Enabled);
+        Assert.Equal(0, TweenSystem.Of(flow.Engine).ActiveCount);
+    }
+
+    private const float ThrowableBuilderRadius = OrbitArena.Content.ThrowableBuilder.BombRadius;
+
+    /// <summary>Walks the player onto the level's first pick-up of the kind, through the real contact.</summary>
+    private static void Collect<T>(PlayerFlow flow)
+        where T : Collectables
+    {
+        var item = LevelFlow.Level.collectables!.OfType<T>().First();
+        PlayerFlow.Player.Transform.Position = item.Transform.Position;
+        Assert.True(flow.Host.RunUntil(() => item.IsCollected, 1));
+    }
+
+    /// <summary>Gives the player one item, throws it and runs to the release; returns the new item.</summary>
+    private static T Throw<T>(PlayerFlow flow, Player player)
+        where T : Throwable
+    {
+        var before = new List<T>();
+        flow.Engine.FindAll(before);
+        if (typeof(T) == typeof(ThrowableBomb))
+        {
+            player.arsenal.SetBombCount(1);
+            player.ThrowBomb();
+        }
+        else
+        {
+            player.arsenal.SetSpearCount(1);
+            player.ThrowSpear();
+        }
+
+        var found = new List<T>();
+        Assert.True(flow.Host.RunUntil(
+            () =>
+            {
+                found.Clear();
+                flow.Engine.FindAll(found);
+                return found.Except(before).Any();
+            },
+            2));
+        return found.Except(before).Single();
+    }
+}
