@@ -9,8 +9,8 @@ public sealed class ThrowableTuning
     /// <summary>A bomb: range about 7 units from a hand at shoulder height.</summary>
     public static readonly ThrowableTuning DefaultBomb = new() { ThrowVelocity = 12f, Gravity = 2f };
 
-    /// <summary>A spear: faster and flatter than a bomb.</summary>
-    public static readonly ThrowableTuning DefaultSpear = new() { ThrowVelocity = 16f, Gravity = 1.5f };
+    /// <summary>A spear: faster than a bomb, so it reaches further, about 10 units.</summary>
+    public static readonly ThrowableTuning DefaultSpear = new() { ThrowVelocity = 14f, Gravity = 2f };
 
     /// <summary>World units per second along the item's forward axis.</summary>
     public required float ThrowVelocity { get; init; }

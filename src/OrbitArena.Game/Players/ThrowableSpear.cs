@@ -13,10 +13,10 @@ public class ThrowableSpear : Throwable
     public const float LifeTime = 4f;
 
     /// <summary>World units per second along the spear's own forward axis; level data.</summary>
-    public float throwVelocity = 16f;
+    public float throwVelocity = 14f;
 
     /// <summary>World units per second by which the spear sinks; level data.</summary>
-    public float gravity = 1.5f;
+    public float gravity = 2f;
 
     /// <summary>The spear is in flight.</summary>
     public bool thrown;
