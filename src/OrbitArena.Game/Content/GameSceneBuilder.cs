@@ -1,17 +1,23 @@
 using OrbitArena.Data;
 using OrbitArena.Engine.Hosting;
 using OrbitArena.Engine.Scenes;
+using OrbitArena.Engine.Storage;
 using OrbitArena.Levels;
+using OrbitArena.Services;
 
 namespace OrbitArena.Content;
 
 /// <summary>
-/// The game scene "GameScene": the HUD, one hidden level object per level in data order and the level controller
-/// that shows the current one.
+/// The game scene "GameScene": the HUD, one hidden level object per level in data order, the level controller
+/// that shows the current one, the "PluginManager" with the exit dialog, and on the first load the analytics
+/// wrappers, which then stay for the whole run.
 /// </summary>
 internal static class GameSceneBuilder
 {
     public const string Name = "GameScene";
+
+    /// <summary>The name of the object that holds the analytics wrappers.</summary>
+    public const string AnalyticsObjectName = "Analytics";
 
     public static void Build(EngineLoop engine, DesignerData data, int debugLevelIndex, string? showScreen = null)
     {
@@ -31,6 +37,25 @@ internal static class GameSceneBuilder
         {
             controllerObj.AddComponent<LayoutPreview>().Screen = showScreen;
         }
+
+        PluginManagerObject.Build(engine);
+        BuildAnalytics(engine);
+    }
+
+    /// <summary>
+    /// The analytics wrappers under one object kept across loads: the SDKs are started once per run, so a reloaded
+    /// game scene keeps the wrappers it has instead of starting them again.
+    /// </summary>
+    private static void BuildAnalytics(EngineLoop engine)
+    {
+        if (AnalyticsHandler_Zentrik.Instance is { IsDestroyed: false })
+        {
+            return;
+        }
+
+        var root = engine.CreateObject(AnalyticsObjectName);
+        AnalyticsObjects.Build(engine, AppPaths.PersistentDataPath, root.Transform);
+        root.KeepAcrossLoads();
     }
 
     /// <summary>The level controller of a built game scene.</summary>

@@ -7,6 +7,7 @@ using OrbitArena.Engine.Hosting;
 using OrbitArena.Game.Tests.Core;
 using OrbitArena.Game.Tests.Data;
 using OrbitArena.Levels;
+using OrbitArena.Platform;
 using OrbitArena.UI;
 
 namespace OrbitArena.Game.Tests.Levels;
@@ -40,6 +41,9 @@ internal sealed class LevelFlow : IDisposable
     public LevelController Controller { get; private set; }
 
     public InGameUI Hud { get; private set; }
+
+    /// <summary>What the game scene's analytics stand-ins recorded (they also write to the run's data folder).</summary>
+    public AnalyticsRecorder Recorder => Engine.GetSystem<AnalyticsSdks>()!.Recorder;
 
     public static GameManager Manager => GameManager.Instance!;
 

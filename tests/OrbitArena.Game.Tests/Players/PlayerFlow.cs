@@ -14,20 +14,17 @@ using OrbitArena.Players;
 namespace OrbitArena.Game.Tests.Players;
 
 /// <summary>
-/// The first level of the game scene in play, its loading panel gone, with scripted input on the real joystick, an
-/// analytics recorder, and helpers for enemy weapons that touch the player.
+/// The first level of the game scene in play, its loading panel gone, with scripted input on the real joystick, the
+/// scene's analytics recorder, and helpers for enemy weapons that touch the player.
 /// </summary>
 internal sealed class PlayerFlow : IDisposable
 {
     /// <summary>Where a press puts the floating joystick; 80 pixels to any side is full deflection at 1280 × 720.</summary>
     public static readonly Vector2 Centre = new(320f, 200f);
 
-    public PlayerFlow(DesignerData? data = null)
+    public PlayerFlow(DesignerData? data = null, string? dataDir = null)
     {
-        Flow = new LevelFlow(data ?? LevelFlow.Shipped());
-        Recorder = new AnalyticsRecorder();
-        AnalyticsSdks.Install(Engine, Recorder);
-        AnalyticsObjects.Build(Engine, AnalyticsSettings.Empty);
+        Flow = new LevelFlow(data ?? LevelFlow.Shipped(), dataDir: dataDir);
         Input = ScriptedInput.Attach(Host);
         Flow.Started();
         Assert.True(Host.RunUntil(() => LevelFlow.Manager.GameplayStarted && !Flow.Hud.loadingPanel.SceneObject.ActiveInHierarchy, 10));
@@ -41,7 +38,7 @@ internal sealed class PlayerFlow : IDisposable
 
     public ScriptedInput Input { get; }
 
-    public AnalyticsRecorder Recorder { get; }
+    public AnalyticsRecorder Recorder => Flow.Recorder;
 
     public static Player Player => LevelFlow.Level.player;
 

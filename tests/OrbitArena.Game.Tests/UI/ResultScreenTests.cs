@@ -66,9 +66,7 @@ public sealed class ResultScreenTests
     public void The_result_plays_its_music_and_reports_the_level_position(bool success, string report, string music)
     {
         using var flow = new LevelFlow(LevelFlow.Fixture());
-        var recorder = new AnalyticsRecorder();
-        AnalyticsSdks.Install(flow.Engine, recorder);
-        AnalyticsObjects.Build(flow.Engine, flow.Shell.DataDir);
+        var recorder = flow.Recorder;
         flow.Started();
         flow.Host.RunFrames(3);
         var result = flow.Hud.resultUI;
