@@ -23,8 +23,8 @@ public static class ArenaDressing
 
     /// <summary>
     /// The floor of an arena: square tiles in the floor's two colours as a checker (one colour gives a plain floor
-    /// of bevelled tiles) on a darker slab, the walkable top at y = 0. A disc floor keeps the tiles that lie wholly
-    /// inside it, on a round slab with a rim.
+    /// of bevelled tiles) on a darker slab, the walkable top at y = 0. A disc floor gets concentric bands of the two
+    /// colours, a tile wide, on a dark rim.
     /// </summary>
     public static SceneObject BuildFloor(EngineLoop engine, Transform parent, ArenaData arena, float tileSize = TileSize)
     {
@@ -97,38 +97,55 @@ public static class ArenaDressing
             tile *= 2f;
         }
 
-        bool disc = shape == FloorShape.Circle;
-        float radius = size.X * 0.5f;
-        if (disc)
+        const float Gap = 0.06f;
+        if (shape == FloorShape.Circle)
         {
-            m.Add(PrimitiveMesh.Cylinder, new Vector3(0f, -FloorThickness * 0.5f - 0.02f, 0f), new Vector3(size.X, FloorThickness, size.X), slab)
-                .Add(PrimitiveMesh.Cylinder, new Vector3(0f, -FloorThickness * 0.5f - 0.05f, 0f), new Vector3(size.X + 0.6f, FloorThickness, size.X + 0.6f), Palette.Shade(slab, 0.7f));
-        }
-        else
-        {
-            m.Add(PrimitiveMesh.Cube, new Vector3(0f, -FloorThickness * 0.5f - 0.02f, 0f), new Vector3(size.X, FloorThickness, size.Y), slab);
+            return Disc(m, size.X * 0.5f, tile, a, b, slab, Gap);
         }
 
+        m.Add(PrimitiveMesh.Cube, new Vector3(0f, -FloorThickness * 0.5f - 0.02f, 0f), new Vector3(size.X, FloorThickness, size.Y), slab);
         int nx = Math.Max(1, (int)MathF.Ceiling((size.X / tile) - 0.01f));
         int nz = Math.Max(1, (int)MathF.Ceiling((size.Y / tile) - 0.01f));
         float sx = size.X / nx;
         float sz = size.Y / nz;
-        const float Gap = 0.06f;
         for (int ix = 0; ix < nx; ix++)
         {
             for (int iz = 0; iz < nz; iz++)
             {
                 float x0 = (-size.X * 0.5f) + (ix * sx);
                 float z0 = (-size.Y * 0.5f) + (iz * sz);
-                if (disc && !CornersInside(x0, z0, sx, sz, radius))
-                {
-                    continue;
-                }
-
                 var colour = ((ix + iz) & 1) == 0 ? a : b;
                 // A faint variation per tile keeps a one-colour floor from looking flat.
                 float shade = 0.97f + (0.05f * Hash(ix, iz));
                 m.Add(PrimitiveMesh.Cube, new Vector3(x0 + (sx * 0.5f), -0.05f, z0 + (sz * 0.5f)), new Vector3(sx - Gap, 0.1f, sz - Gap), Palette.Shade(colour, shade));
+            }
+        }
+
+        return m;
+    }
+
+    /// <summary>
+    /// A disc floor as concentric bands one tile wide in the two colours, parted by thin lines of the slab's colour,
+    /// on a dark rim. Each band is a disc drawn a hair above the one outside it, so the inner ones cover the middle.
+    /// </summary>
+    private static ModelBuilder Disc(ModelBuilder m, float radius, float tile, Color a, Color b, Color slab, float gap)
+    {
+        const float Step = 0.003f;
+        int bands = Math.Max(1, (int)MathF.Ceiling((radius / tile) - 0.01f));
+        float width = radius / bands;
+        float lowest = -Step * 2f * bands;
+        m.Add(PrimitiveMesh.Cylinder, new Vector3(0f, lowest - (FloorThickness * 0.5f), 0f), new Vector3(radius * 2f, FloorThickness, radius * 2f), slab)
+            .Add(PrimitiveMesh.Cylinder, new Vector3(0f, lowest - (FloorThickness * 0.5f) - 0.04f, 0f), new Vector3((radius * 2f) + 0.6f, FloorThickness, (radius * 2f) + 0.6f), Palette.Shade(slab, 0.7f));
+        for (int k = 0; k < bands; k++)
+        {
+            float outer = radius - (k * width) - (k == 0 ? gap : gap * 0.5f);
+            float top = -Step * 2f * (bands - 1 - k);
+            var colour = (k & 1) == 0 ? a : b;
+            m.Add(PrimitiveMesh.Cylinder, new Vector3(0f, top - 0.05f, 0f), new Vector3(outer * 2f, 0.1f, outer * 2f), Palette.Shade(colour, 0.98f + (0.03f * Hash(k, 7))));
+            if (k + 1 < bands)
+            {
+                float line = radius - ((k + 1) * width) + (gap * 0.5f);
+                m.Add(PrimitiveMesh.Cylinder, new Vector3(0f, top + Step - 0.05f, 0f), new Vector3(line * 2f, 0.1f, line * 2f), slab);
             }
         }
 
@@ -203,14 +220,6 @@ public static class ArenaDressing
             .Ball(new Vector3(s.X * 0.22f, s.Y * 0.1f, s.Z * 0.18f), new Vector3(s.X * 0.7f, s.Y * 0.95f, s.Z * 0.65f), Lighter(colour, 0.12f))
             .Ball(new Vector3(-s.X * 0.25f, -s.Y * 0.15f, -s.Z * 0.2f), new Vector3(s.X * 0.65f, s.Y * 0.7f, s.Z * 0.7f), Palette.Shade(colour, 0.85f));
         return m.Add(PrimitiveMesh.Cube, new Vector3(0f, -s.Y * 0.42f, 0f), new Vector3(0f, 20f, 0f), new Vector3(s.X * 0.8f, s.Y * 0.16f, s.Z * 0.8f), Palette.Shade(colour, 0.7f));
-    }
-
-    private static bool CornersInside(float x0, float z0, float sx, float sz, float r)
-    {
-        float r2 = r * r;
-        return Inside(x0, z0) && Inside(x0 + sx, z0) && Inside(x0, z0 + sz) && Inside(x0 + sx, z0 + sz);
-
-        bool Inside(float x, float z) => (x * x) + (z * z) <= r2 + 1e-3f;
     }
 
     private static float Hash(int x, int z)
