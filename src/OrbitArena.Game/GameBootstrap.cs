@@ -4,6 +4,7 @@ using OrbitArena.Data;
 using OrbitArena.Engine.Diagnostics;
 using OrbitArena.Engine.Hosting;
 using OrbitArena.Levels;
+using OrbitArena.Players;
 
 namespace OrbitArena;
 
@@ -37,5 +38,6 @@ public static class GameBootstrap
         report.Set("levelIndex", LevelController.currentLevelIndex);
         // Looked up, not through Instance: the report must not create a game manager where the run had none.
         report.Set("coins", engine.FindFirstActive<GameManager>()?.PlayerData.coin ?? 0);
+        report.Set("throws", Throwable.ThrownCount);
     }
 }

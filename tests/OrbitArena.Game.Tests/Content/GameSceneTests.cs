@@ -55,7 +55,7 @@ public sealed class GameSceneTests
         }
 
         flow.Started();
-        Assert.Equal([false, true, false], controller.levelEngines.Select(l => l.SceneObject.ActiveSelf));
+        Assert.Equal(Enumerable.Range(0, data.Levels.Count).Select(i => i == 1), controller.levelEngines.Select(l => l.SceneObject.ActiveSelf));
     }
 
     [Fact]
