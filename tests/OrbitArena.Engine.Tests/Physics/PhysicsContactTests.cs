@@ -122,6 +122,23 @@ public sealed class PhysicsContactTests
     }
 
     [Fact]
+    public void Every_component_of_the_object_hears_the_contact_even_one_switched_off()
+    {
+        var f = new PhysicsFixture();
+        f.Sphere("zone", Vector3.Zero, 1f, trigger: true);
+        var item = f.Sphere("item", new Vector3(5f, 0f, 0f), 0.5f);
+        var second = new ContactLog(f.Events);
+        item.SceneObject.AddComponent(second);
+        second.Enabled = false;
+        f.Steps(1);
+        item.Transform.Position = Vector3.Zero;
+        f.Steps(1);
+
+        // Two logs on the item: both heard it, so that a contact can switch a component on.
+        Assert.Equal(2, f.Count("item>zone:enter"));
+    }
+
+    [Fact]
     public void Switching_off_and_on_between_two_steps_still_enters_anew()
     {
         var f = new PhysicsFixture();
