@@ -14,7 +14,7 @@ namespace OrbitArena.Desktop.Demo;
 /// <summary>
 /// A scene that shows every model of the game at once for checking the look: the five figures, the player in each
 /// pose and throwing, a blue and a red ring of all weapons, the items, the effects and the arena props. The scene
-/// "Gallery" looks over all of it; "Gallery.Characters", "Gallery.Figures", "Gallery.Items" and "Gallery.Game" (the game's
+/// "Gallery" looks over all of it; "Gallery.Characters", "Gallery.Figures", "Gallery.Poses", "Gallery.Items" and "Gallery.Game" (the game's
 /// own camera distance) look closer.
 /// </summary>
 internal static class GalleryScene
@@ -28,6 +28,7 @@ internal static class GalleryScene
         (Name + ".Items", new Vector3(0f, 11f, -15f), new Vector3(0f, 0f, -5.5f), 55f),
         (Name + ".Game", new Vector3(-7f, 15f, -16f), new Vector3(-7f, 0f, -5f), 60f),
         (Name + ".Figures", new Vector3(0f, 3.2f, 2.6f), new Vector3(0f, 1.3f, 7f), 65f),
+        (Name + ".Poses", new Vector3(0f, 4.6f, -3.4f), new Vector3(0f, 1f, 2f), 75f),
     ];
 
     public static void Register(EngineLoop engine)

@@ -98,8 +98,8 @@ public static class CharacterAnimations
         .Pose(N.Head, t => NodePose.Turn(-14f, 0f, 6f * MathF.Sin(t * Tau)));
 
     private static AnimationClip Sad() => new AnimationClip("Sad", 2.6f, loop: true)
-        .Pose(N.Head, t => NodePose.Turn(30f, 10f * MathF.Sin(t * Tau), 0f))
-        .Pose(N.Torso, t => new NodePose(Vector3.Zero, Mathx.Euler(16f, 0f, 0f), new(1f, 1f - (0.03f * MathF.Sin(t * Tau)), 1f)))
+        .Pose(N.Head, t => NodePose.Turn(18f, 12f * MathF.Sin(t * Tau), 6f))
+        .Pose(N.Torso, t => new NodePose(Vector3.Zero, Mathx.Euler(10f, 0f, 0f), new(1f, 1f - (0.03f * MathF.Sin(t * Tau)), 1f)))
         .Pose(N.Hips, _ => NodePose.Move(0f, -0.05f, 0f))
         .Pose(N.ArmL, _ => NodePose.Turn(-14f, 0f, 5f))
         .Pose(N.ArmR, _ => NodePose.Turn(-14f, 0f, -5f));
