@@ -30,13 +30,23 @@ public sealed class ResultScreenTests
         flow.RunGameSeconds(0.74);
         Assert.Equal("1000", result.totalCoinText.Text);
         var seen = new List<string>();
-        while (flow.GameTime - shown < 2.74)
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        // German groups with dots: the count still writes commas.
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+        try
         {
-            flow.Host.RunFrame();
-            if (seen.Count == 0 || seen[^1] != result.totalCoinText.Text)
+            while (flow.GameTime - shown < 2.74)
             {
-                seen.Add(result.totalCoinText.Text);
+                flow.Host.RunFrame();
+                if (seen.Count == 0 || seen[^1] != result.totalCoinText.Text)
+                {
+                    seen.Add(result.totalCoinText.Text);
+                }
             }
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = culture;
         }
 
         // The plain total stays until the delay is over, then the count runs with grouped digits.
