@@ -47,16 +47,22 @@ public static class CharacterBody
     public static Parts Build(EngineLoop engine, Transform body, string palette, Color team, Color accent) =>
         Build(engine, body, StyleOf(palette));
 
-    /// <summary>Builds the figure of <paramref name="style"/> at the body's own size (callers scale the body node).</summary>
+    /// <summary>
+    /// Builds the figure of <paramref name="style"/> at the body's own size: scale the body node by the style's size
+    /// (<see cref="SizeOf"/>) to get the figure the style stands for, and the colliders with it.
+    /// </summary>
     public static Parts Build(EngineLoop engine, Transform body, CharacterStyle style)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(body);
-        var rig = CharacterModel.Build(engine, body, style, style == CharacterStyle.Pocket ? CharacterModel.LookOf(style).Scale : 1f);
+        var rig = CharacterModel.Build(engine, body, style, 1f);
         var animator = body.SceneObject.AddComponent<Animator>();
         animator.Controller = Controller;
         return new Parts(rig.BodyRenderer, animator, rig.HandR);
     }
+
+    /// <summary>The size of a style against the player's (boss 1.5, brute 1.15, grunt 0.95, pocket goon 0.55).</summary>
+    public static float SizeOf(CharacterStyle style) => CharacterModel.LookOf(style).Scale;
 
     /// <summary>The style a palette name stands for; unknown names get the grunt.</summary>
     public static CharacterStyle StyleOf(string palette) => palette switch
