@@ -13,13 +13,13 @@ internal sealed class GalleryPulse : Component
     private ParticleEffect? _effect;
     private float _wait;
 
-    protected override void Start()
+    protected internal override void Start()
     {
         _effect = SceneObject.GetComponent<ParticleEffect>();
         _wait = Offset;
     }
 
-    protected override void Update()
+    protected internal override void Update()
     {
         _wait -= Time.DeltaTime;
         if (_wait > 0f)

@@ -10,7 +10,7 @@ internal sealed class Spinner : Component
 
     public Vector3 Axis = Vector3.UnitY;
 
-    protected override void Update()
+    protected internal override void Update()
     {
         Transform.Rotate(Axis * (DegreesPerSecond * Time.DeltaTime));
     }
