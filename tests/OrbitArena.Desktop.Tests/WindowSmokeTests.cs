@@ -7,8 +7,10 @@ namespace OrbitArena.Desktop.Tests;
 
 /// <summary>
 /// Runs the real executable in a window on a virtual X display (Xvfb, software GL) and looks at what it drew. It
-/// never skips on CI: there a missing xvfb-run is a failure.
+/// never skips on CI: there a missing xvfb-run is a failure. Window runs go one at a time, each on a display number
+/// of its own, so that two runs never share or race for one virtual server.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class WindowSmokeTests : IDisposable
 {
     private readonly ITestOutputHelper _output;
@@ -39,12 +41,17 @@ public sealed class WindowSmokeTests : IDisposable
 
         string shot = Path.Combine(_folder, "shot.png");
         string report = Path.Combine(_folder, "report.json");
+        string serverLog = Path.Combine(_folder, "xvfb.log");
         var (exit, stdout, stderr) = Run(
             xvfb,
-            ["-a", "-s", "-screen 0 1280x720x24", Executable(), "--frames", "120", "--scene", "Demo",
+            [.. WindowCollection.XvfbArguments(serverLog), Executable(), "--frames", "120", "--scene", "Demo",
              "--screenshot", shot, "--report", report, "--data-dir", Path.Combine(_folder, "data")]);
         _output.WriteLine(stdout);
         _output.WriteLine(stderr);
+        if (exit != 0 && File.Exists(serverLog))
+        {
+            _output.WriteLine("Xvfb: " + File.ReadAllText(serverLog));
+        }
 
         Assert.Equal(0, exit);
 
