@@ -1,5 +1,7 @@
 using OrbitArena.Engine.Scenes;
+using OrbitArena.Engine.Timing;
 using OrbitArena.Levels;
+using OrbitArena.Players;
 
 namespace OrbitArena.Content;
 
@@ -10,9 +12,17 @@ namespace OrbitArena.Content;
 internal sealed class LayoutPreview : Component
 {
     /// <summary>The screens --show can open.</summary>
-    public static readonly IReadOnlyList<string> Screens = ["settings", "win", "lose", "loading", "weapons"];
+    public static readonly IReadOnlyList<string> Screens = ["settings", "win", "lose", "loading", "weapons", "throw-bomb", "bomb-blast", "throw-spear", "plant-bomb"];
 
     private bool _done;
+
+    /// <summary>Stops the game's clock a moment after <paramref name="moment"/>, so a picture can catch a thrown item.</summary>
+    private IEnumerator<Wait> FreezeAfter(Func<bool> moment, float seconds)
+    {
+        yield return Wait.Until(moment);
+        yield return Wait.Seconds(seconds);
+        Time.TimeScale = 0f;
+    }
 
     public string Screen { get; set; } = string.Empty;
 
@@ -49,6 +59,30 @@ internal sealed class LayoutPreview : Component
             case "weapons":
                 hud.ShowPlayerCollectedWeapon([1, 2, 3]);
                 hud.collectedWeaponUI?.SceneObject.SetActive(true);
+                break;
+            case "throw-bomb":
+            case "bomb-blast":
+                level.player.arsenal.SetBombCount(1);
+                hud.OnBombBtnPressed();
+                if (Screen == "bomb-blast")
+                {
+                    StartRoutine(FreezeAfter(() => Engine.FindFirstActive<ThrowableBomb>() is { HasExploded: true }, 0.15f));
+                }
+                else
+                {
+                    StartRoutine(FreezeAfter(() => Engine.FindFirstActive<ThrowableBomb>() is { thrown: true }, 0.25f));
+                }
+
+                break;
+            case "throw-spear":
+                level.player.arsenal.SetSpearCount(1);
+                hud.OnSpearBtnPressed();
+                StartRoutine(FreezeAfter(() => Engine.FindFirstActive<ThrowableSpear>() is { isGoundHit: true }, 0.3f));
+                break;
+            case "plant-bomb":
+                level.player.arsenal.SetBombCount(1);
+                level.player.DeployBomb();
+                StartRoutine(FreezeAfter(() => Engine.FindFirstActive<ThrowableBomb>() is not null, 0.4f));
                 break;
         }
     }
