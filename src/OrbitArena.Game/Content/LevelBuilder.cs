@@ -19,9 +19,6 @@ namespace OrbitArena.Content;
 /// </summary>
 internal static class LevelBuilder
 {
-    /// <summary>Height of a health bar's anchor above an avatar's root.</summary>
-    public const float HealthBarHeight = 2.4f;
-
     /// <summary>Thickness of the floor slab under y = 0.</summary>
     public const float FloorThickness = 1f;
 
@@ -42,7 +39,7 @@ internal static class LevelBuilder
         levelEngine.enemies = [];
         for (int i = 0; i < level.Enemies.Count; i++)
         {
-            levelEngine.enemies.Add(BuildEnemy(engine, enemies.Transform, waypoints.Transform, data, level.Enemies[i], i));
+            levelEngine.enemies.Add(EnemyBuilder.Build(engine, enemies.Transform, waypoints.Transform, data, level.Enemies[i], i));
         }
 
         var pickups = engine.CreateObject("Pickups", root.Transform);
@@ -111,66 +108,8 @@ internal static class LevelBuilder
         ArenaDressing.BuildFloor(engine, tiles.Transform, arena, FloorTile);
     }
 
-    private static SceneObject Anchor(EngineLoop engine, Transform parent)
-    {
-        var anchor = engine.CreateObject("HealthBarAnchor", parent);
-        anchor.Transform.LocalPosition = new Vector3(0f, HealthBarHeight, 0f);
-        return anchor;
-    }
-
     private static Player BuildPlayer(EngineLoop engine, Transform parent, DesignerData data, LevelData level) =>
         PlayerBuilder.Build(engine, parent, data, level.PlayerStart, level.PlayerFacing);
-
-    private static Enemy BuildEnemy(
-        EngineLoop engine, Transform parent, Transform waypointParent, DesignerData data, EnemySpawnData spawn, int index)
-    {
-        var obj = engine.CreateObject($"Enemy {index + 1} {spawn.Record}", parent);
-        obj.Tag = Tags.Enemy;
-        obj.Layer = GameLayers.Body;
-        obj.Transform.LocalPosition = spawn.Position;
-        obj.AddComponent<Body>();
-        var capsule = obj.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.5f;
-        capsule.Height = 2f;
-        capsule.Center = new Vector3(0f, 1f, 0f);
-
-        var body = engine.CreateObject("Body", obj.Transform);
-        body.Transform.LocalRotation = Mathx.Yaw(spawn.Facing);
-        var record = data.Enemies[spawn.Record].enemyProperty;
-        bool boss = record.enemyType == EnemyType.Boss;
-        Visuals.Avatar(engine, body.Transform, spawn.Kind == EnemyKind.Herd ? Visuals.HerdColour : boss ? Visuals.BossColour : Visuals.EnemyColour, boss ? 1.3f : 1f);
-        var arsenal = engine.CreateObject("Arsenal", obj.Transform);
-        arsenal.AddComponent<Arsenal>();
-
-        Enemy enemy;
-        if (spawn.Kind == EnemyKind.Herd)
-        {
-            var herd = obj.AddComponent<GoonHerd>();
-            herd.enemyPocket = engine.CreateObject("Pocket", obj.Transform).Transform;
-            enemy = herd;
-        }
-        else
-        {
-            enemy = obj.AddComponent<Enemy>();
-        }
-
-        enemy.avatarType = Avatar.AvatarType.Enemy;
-        enemy.enemy_sObj = data.Enemies[spawn.Record];
-        enemy.patrolOnAwake = spawn.PatrolOnAwake;
-        enemy.stunnedDuration = spawn.StunnedDuration;
-        enemy.bodyTransform = body.Transform;
-        enemy.healthBarTarget = Anchor(engine, obj.Transform);
-        var points = new Transform[spawn.Waypoints.Count];
-        for (int i = 0; i < points.Length; i++)
-        {
-            var point = engine.CreateObject($"Waypoint {index + 1}.{i + 1}", waypointParent);
-            point.Transform.LocalPosition = spawn.Waypoints[i];
-            points[i] = point.Transform;
-        }
-
-        enemy.waypoints = points;
-        return enemy;
-    }
 
     private static CameraController BuildCameraRig(EngineLoop engine, Transform parent, LevelData level)
     {

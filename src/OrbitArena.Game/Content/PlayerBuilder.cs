@@ -88,7 +88,11 @@ public static class PlayerBuilder
     }
 
     /// <summary>The reach ring: a thin circle of radius 1 and a glow of motes on it, under a node the player scales.</summary>
-    private static ParticleEffect AttackRange(EngineLoop engine, Transform root)
+    internal static ParticleEffect AttackRange(EngineLoop engine, Transform root) =>
+        AttackRange(engine, root, new Color(0.75f, 0.9f, 1f, 0.6f), new Color(0.7f, 0.9f, 1f, 0.8f));
+
+    /// <summary>The reach ring in the given line and mote colours.</summary>
+    internal static ParticleEffect AttackRange(EngineLoop engine, Transform root, Color lineColour, Color moteColour)
     {
         var node = engine.CreateObject("AttackRange", root);
         node.Transform.LocalPosition = new Vector3(0f, 0.04f, 0f);
@@ -109,7 +113,7 @@ public static class PlayerBuilder
         }
 
         var line = engine.CreateObject("Ring", node.Transform);
-        line.AddComponent<MeshRenderer>().Set(MeshId.OfModel(ring), new Material(new Color(0.75f, 0.9f, 1f, 0.6f), "AttackRange") { Unlit = true });
+        line.AddComponent<MeshRenderer>().Set(MeshId.OfModel(ring), new Material(lineColour, "AttackRange") { Unlit = true });
 
         var fx = engine.CreateObject("AttackRangeEffect", node.Transform);
         var effect = fx.AddComponent<ParticleEffect>();
@@ -123,8 +127,8 @@ public static class PlayerBuilder
         effect.StartSpeed = new FloatRange(0f, 0.02f);
         effect.StartSize = new FloatRange(0.03f, 0.05f);
         effect.EndSizeFactor = 0.2f;
-        effect.StartColor = new Color(0.7f, 0.9f, 1f, 0.8f);
-        effect.EndColor = new Color(0.7f, 0.9f, 1f, 0f);
+        effect.StartColor = moteColour;
+        effect.EndColor = new Color(moteColour.R, moteColour.G, moteColour.B, 0f);
         return effect;
     }
 
@@ -141,7 +145,7 @@ public static class PlayerBuilder
         return obj;
     }
 
-    private static ParticleEffect Burst(
+    internal static ParticleEffect Burst(
         EngineLoop engine, Transform root, string name, Vector3 at, int count, Color start, Color end, EmitterShape shape, float speed)
     {
         var obj = engine.CreateObject(name, root);

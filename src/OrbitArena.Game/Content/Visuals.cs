@@ -10,9 +10,6 @@ namespace OrbitArena.Content;
 internal static class Visuals
 {
     public static readonly Color PlayerColour = new(0.25f, 0.55f, 0.95f);
-    public static readonly Color EnemyColour = new(0.85f, 0.25f, 0.22f);
-    public static readonly Color BossColour = new(0.55f, 0.12f, 0.35f);
-    public static readonly Color HerdColour = new(0.9f, 0.55f, 0.2f);
     public static readonly Color BombColour = new(0.12f, 0.12f, 0.14f);
     public static readonly Color SpearColour = new(0.85f, 0.78f, 0.55f);
 
@@ -23,14 +20,6 @@ internal static class Visuals
         obj.Transform.LocalPosition = position;
         obj.Transform.LocalScale = scale;
         return obj.AddComponent<MeshRenderer>().Set(MeshId.Of(mesh), new Material(colour, name), shadow);
-    }
-
-    /// <summary>A capsule body with a nose that shows where it faces.</summary>
-    public static MeshRenderer Avatar(EngineLoop engine, Transform body, Color colour, float size)
-    {
-        var renderer = Shape(engine, "Mesh", body, PrimitiveMesh.Capsule, new Vector3(0f, size, 0f), new Vector3(size), colour);
-        Shape(engine, "Nose", body, PrimitiveMesh.Sphere, new Vector3(0f, size * 1.45f, size * 0.45f), new Vector3(size * 0.35f), new Color(0.95f, 0.95f, 0.9f));
-        return renderer;
     }
 
     public static Color Of(Vector4 rgba) => new(rgba.X, rgba.Y, rgba.Z, rgba.W);

@@ -1,18 +1,32 @@
 using System.Numerics;
+using OrbitArena.Content;
+using OrbitArena.Core;
+using OrbitArena.Engine.Animation;
+using OrbitArena.Engine.Effects;
+using OrbitArena.Engine.Physics;
 using OrbitArena.Engine.Scenes;
+using OrbitArena.Engine.Timing;
 using OrbitArena.Levels;
 using OrbitArena.Players;
+using OrbitArena.Services;
 
 namespace OrbitArena.Enemies;
 
 /// <summary>
-/// The avatar of an opponent. This is the part the level flow relies on (set-up, reset, health, death and its
-/// report); the weapon ring, contacts, stun and the state machine build on it.
+/// The avatar of an opponent: its weapon ring, the damage it takes from the player's weapons and thrown items, the
+/// stun and the player's loss on body contact, its death with the hand-over of its weapons, and its report of every
+/// hit to the level. What it does over time lives in the states its <see cref="StateManager"/> runs.
 /// </summary>
 public class Enemy : Avatar
 {
     /// <summary>Game seconds from death to the body's hiding.</summary>
     public const float HideDelay = 2f;
+
+    /// <summary>Body contact counts only while the two roots stand this close.</summary>
+    public const float OverlapDistance = 1.0f;
+
+    /// <summary>Share of the player's maximum health that a body contact costs (rounded up).</summary>
+    public const float BodyContactShare = 0.2f;
 
     /// <summary>The tuning record; level data.</summary>
     public EnemyScriptableObj enemy_sObj = null!;
@@ -20,14 +34,38 @@ public class Enemy : Avatar
     /// <summary>Start patrolling at once instead of waiting idle; level data.</summary>
     public bool patrolOnAwake;
 
-    /// <summary>Patrol points visited in order; level data, may be empty.</summary>
+    /// <summary>Patrol points visited in order; level data, may be none or empty.</summary>
     public Transform[]? waypoints;
 
-    /// <summary>The visible body; level data.</summary>
+    /// <summary>Marks the reach of the weapons; its parent node is scaled to the orbit radius. Level data.</summary>
+    public ParticleEffect attackRange_PE = null!;
+
+    /// <summary>The body's animator; level data.</summary>
+    public Animator animator = null!;
+
+    /// <summary>The weapon ring; level data.</summary>
+    public Arsenal arsenal = null!;
+
+    /// <summary>The visible body, turned toward where the enemy goes; level data.</summary>
     public Transform bodyTransform = null!;
 
     /// <summary>Length of a stun in seconds; level data.</summary>
     public float stunnedDuration = 2f;
+
+    /// <summary>Played on every hit; optional.</summary>
+    public ParticleEffect? damageEffect;
+
+    /// <summary>Played on death; optional.</summary>
+    public ParticleEffect? deathEffect;
+
+    /// <summary>The machine on the same scene object, found by <see cref="InitStateManager"/>.</summary>
+    public StateManager stateManager = null!;
+
+    /// <summary>The animator's identifier for "animID".</summary>
+    public int animParameter = Animator.StringToHash("animID");
+
+    /// <summary>Owner of the weapon whose hit is being applied; null at all other times.</summary>
+    public Avatar? hitAvatar;
 
     /// <summary>World position when the level was initialised.</summary>
     public Vector3 og_position;
@@ -35,36 +73,32 @@ public class Enemy : Avatar
     /// <summary>World rotation of the body when the level was initialised.</summary>
     public Quaternion og_rotation = Quaternion.Identity;
 
+    /// <summary>True while stunned; see <see cref="IsStunned"/>.</summary>
+    public bool stunned;
+
     public bool IsAlive { get; protected set; }
 
-    /// <summary>Current health; may go below zero on the fatal hit.</summary>
+    /// <summary>Current health; may go below zero on the fatal hit and stays there until the next reset.</summary>
     public int Health { get; protected set; }
+
+    /// <summary>The player this enemy reacts to.</summary>
+    public Player? TargetPlayer { get; protected set; }
+
+    /// <summary>The last animation state sent to the animator.</summary>
+    public CharacterAnimState AnimState { get; protected set; } = CharacterAnimState.Idle;
+
+    public bool IsStunned => stunned;
 
     /// <summary>A copy of the tuning record.</summary>
     public EnemyProperties EnemyProperty => enemy_sObj.enemyProperty;
 
-    public virtual void InitEnemy()
-    {
-        og_position = Transform.Position;
-        og_rotation = bodyTransform.Rotation;
-        SetDefaultValues(true);
-    }
+    private static AudioManager? Audio => Singleton<GameManager>.Instance?.audioManager;
 
-    public virtual void ResetEnemy()
-    {
-        Transform.Position = og_position;
-        bodyTransform.Rotation = og_rotation;
-        SetDefaultValues(false);
-    }
-
-    public virtual void SetDefaultValues(bool isFirstTime)
-    {
-        CancelScheduled();
-        IsAlive = true;
-        Health = EnemyProperty.health;
-        SetEnemyVisibility(true);
-    }
-
+    /// <summary>
+    /// Takes a hit: the effect, the clang and a heavy pulse; a fatal one forces the dead state, hands the weapons to
+    /// the player whose weapon struck (not for thrown items), hides the ring and the body 2 s later. Every hit on a
+    /// living enemy is reported to the level.
+    /// </summary>
     public override void TakeDamage(int damageAmt)
     {
         if (!IsAlive)
@@ -73,15 +107,162 @@ public class Enemy : Avatar
         }
 
         Health -= damageAmt;
+        damageEffect?.Play();
+        Audio?.PlaySound("MetalHit", true);
+        HapticTouchManager.HeavyHapticTouch();
         if (Health <= 0)
         {
             IsAlive = false;
+            stateManager.ForcedSwitchToNewState(typeof(DeadState));
+            hitAvatar?.YieldNewWeapons(EnemyProperty.weaponIDs);
+            HideWeapons();
+            deathEffect?.Play();
             Schedule(nameof(HideDeadEnemyBody), HideDeadEnemyBody, HideDelay);
         }
 
         LevelController.CurrentLevelEngine?.OnEnemyGetHit(this);
     }
 
+    /// <summary>Nothing to do at creation: the level engine sets the enemy up.</summary>
+    protected internal override void Awake()
+    {
+    }
+
+    /// <summary>First set-up in a level: records the start pose, builds the states and applies the defaults.</summary>
+    public virtual void InitEnemy()
+    {
+        og_position = Transform.Position;
+        og_rotation = bodyTransform.Rotation;
+        InitStateManager();
+        SetDefaultValues(true);
+    }
+
+    /// <summary>Back to the start pose and the defaults; the target player stays.</summary>
+    public virtual void ResetEnemy()
+    {
+        Transform.Position = og_position;
+        bodyTransform.Rotation = og_rotation;
+        SetDefaultValues(false);
+    }
+
+    /// <summary>
+    /// Puts every run-time value back. The first time it also finds the player, binds the ring and lays it out;
+    /// later it empties the counters, shows the ring and forces the idle state.
+    /// </summary>
+    public virtual void SetDefaultValues(bool isFirstTime)
+    {
+        CancelScheduled();
+        stunned = false;
+        IsAlive = true;
+        Health = EnemyProperty.health;
+        if (isFirstTime)
+        {
+            TargetPlayer = Engine.FindFirstActive<Player>();
+            arsenal.InitArsenal(this);
+            SetRange(EnemyProperty.orbitRadius);
+        }
+        else
+        {
+            arsenal.ResetThrowableCount();
+            arsenal.SetWeaponParentVisibility(true);
+            stateManager.ForcedSwitchToNewState(typeof(IdleState));
+        }
+
+        PlayAnimation(CharacterAnimState.Idle, true);
+        damageEffect?.Stop();
+        deathEffect?.Stop();
+        SetEnemyVisibility(true);
+    }
+
+    /// <summary>The ring turns while the enemy patrols or chases in play, once per frame by the swing speed.</summary>
+    protected internal override void Update()
+    {
+        var manager = Singleton<GameManager>.Instance;
+        if (IsAlive && manager is { GameplayStarted: true, IsPause: false } &&
+            stateManager?.CurrentState is PatrolState or ChaseState)
+        {
+            SpinWeapons();
+        }
+    }
+
+    /// <summary>Contacts by the other collider's tag: a player's weapon, a thrown item, or the player's body.</summary>
+    protected internal override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag(Tags.Weapon))
+        {
+            var weapon = other.GetComponent<Weapon>();
+            if (weapon is not null)
+            {
+                hitAvatar = weapon.GetAvatar;
+                if (hitAvatar is { avatarType: AvatarType.Player })
+                {
+                    TakeDamage(weapon.Weapon_Detail.damage);
+                }
+
+                hitAvatar = null;
+            }
+        }
+        else if (other.CompareTag(Tags.Lethal))
+        {
+            var throwable = other.GetComponent<Throwable>();
+            if (throwable is not null)
+            {
+                TakeDamage(throwable.Damage);
+                if (throwable is ThrowableBomb bomb)
+                {
+                    bomb.Explode();
+                }
+                else if (throwable is ThrowableSpear spear)
+                {
+                    spear.SpearHit();
+                }
+            }
+        }
+        else if (other.CompareTag(Tags.Player))
+        {
+            if (!stunned && IsAvatarOverlaping(other.Transform))
+            {
+                StartRoutine(StunEnemy(stunnedDuration));
+                var player = other.GetComponent<Player>();
+                player?.StunAndTakeDamage((int)MathF.Ceiling(BodyContactShare * player.MaxHealth));
+            }
+        }
+    }
+
+    /// <summary>Sends a state to the animator when it differs from the last one, or always when forced.</summary>
+    public virtual void PlayAnimation(CharacterAnimState animState, bool forcePlay)
+    {
+        if (!forcePlay && animState == AnimState)
+        {
+            return;
+        }
+
+        AnimState = animState;
+        animator?.SetInteger(animParameter, (int)animState);
+    }
+
+    /// <summary>Finds the machine beside this enemy and installs a new registry of the five states, idle first.</summary>
+    public void InitStateManager()
+    {
+        stateManager = GetComponent<StateManager>()
+            ?? throw new InvalidOperationException($"The enemy '{Name}' has no state machine on its object.");
+        var states = new OrderedDictionary<Type, FSMBaseState>
+        {
+            { typeof(IdleState), new IdleState(this) },
+            { typeof(PatrolState), new PatrolState(this) },
+            { typeof(ChaseState), new ChaseState(this) },
+            { typeof(AttackState), new AttackState(this) },
+            { typeof(DeadState), new DeadState(this) },
+        };
+        stateManager.SetState(states);
+    }
+
+    /// <summary>One spin step: the ring turns about the vertical through the enemy, not scaled by the frame time.</summary>
+    public void SpinWeapons() => arsenal.Transform.RotateAround(Transform.Position, Vector3.UnitY, EnemyProperty.weaponSwingSpeed);
+
+    public void HideWeapons() => arsenal.SetWeaponParentVisibility(false);
+
+    /// <summary>Shows or hides the whole enemy; hidden, its updates, states and routines stop.</summary>
     public void SetEnemyVisibility(bool flag) => SceneObject.SetActive(flag);
 
     public void HideDeadEnemyBody()
@@ -89,4 +270,33 @@ public class Enemy : Avatar
         CancelScheduled();
         SetEnemyVisibility(false);
     }
+
+    /// <summary>Scales the range ring to <paramref name="size"/>, shows it and lays the weapons out at that radius.</summary>
+    public void SetRange(float size)
+    {
+        var parent = attackRange_PE.Transform.Parent;
+        if (parent is not null)
+        {
+            parent.LocalScale = new Vector3(size, size, size);
+        }
+
+        if (!attackRange_PE.SceneObject.ActiveInHierarchy)
+        {
+            attackRange_PE.SceneObject.SetActive(true);
+        }
+
+        arsenal.ArrangeWeapons(EnemyProperty.weaponIDs, size);
+    }
+
+    /// <summary>Stunned for <paramref name="duration"/> seconds of game time; the pause stops the clock.</summary>
+    public IEnumerator<Wait> StunEnemy(float duration)
+    {
+        stunned = true;
+        yield return Wait.Seconds(duration);
+        stunned = false;
+    }
+
+    /// <summary>True when <paramref name="body"/> exists and stands within 1.0 of this enemy's root.</summary>
+    public bool IsAvatarOverlaping(Transform? body) =>
+        body is not null && !body.SceneObject.IsDestroyed && Vector3.Distance(Transform.Position, body.Position) <= OverlapDistance;
 }

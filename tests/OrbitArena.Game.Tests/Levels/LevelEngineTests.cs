@@ -87,6 +87,9 @@ public sealed class LevelEngineTests
         LevelFlow.Kill(e[2]);
         Assert.Same(e[0].Transform, level.GetClosestEnemyAlive());
 
+        // Held where they stand: the two at equal distance would otherwise both run at the player.
+        e[0].stateManager.Enabled = false;
+        e[1].stateManager.Enabled = false;
         flow.Host.RunFrames(4);
         Assert.Same(e[0].Transform, flow.Hud.targetPointer.target);
     }

@@ -1,0 +1,125 @@
+using System.Numerics;
+using OrbitArena.Data;
+using OrbitArena.Enemies;
+using OrbitArena.Engine.Effects;
+using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.Mathematics;
+using OrbitArena.Engine.Physics;
+using OrbitArena.Engine.Scenes;
+using OrbitArena.Engine.UI;
+using OrbitArena.Players;
+
+namespace OrbitArena.Content;
+
+/// <summary>
+/// Builds one enemy of a level: the root tagged "Enemy" with its body marker, a solid capsule and a smaller trigger
+/// (so a body contact is reported only once the two avatars all but touch); the turning body node with the figure in
+/// red and its animator; the weapon ring; the red attack-range ring; the hit and death effects; the state machine;
+/// and the enemy's waypoints. A record of type Boss gets a bigger, darker figure.
+/// </summary>
+public static class EnemyBuilder
+{
+    /// <summary>Radius and height of the solid body of an ordinary enemy.</summary>
+    public const float BodyRadius = 0.5f;
+    public const float BodyHeight = 2f;
+
+    /// <summary>
+    /// Radius of the trigger. With the player's solid radius it meets at 0.95, inside the 1.0 at which a body
+    /// contact counts, so a contact entered while walking in is not lost to the distance test.
+    /// </summary>
+    public const float TriggerRadius = 0.45f;
+
+    /// <summary>Size of a boss's figure relative to an ordinary enemy's.</summary>
+    public const float BossScale = 1.35f;
+
+    public const float HealthBarHeight = 2.4f;
+
+    public static readonly Color TeamColour = new(0.86f, 0.24f, 0.2f);
+    public static readonly Color AccentColour = new(0.45f, 0.1f, 0.1f);
+    public static readonly Color BossColour = new(0.52f, 0.08f, 0.12f);
+    public static readonly Color BossAccent = new(0.16f, 0.14f, 0.16f);
+    public static readonly Color HerdColour = new(0.9f, 0.5f, 0.18f);
+    public static readonly Color HerdAccent = new(0.5f, 0.2f, 0.08f);
+
+    private static readonly Color RangeLine = new(1f, 0.4f, 0.35f, 0.55f);
+    private static readonly Color RangeMotes = new(1f, 0.45f, 0.35f, 0.8f);
+
+    /// <summary>Builds the enemy <paramref name="spawn"/> (the <paramref name="index"/>th of its level) under <paramref name="parent"/>.</summary>
+    public static Enemy Build(EngineLoop engine, Transform parent, Transform waypointParent, DesignerData data, EnemySpawnData spawn, int index)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentNullException.ThrowIfNull(spawn);
+        var record = data.Enemies[spawn.Record];
+        bool boss = record.enemyProperty.enemyType == EnemyType.Boss;
+        bool herd = spawn.Kind == EnemyKind.Herd;
+        float scale = boss ? BossScale : 1f;
+
+        var obj = engine.CreateObject($"Enemy {index + 1} {spawn.Record}", parent);
+        obj.Tag = Tags.Enemy;
+        obj.Layer = GameLayers.Body;
+        obj.Transform.LocalPosition = spawn.Position;
+        obj.AddComponent<Body>();
+        var solid = obj.AddComponent<CapsuleCollider>();
+        solid.Radius = BodyRadius * scale;
+        solid.Height = BodyHeight * scale;
+        solid.Center = new Vector3(0f, BodyHeight * scale * 0.5f, 0f);
+        var trigger = obj.AddComponent<CapsuleCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = TriggerRadius;
+        trigger.Height = BodyHeight * scale;
+        trigger.Center = new Vector3(0f, BodyHeight * scale * 0.5f, 0f);
+        var machine = obj.AddComponent<StateManager>();
+
+        var body = engine.CreateObject("Body", obj.Transform);
+        body.Transform.LocalRotation = Mathx.Yaw(spawn.Facing);
+        body.Transform.LocalScale = new Vector3(scale);
+        var (team, accent) = herd ? (HerdColour, HerdAccent) : boss ? (BossColour, BossAccent) : (TeamColour, AccentColour);
+        var figure = CharacterBody.Build(engine, body.Transform, herd ? "herd" : boss ? "boss" : "enemy", team, accent);
+
+        var anchor = engine.CreateObject("HealthBarAnchor", obj.Transform);
+        anchor.Transform.LocalPosition = new Vector3(0f, HealthBarHeight * scale, 0f);
+
+        Enemy enemy;
+        if (herd)
+        {
+            var goons = obj.AddComponent<GoonHerd>();
+            goons.enemyPocket = engine.CreateObject("Pocket", obj.Transform).Transform;
+            enemy = goons;
+        }
+        else
+        {
+            enemy = obj.AddComponent<Enemy>();
+        }
+
+        enemy.avatarType = Avatar.AvatarType.Enemy;
+        enemy.healthBarTarget = anchor;
+        enemy.enemy_sObj = record;
+        enemy.patrolOnAwake = spawn.PatrolOnAwake;
+        enemy.stunnedDuration = spawn.StunnedDuration;
+        enemy.bodyTransform = body.Transform;
+        enemy.animator = figure.Animator;
+        enemy.arsenal = ArsenalBuilder.Build(engine, obj.Transform, data);
+        enemy.attackRange_PE = PlayerBuilder.AttackRange(engine, obj.Transform, RangeLine, RangeMotes);
+        enemy.damageEffect = PlayerBuilder.Burst(
+            engine, obj.Transform, "DamageEffect", new Vector3(0f, 1.2f * scale, 0f), 24, new Color(1f, 0.85f, 0.4f), new Color(1f, 0.3f, 0.1f, 0f), EmitterShape.Sphere, 4f);
+        enemy.deathEffect = PlayerBuilder.Burst(
+            engine, obj.Transform, "DeathEffect", new Vector3(0f, 0.8f * scale, 0f), 60, new Color(0.95f, 0.95f, 0.95f, 0.9f), new Color(0.5f, 0.5f, 0.55f, 0f), EmitterShape.Sphere, 3f);
+        enemy.stateManager = machine;
+        enemy.waypoints = Waypoints(engine, waypointParent, spawn, index);
+        return enemy;
+    }
+
+    private static Transform[] Waypoints(EngineLoop engine, Transform parent, EnemySpawnData spawn, int index)
+    {
+        var points = new Transform[spawn.Waypoints.Count];
+        for (int i = 0; i < points.Length; i++)
+        {
+            var point = engine.CreateObject($"Waypoint {index + 1}.{i + 1}", parent);
+            point.Transform.LocalPosition = spawn.Waypoints[i];
+            points[i] = point.Transform;
+        }
+
+        return points;
+    }
+}
