@@ -1,3 +1,4 @@
+using OrbitArena.Bots;
 using OrbitArena.Content;
 using OrbitArena.Core;
 using OrbitArena.Data;
@@ -27,17 +28,26 @@ public static class GameBootstrap
         var data = DesignerData.Load(folder);
         AudioContent.Register(engine, folder);
         GameContent.Register(engine, data, options.Level ?? -1, options.Show);
+        if (options.Autoplay)
+        {
+            AutoplayBot.Attach(engine);
+        }
+
         return GameContent.GameScene;
     }
 
-    /// <summary>Adds the game's own figures (progress, coins, throws) to the report written at exit.</summary>
+    /// <summary>Adds the game's own figures (level, wins and losses, saved coins and progress) to the report written at exit.</summary>
     public static void AddReportFields(EngineLoop engine, RunReport report)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(report);
         report.Set("levelIndex", LevelController.currentLevelIndex);
+        report.Set("levelsWon", PlayRecord.LevelsWon);
+        report.Set("levelsLost", PlayRecord.LevelsLost);
         // Looked up, not through Instance: the report must not create a game manager where the run had none.
-        report.Set("coins", engine.FindFirstActive<GameManager>()?.PlayerData.coin ?? 0);
+        var manager = engine.FindFirstActive<GameManager>();
+        report.Set("coins", manager?.PlayerData.coin ?? 0);
+        report.Set("unlockedLevel", manager?.PlayerData.unlockedLevel ?? 0);
         report.Set("throws", Throwable.ThrownCount);
     }
 }

@@ -53,7 +53,11 @@ internal static class DesktopHost
 
             window.HandleWindowKeys();
             renderer.HandleDebugKeys();
-            input.Feed(engine.Input);
+            if (!options.Autoplay)
+            {
+                // Under the bot the pointer is its own; the real mouse would fight it.
+                input.Feed(engine.Input);
+            }
 
             long now = Stopwatch.GetTimestamp();
             float delta = firstFrame ? 1f / 60f : (float)Stopwatch.GetElapsedTime(previous, now).TotalSeconds;

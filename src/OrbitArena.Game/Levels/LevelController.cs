@@ -151,6 +151,7 @@ public sealed class LevelController : Component
 
     public void OnLevelCompletion(bool success)
     {
+        PlayRecord.Count(success);
         var manager = Manager;
         manager.StopGamePlay();
         var level = CurrentLevelEngine;

@@ -1,0 +1,290 @@
+using System.Numerics;
+using OrbitArena.Enemies;
+using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.Input;
+using OrbitArena.Engine.Scenes;
+using OrbitArena.Engine.UI;
+using OrbitArena.Levels;
+using OrbitArena.Platform;
+using OrbitArena.Players;
+
+namespace OrbitArena.Bots;
+
+/// <summary>
+/// Plays the game as a person at the screen would, for demos, soak runs and tests. It looks only at what is on the
+/// screen (where the avatars stand, which of them still show a health bar and how full the player's is, the ring
+/// around the player, the buttons) and answers only through the input a person gives: it holds the pointer down in
+/// the joystick's zone and drags it the way it wants to go, and it clicks the result panel's buttons.
+/// </summary>
+/// <remarks>
+/// It walks at the nearest enemy that still shows a health bar and circles it at the reach of its own ring, never
+/// letting go, so the ring keeps spinning. With little health left it backs away from the enemy, towards the middle
+/// of the level. A win is answered with Continue, a loss with Retry. It decides after each frame (its input is the
+/// next frame's) and needs no window: under a headless host the input goes straight into the loop.
+/// </remarks>
+public sealed class AutoplayBot : EngineSystem
+{
+    /// <summary>Below this share of health the bot backs away from an enemy close by.</summary>
+    public const float LowHealth = 0.35f;
+
+    /// <summary>How close an enemy must be for a bot low on health to back away from it.</summary>
+    public const float DangerDistance = 7f;
+
+    /// <summary>Frames the bot waits after a click before it does anything else.</summary>
+    public const int ClickPause = 20;
+
+    private static readonly string[] ResultButtons = ["Continue", "Retry"];
+
+    private readonly List<Enemy> _enemies = [];
+    private readonly List<Button> _buttons = [];
+    private bool _holding;
+    private bool _clickDown;
+    private int _pause;
+    private Vector2 _holdCentre;
+    private float _orbitSign = 1f;
+
+    /// <summary>What the bot did last (diagnostics and tests).</summary>
+    public string LastAction { get; private set; } = "none";
+
+    /// <summary>Buttons clicked so far, by label.</summary>
+    public List<string> Clicks { get; } = [];
+
+    /// <summary>The bot of <paramref name="engine"/>, added on first use.</summary>
+    public static AutoplayBot Attach(EngineLoop engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return engine.GetSystem<AutoplayBot>() ?? engine.AddSystem(new AutoplayBot());
+    }
+
+    /// <summary>After every frame: what to press in the next one.</summary>
+    protected internal override void EndFrame()
+    {
+        var input = Engine.Input;
+        if (_clickDown)
+        {
+            input.SetPointerButton(PointerButton.Left, false);
+            _clickDown = false;
+            _pause = ClickPause;
+            return;
+        }
+
+        if (_pause > 0)
+        {
+            _pause--;
+            return;
+        }
+
+        if (FindResultButton() is { } button)
+        {
+            if (_holding)
+            {
+                LetGo(input, "let go for a button");
+                return;
+            }
+
+            var centre = button.RectTransform!.ScreenRect.Center;
+            input.SetPointer(centre, true);
+            _clickDown = true;
+            string label = ButtonLabel(button);
+            Clicks.Add(label);
+            LastAction = "click " + label;
+            return;
+        }
+
+        Steer(input);
+    }
+
+    private void Steer(InputState input)
+    {
+        var player = Engine.FindFirstActive<Player>();
+        var bars = LevelController.InGameHUD?.healthbarManager?.healthbarList;
+        if (player is null || bars is null || !bars.TryGetValue(player, out var ownBar))
+        {
+            LetGo(input, "waiting");
+            return;
+        }
+
+        var enemy = NearestEnemy(player.Transform.Position, bars);
+        if (enemy is null)
+        {
+            LetGo(input, "no enemy");
+            return;
+        }
+
+        var joystick = Engine.FindFirstActive<VariableJoystick>();
+        if (_holding && joystick is not null && !joystick.IsPointerHeld)
+        {
+            // The press did not take (the UI had it, or the control was off for a moment): press anew.
+            LetGo(input, "press again");
+            return;
+        }
+
+        float health = ownBar.slider?.Value ?? 1f;
+        var direction = Direction(player, enemy, health);
+        if (!_holding)
+        {
+            if (PressPoint() is not { } at)
+            {
+                return;
+            }
+
+            input.SetPointer(at, true);
+            _holding = true;
+            _holdCentre = at;
+            LastAction = "press";
+            return;
+        }
+
+        float reach = (joystick?.RadiusScreen ?? 80f) * 1.5f;
+        input.SetPointerPosition(_holdCentre + (new Vector2(direction.X, direction.Z) * reach));
+        LastAction = health < LowHealth ? "back off" : "fight";
+    }
+
+    /// <summary>Where to go, as a horizontal unit vector (x right, z forward on the screen).</summary>
+    private Vector3 Direction(Player player, Enemy enemy, float health)
+    {
+        var me = Flat(player.Transform.Position);
+        var offset = Flat(enemy.Transform.Position) - me;
+        float distance = offset.Length();
+        var toEnemy = distance > 1e-4f ? offset / distance : Vector3.UnitZ;
+        var toMiddle = Flat(LevelController.CurrentLevelEngine?.Transform.Position ?? Vector3.Zero) - me;
+        toMiddle = toMiddle.LengthSquared() > 1e-4f ? Vector3.Normalize(toMiddle) : Vector3.Zero;
+
+        if (health < LowHealth && distance < DangerDistance)
+        {
+            return Normalised(-toEnemy + (toMiddle * 0.6f), -toEnemy);
+        }
+
+        float reach = RingReach(player);
+        if (distance > reach + 2f)
+        {
+            return toEnemy;
+        }
+
+        // Circle at the ring's reach, turning the way that leads back towards the middle of the level.
+        var tangent = new Vector3(-toEnemy.Z, 0f, toEnemy.X) * _orbitSign;
+        if (Vector3.Dot(tangent, toMiddle) < -0.5f)
+        {
+            _orbitSign = -_orbitSign;
+            tangent = -tangent;
+        }
+
+        float radial = Math.Clamp((distance - reach) / 1.5f, -1f, 1f);
+        return Normalised((toEnemy * radial) + tangent, toEnemy);
+    }
+
+    /// <summary>How far out the player's ring reaches: its farthest weapon on the screen, or 3 before any shows.</summary>
+    private static float RingReach(Player player)
+    {
+        float reach = 0f;
+        var centre = Flat(player.Transform.Position);
+        if (player.arsenal?.weaponHolders is { } holders)
+        {
+            foreach (var holder in holders)
+            {
+                if (holder.SceneObject.ActiveInHierarchy)
+                {
+                    reach = MathF.Max(reach, Vector3.Distance(Flat(holder.Transform.Position), centre));
+                }
+            }
+        }
+
+        return reach > 0.5f ? reach : 3f;
+    }
+
+    private Enemy? NearestEnemy(Vector3 from, Dictionary<Avatar, UI.Healthbar> bars)
+    {
+        _enemies.Clear();
+        Engine.FindAll(_enemies);
+        Enemy? best = null;
+        float bestDistance = float.PositiveInfinity;
+        foreach (var enemy in _enemies)
+        {
+            if (!bars.ContainsKey(enemy))
+            {
+                continue;
+            }
+
+            float d = Vector3.Distance(enemy.Transform.Position, from);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = enemy;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>A visible, clickable Continue or Retry button.</summary>
+    private Button? FindResultButton()
+    {
+        _buttons.Clear();
+        Engine.FindAll(_buttons);
+        foreach (var button in _buttons)
+        {
+            if (button.IsVisible && button.Interactable && Array.IndexOf(ResultButtons, ButtonLabel(button)) >= 0)
+            {
+                return button;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The text written on a button (its first label), or its object's name when it has none.</summary>
+    private static string ButtonLabel(Button button)
+    {
+        foreach (var child in button.Transform.Children)
+        {
+            if (child.SceneObject.GetComponent<Label>() is { } label && child.SceneObject.ActiveInHierarchy)
+            {
+                return label.Text.Trim();
+            }
+        }
+
+        string name = button.Name;
+        foreach (string known in ResultButtons)
+        {
+            if (name.Contains(known, StringComparison.OrdinalIgnoreCase))
+            {
+                return known;
+            }
+        }
+
+        return name;
+    }
+
+    /// <summary>A point in the joystick's zone (the lower third of the screen) with no UI element over it.</summary>
+    private Vector2? PressPoint()
+    {
+        var ui = UiSystem.Of(Engine);
+        var size = ui.ScreenSize;
+        ReadOnlySpan<Vector2> candidates = [new(0.3f, 0.3f), new(0.7f, 0.3f), new(0.5f, 0.4f), new(0.15f, 0.45f), new(0.85f, 0.45f)];
+        foreach (var c in candidates)
+        {
+            var at = new Vector2(size.X * c.X, size.Y * c.Y);
+            if (ui.Raycast(at) is null)
+            {
+                return at;
+            }
+        }
+
+        return null;
+    }
+
+    private void LetGo(InputState input, string why)
+    {
+        if (_holding)
+        {
+            input.SetPointerButton(PointerButton.Left, false);
+            _holding = false;
+        }
+
+        LastAction = why;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    private static Vector3 Normalised(Vector3 v, Vector3 fallback) => v.LengthSquared() > 1e-6f ? Vector3.Normalize(v) : fallback;
+}
