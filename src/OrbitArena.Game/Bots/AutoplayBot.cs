@@ -30,6 +30,12 @@ public sealed class AutoplayBot : EngineSystem
     /// <summary>How close an enemy must be for a bot low on health to back away from it.</summary>
     public const float DangerDistance = 7f;
 
+    /// <summary>
+    /// Frames the bot backs off at a stretch before it goes back in anyway: an enemy it cannot outrun, or one that
+    /// gives up and waits, would otherwise keep it away for ever.
+    /// </summary>
+    public const int BackOffFrames = 240;
+
     /// <summary>Frames the bot waits after a click before it does anything else.</summary>
     public const int ClickPause = 20;
 
@@ -42,6 +48,7 @@ public sealed class AutoplayBot : EngineSystem
     private int _pause;
     private Vector2 _holdCentre;
     private float _orbitSign = 1f;
+    private int _backingOff;
 
     /// <summary>What the bot did last (diagnostics and tests).</summary>
     public string LastAction { get; private set; } = "none";
@@ -137,7 +144,7 @@ public sealed class AutoplayBot : EngineSystem
 
         float reach = (joystick?.RadiusScreen ?? 80f) * 1.5f;
         input.SetPointerPosition(_holdCentre + (new Vector2(direction.X, direction.Z) * reach));
-        LastAction = health < LowHealth ? "back off" : "fight";
+        LastAction = health < LowHealth && _backingOff < BackOffFrames ? "back off" : "fight";
     }
 
     /// <summary>Where to go, as a horizontal unit vector (x right, z forward on the screen).</summary>
@@ -152,7 +159,12 @@ public sealed class AutoplayBot : EngineSystem
 
         if (health < LowHealth && distance < DangerDistance)
         {
-            return Normalised(-toEnemy + (toMiddle * 0.6f), -toEnemy);
+            // Back off for a while, then fight again for as long before the next retreat.
+            _backingOff = (_backingOff + 1) % (2 * BackOffFrames);
+            if (_backingOff < BackOffFrames)
+            {
+                return Normalised(-toEnemy + (toMiddle * 0.6f), -toEnemy);
+            }
         }
 
         float reach = RingReach(player);

@@ -130,6 +130,29 @@ public sealed class EnemyTests
     }
 
     [Fact]
+    public void A_chasing_enemy_that_runs_into_the_standing_player_is_stunned_and_the_player_pays_a_fifth()
+    {
+        using var arena = new EnemyArena(EnemyArena.Grunt(0, -7));
+        var enemy = arena[0];
+        var player = arena.Player;
+
+        float closest = float.PositiveInfinity;
+        Assert.True(arena.Flow.Host.RunUntil(
+            () =>
+            {
+                closest = MathF.Min(closest, Vector3.Distance(enemy.Transform.Position, player.Transform.Position));
+                return enemy.IsStunned;
+            },
+            5));
+
+        // The contact counted once the two all but touched, not when the outer colliders first met.
+        Assert.InRange(closest, 0.75f, Enemy.OverlapDistance);
+        // Whatever the ring took on the way in came in whole axe blows of 30.
+        Assert.Equal(0f, (100f - player.Health - 20f) % 30f);
+        Assert.True(player.stunned);
+    }
+
+    [Fact]
     public void The_share_of_a_body_contact_is_rounded_up()
     {
         using var arena = new EnemyArena(EnemyArena.Grunt(-10, 10));

@@ -1,0 +1,69 @@
+using System.Buffers.Binary;
+using System.Text.Json;
+using OrbitArena.Data;
+
+namespace OrbitArena.Desktop.Tests;
+
+/// <summary>The bot playing the shipped levels through the executable, headless.</summary>
+[Collection("Host")]
+public sealed class AutoplayRunTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "orbit-arena-tests", Guid.NewGuid().ToString("N"));
+
+    public AutoplayRunTests() => Directory.CreateDirectory(_folder);
+
+    [Fact]
+    public void Twenty_thousand_frames_of_autoplay_win_the_first_level_and_the_save_and_the_report_agree()
+    {
+        string data = Path.Combine(_folder, "data");
+        string report = Path.Combine(_folder, "report.json");
+
+        int exit = Program.Run(HeadlessRunTests.Options("--headless", "--autoplay", "--frames", "20000", "--data-dir", data, "--report", report));
+
+        Assert.Equal(0, exit);
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var root = json.RootElement;
+        int won = root.GetProperty("levelsWon").GetInt32();
+        Assert.InRange(won, 1, int.MaxValue);
+        Assert.InRange(root.GetProperty("levelsLost").GetInt32(), 0, int.MaxValue);
+
+        // The bot plays the levels in order from the first, round again after the last; every win moves the
+        // progress on and pays 20 a head.
+        var levels = DesignerData.Load(DesignerData.DefaultDirectory).Levels;
+        int expectedCoins = Enumerable.Range(0, won).Sum(k => 20 * levels[k % levels.Count].Enemies.Count);
+        byte[] save = File.ReadAllBytes(Path.Combine(data, "PlayerData.gorwind"));
+        int unlocked = BinaryPrimitives.ReadInt32LittleEndian(save.AsSpan(140));
+        int coins = BinaryPrimitives.ReadInt32LittleEndian(save.AsSpan(144));
+        Assert.Equal(expectedCoins, coins);
+        if (won % levels.Count == 0)
+        {
+            // After the last level: still past the end until Continue starts the round again.
+            Assert.Contains(unlocked, new[] { levels.Count + 1, 1 });
+        }
+        else
+        {
+            Assert.Equal((won % levels.Count) + 1, unlocked);
+        }
+
+        if (won == 1)
+        {
+            Assert.Equal((2, 20 * levels[0].Enemies.Count), (unlocked, coins));
+        }
+
+        Assert.Equal(unlocked, root.GetProperty("unlockedLevel").GetInt32());
+        Assert.Equal(coins, root.GetProperty("coins").GetInt32());
+        Assert.Equal(Math.Min(unlocked, levels.Count) - 1, root.GetProperty("levelIndex").GetInt32());
+        Assert.Equal(0, root.GetProperty("errorsLogged").GetInt32());
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
