@@ -1,7 +1,7 @@
 using System.Numerics;
+using OrbitArena.Content.Models;
 using OrbitArena.Data;
 using OrbitArena.Enemies;
-using OrbitArena.Engine.Effects;
 using OrbitArena.Engine.Hosting;
 using OrbitArena.Engine.Mathematics;
 using OrbitArena.Engine.Physics;
@@ -15,7 +15,7 @@ namespace OrbitArena.Content;
 /// Builds one enemy of a level: the root tagged "Enemy" with its body marker, a solid capsule and a smaller trigger
 /// (so a body contact is reported only once the two avatars all but touch); the turning body node with the figure in
 /// red and its animator; the weapon ring; the red attack-range ring; the hit and death effects; the state machine;
-/// and the enemy's waypoints. A record of type Boss gets a bigger, darker figure.
+/// and the enemy's waypoints. A record of type Boss gets the big armoured figure, a brute the broad one.
 /// </summary>
 public static class EnemyBuilder
 {
@@ -29,17 +29,7 @@ public static class EnemyBuilder
     /// </summary>
     public const float TriggerRadius = 0.45f;
 
-    /// <summary>Size of a boss's figure relative to an ordinary enemy's.</summary>
-    public const float BossScale = 1.35f;
-
     public const float HealthBarHeight = 2.4f;
-
-    public static readonly Color TeamColour = new(0.86f, 0.24f, 0.2f);
-    public static readonly Color AccentColour = new(0.45f, 0.1f, 0.1f);
-    public static readonly Color BossColour = new(0.52f, 0.08f, 0.12f);
-    public static readonly Color BossAccent = new(0.16f, 0.14f, 0.16f);
-    public static readonly Color HerdColour = new(0.9f, 0.5f, 0.18f);
-    public static readonly Color HerdAccent = new(0.5f, 0.2f, 0.08f);
 
     private static readonly Color RangeLine = new(1f, 0.4f, 0.35f, 0.55f);
     private static readonly Color RangeMotes = new(1f, 0.45f, 0.35f, 0.8f);
@@ -51,9 +41,9 @@ public static class EnemyBuilder
         ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(spawn);
         var record = data.Enemies[spawn.Record];
-        bool boss = record.enemyProperty.enemyType == EnemyType.Boss;
         bool herd = spawn.Kind == EnemyKind.Herd;
-        float scale = boss ? BossScale : 1f;
+        var style = StyleOf(spawn, record.enemyProperty);
+        float scale = CharacterModel.LookOf(style).Scale;
 
         var obj = engine.CreateObject($"Enemy {index + 1} {spawn.Record}", parent);
         obj.Tag = Tags.Enemy;
@@ -74,8 +64,7 @@ public static class EnemyBuilder
         var body = engine.CreateObject("Body", obj.Transform);
         body.Transform.LocalRotation = Mathx.Yaw(spawn.Facing);
         body.Transform.LocalScale = new Vector3(scale);
-        var (team, accent) = herd ? (HerdColour, HerdAccent) : boss ? (BossColour, BossAccent) : (TeamColour, AccentColour);
-        var figure = CharacterBody.Build(engine, body.Transform, herd ? "herd" : boss ? "boss" : "enemy", team, accent);
+        var figure = CharacterBody.Build(engine, body.Transform, style);
 
         var anchor = engine.CreateObject("HealthBarAnchor", obj.Transform);
         anchor.Transform.LocalPosition = new Vector3(0f, HealthBarHeight * scale, 0f);
@@ -101,13 +90,35 @@ public static class EnemyBuilder
         enemy.animator = figure.Animator;
         enemy.arsenal = ArsenalBuilder.Build(engine, obj.Transform, data);
         enemy.attackRange_PE = PlayerBuilder.AttackRange(engine, obj.Transform, RangeLine, RangeMotes);
-        enemy.damageEffect = PlayerBuilder.Burst(
-            engine, obj.Transform, "DamageEffect", new Vector3(0f, 1.2f * scale, 0f), 24, new Color(1f, 0.85f, 0.4f), new Color(1f, 0.3f, 0.1f, 0f), EmitterShape.Sphere, 4f);
-        enemy.deathEffect = PlayerBuilder.Burst(
-            engine, obj.Transform, "DeathEffect", new Vector3(0f, 0.8f * scale, 0f), 60, new Color(0.95f, 0.95f, 0.95f, 0.9f), new Color(0.5f, 0.5f, 0.55f, 0f), EmitterShape.Sphere, 3f);
+        enemy.damageEffect = EffectPresets.AddDamageSparks(EffectNode(engine, obj.Transform, "DamageEffect", 1.2f * scale));
+        enemy.deathEffect = EffectPresets.AddDeathPuff(EffectNode(engine, obj.Transform, "DeathEffect", 0.8f * scale));
         enemy.stateManager = machine;
         enemy.waypoints = Waypoints(engine, waypointParent, spawn, index);
         return enemy;
+    }
+
+    /// <summary>
+    /// The figure of an enemy: a boss record gets the boss, a herd and a record named "brute" the broad brute, every
+    /// other one the grunt. The figure's size scales the body and the colliders with it.
+    /// </summary>
+    public static CharacterStyle StyleOf(EnemySpawnData spawn, EnemyProperties record)
+    {
+        ArgumentNullException.ThrowIfNull(spawn);
+        if (record.enemyType == EnemyType.Boss)
+        {
+            return CharacterStyle.Boss;
+        }
+
+        return spawn.Kind == EnemyKind.Herd || spawn.Record.Equals("brute", StringComparison.OrdinalIgnoreCase)
+            ? CharacterStyle.Brute
+            : CharacterStyle.Grunt;
+    }
+
+    private static SceneObject EffectNode(EngineLoop engine, Transform root, string name, float height)
+    {
+        var obj = engine.CreateObject(name, root);
+        obj.Transform.LocalPosition = new Vector3(0f, height, 0f);
+        return obj;
     }
 
     private static Transform[] Waypoints(EngineLoop engine, Transform parent, EnemySpawnData spawn, int index)

@@ -63,6 +63,8 @@ public sealed class AutoplayBotTests
         var enemy = arena[0];
         enemy.stateManager.Enabled = false;
         var player = arena.Player;
+        // The loading panel is gone by then.
+        arena.RunSeconds(2.5);
         if (damage > 0f)
         {
             player.TakeDamage((int)damage);
