@@ -102,7 +102,8 @@ public sealed class EnemyTests
         Assert.False(enemy.IsAlive);
         Assert.Equal(50 - throwable.Damage, enemy.Health);
         Assert.Equal([1], arena.Player.EquippedWeaponIDs);
-        Assert.True(item.IsDestroyed);
+        // A bomb goes off (and shows its blast a while); a spear is gone at once.
+        Assert.True(throwable is ThrowableBomb bomb ? bomb.HasExploded : item.IsDestroyed);
         Assert.Equal(20, EnemyArena.Level.EarnedCoins);
 
         // The same through TakeDamage with nobody's weapon behind it.
