@@ -7,6 +7,7 @@ using OrbitArena.Engine.Diagnostics;
 using OrbitArena.Engine.Audio;
 using OrbitArena.Engine.Hosting;
 using OrbitArena.Engine.Input;
+using Raylib_cs;
 
 namespace OrbitArena.Desktop.Hosting;
 
@@ -18,6 +19,7 @@ internal static class DesktopHost
 {
     public static int Run(DesktopOptions options)
     {
+        using var stop = new StopSignal();
         var session = new GameSession(options);
         ProcessState.ResetAll();
         Log.ResetCounters();
@@ -35,7 +37,6 @@ internal static class DesktopHost
         var input = new RaylibInput();
         session.Start(engine);
 
-        using var stop = new StopSignal();
         var stats = new FrameStats();
         renderer.Stats = stats;
         engine.Render = renderer.Draw;
@@ -59,6 +60,9 @@ internal static class DesktopHost
                 input.Feed(engine.Input);
             }
 
+            // Raylib saves its F12 picture while it shows this frame; it is renamed once the frame is over.
+            bool screenshotKey = Raylib.IsKeyPressed(KeyboardKey.F12);
+
             long now = Stopwatch.GetTimestamp();
             float delta = firstFrame ? 1f / 60f : (float)Stopwatch.GetElapsedTime(previous, now).TotalSeconds;
             double frameMs = firstFrame ? 1000.0 / 60.0 : delta * 1000.0;
@@ -80,7 +84,10 @@ internal static class DesktopHost
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             stats.Record(frameMs, allocated, renderer.DrawCalls);
             frames++;
-            window.CollectF12Screenshots();
+            if (screenshotKey)
+            {
+                window.CollectF12Screenshots();
+            }
             if (last)
             {
                 break;

@@ -14,12 +14,12 @@ internal static class HeadlessRunner
 
     public static int Run(DesktopOptions options)
     {
+        using var stop = new StopSignal();
         var session = new GameSession(options);
         var host = new HeadlessHost(options.Seed, FrameTime, rethrowExceptions: false);
         var engine = host.Engine;
         session.Start(engine);
 
-        using var stop = new StopSignal();
         var stats = new FrameStats();
         long started = Stopwatch.GetTimestamp();
         long frames = 0;

@@ -15,6 +15,9 @@ internal sealed class RaylibInput
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeyMap();
 
+    /// <summary>The engine keys the window feeds, each with the Raylib key it reads.</summary>
+    internal static IReadOnlyList<(Key Key, KeyboardKey Raylib)> KeyMap => Keys;
+
     private static readonly (PadButton Button, RaylibPad Raylib)[] PadButtons =
     [
         (PadButton.South, RaylibPad.RightFaceDown),
@@ -60,9 +63,19 @@ internal sealed class RaylibInput
         }
 
         _focused = true;
+        bool pad = Raylib.IsGamepadAvailable(0);
         foreach (var (key, raylib) in Keys)
         {
-            Feed(input, key, Raylib.IsKeyPressed(raylib), Raylib.IsKeyDown(raylib));
+            bool pressed = Raylib.IsKeyPressed(raylib);
+            bool down = Raylib.IsKeyDown(raylib);
+            if (key == Key.Escape && pad)
+            {
+                // The pad's Back button is the back key too.
+                pressed |= Raylib.IsGamepadButtonPressed(0, RaylibPad.MiddleLeft);
+                down |= Raylib.IsGamepadButtonDown(0, RaylibPad.MiddleLeft);
+            }
+
+            Feed(input, key, pressed, down);
         }
 
         float height = Raylib.GetScreenHeight();
@@ -85,7 +98,6 @@ internal sealed class RaylibInput
             input.AddScroll(wheel);
         }
 
-        bool pad = Raylib.IsGamepadAvailable(0);
         input.SetGamepadConnected(pad);
         if (pad)
         {
