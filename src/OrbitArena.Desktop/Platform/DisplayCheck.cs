@@ -39,51 +39,26 @@ internal static class DisplayCheck
     /// <summary>Connects to the X display once and lets go; null when that worked.</summary>
     private static string? X11Probe(string display)
     {
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
+        if (!NativeLibrary.TryLoad("libX11.so.6", out _))
         {
             return "the X11 client library (libX11.so.6) is not installed";
         }
 
-        try
+        nint connection = XOpenDisplay(display);
+        if (connection == 0)
         {
-            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
-            {
-                return "the X11 client library (libX11.so.6) is unusable";
-            }
-
-            nint connection = OpenDisplay(open, display);
-            if (connection == 0)
-            {
-                return $"cannot connect to the X display '{display}'";
-            }
-
-            CloseDisplay(close, connection);
-            if (!NativeLibrary.TryLoad("libGL.so.1", out var gl))
-            {
-                return "no OpenGL driver is installed (libGL.so.1; on Debian: libgl1 and libgl1-mesa-dri)";
-            }
-
-            NativeLibrary.Free(gl);
-            return null;
+            return $"cannot connect to the X display '{display}'";
         }
-        finally
-        {
-            NativeLibrary.Free(x11);
-        }
+
+        _ = XCloseDisplay(connection);
+        return NativeLibrary.TryLoad("libGL.so.1", out _)
+            ? null
+            : "no OpenGL driver is installed (libGL.so.1; on Debian: libgl1 and libgl1-mesa-dri)";
     }
 
-    private static unsafe nint OpenDisplay(nint function, string name)
-    {
-        nint text = Marshal.StringToCoTaskMemUTF8(name);
-        try
-        {
-            return ((delegate* unmanaged<nint, nint>)function)(text);
-        }
-        finally
-        {
-            Marshal.FreeCoTaskMem(text);
-        }
-    }
+    [DllImport("libX11.so.6", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+    private static extern nint XOpenDisplay(string name);
 
-    private static unsafe void CloseDisplay(nint function, nint connection) => ((delegate* unmanaged<nint, int>)function)(connection);
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(nint display);
 }
