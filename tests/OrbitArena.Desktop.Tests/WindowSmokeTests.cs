@@ -42,9 +42,11 @@ public sealed class WindowSmokeTests : IDisposable
         string shot = Path.Combine(_folder, "shot.png");
         string report = Path.Combine(_folder, "report.json");
         string serverLog = Path.Combine(_folder, "xvfb.log");
+
+        // Verbose, so that a failed start shows the window library's own account of the display and the GL context.
         var (exit, stdout, stderr) = Run(
             xvfb,
-            [.. WindowCollection.XvfbArguments(serverLog), Executable(), "--frames", "120", "--scene", "Demo",
+            [.. WindowCollection.XvfbArguments(serverLog), Executable(), "--frames", "120", "--scene", "Demo", "--verbose",
              "--screenshot", shot, "--report", report, "--data-dir", Path.Combine(_folder, "data")]);
         _output.WriteLine(stdout);
         _output.WriteLine(stderr);
