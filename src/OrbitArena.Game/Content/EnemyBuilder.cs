@@ -50,21 +50,30 @@ public static class EnemyBuilder
         obj.Layer = GameLayers.Body;
         obj.Transform.LocalPosition = spawn.Position;
         obj.AddComponent<Body>();
-        var solid = obj.AddComponent<CapsuleCollider>();
-        solid.Radius = BodyRadius * scale;
-        solid.Height = BodyHeight * scale;
-        solid.Center = new Vector3(0f, BodyHeight * scale * 0.5f, 0f);
-        var trigger = obj.AddComponent<CapsuleCollider>();
-        trigger.IsTrigger = true;
-        trigger.Radius = TriggerRadius;
-        trigger.Height = BodyHeight * scale;
-        trigger.Center = new Vector3(0f, BodyHeight * scale * 0.5f, 0f);
+        if (herd)
+        {
+            // A herd is hit through its pocket enemies only: colliders of its own would take hits as any enemy's.
+            scale = 1f;
+        }
+        else
+        {
+            var solid = obj.AddComponent<CapsuleCollider>();
+            solid.Radius = BodyRadius * scale;
+            solid.Height = BodyHeight * scale;
+            solid.Center = new Vector3(0f, BodyHeight * scale * 0.5f, 0f);
+            var trigger = obj.AddComponent<CapsuleCollider>();
+            trigger.IsTrigger = true;
+            trigger.Radius = TriggerRadius;
+            trigger.Height = BodyHeight * scale;
+            trigger.Center = new Vector3(0f, BodyHeight * scale * 0.5f, 0f);
+        }
+
         var machine = obj.AddComponent<StateManager>();
 
         var body = engine.CreateObject("Body", obj.Transform);
         body.Transform.LocalRotation = Mathx.Yaw(spawn.Facing);
         body.Transform.LocalScale = new Vector3(scale);
-        var figure = CharacterBody.Build(engine, body.Transform, style);
+        var animator = herd ? HerdBuilder.BuildCart(engine, body.Transform) : CharacterBody.Build(engine, body.Transform, style).Animator;
 
         var anchor = engine.CreateObject("HealthBarAnchor", obj.Transform);
         anchor.Transform.LocalPosition = new Vector3(0f, HealthBarHeight * scale, 0f);
@@ -72,9 +81,7 @@ public static class EnemyBuilder
         Enemy enemy;
         if (herd)
         {
-            var goons = obj.AddComponent<GoonHerd>();
-            goons.enemyPocket = engine.CreateObject("Pocket", obj.Transform).Transform;
-            enemy = goons;
+            enemy = HerdBuilder.Build(engine, obj, body.Transform, spawn.Pockets);
         }
         else
         {
@@ -87,7 +94,7 @@ public static class EnemyBuilder
         enemy.patrolOnAwake = spawn.PatrolOnAwake;
         enemy.stunnedDuration = spawn.StunnedDuration;
         enemy.bodyTransform = body.Transform;
-        enemy.animator = figure.Animator;
+        enemy.animator = animator;
         enemy.arsenal = ArsenalBuilder.Build(engine, obj.Transform, data);
         enemy.attackRange_PE = PlayerBuilder.AttackRange(engine, obj.Transform, RangeLine, RangeMotes);
         enemy.damageEffect = EffectPresets.AddDamageSparks(EffectNode(engine, obj.Transform, "DamageEffect", 1.2f * scale));
