@@ -302,7 +302,8 @@ public sealed class LevelController : Component
 
     private static void Trace(string text, float progress)
     {
-        if (Log.Enabled)
+        // The same test as the log's own: the start-up switches Enabled off, and --verbose still wants these lines.
+        if (Log.Enabled || Log.Verbose)
         {
             Log.Info(text + progress.ToString(CultureInfo.InvariantCulture));
         }

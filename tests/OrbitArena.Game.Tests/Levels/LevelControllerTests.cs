@@ -75,6 +75,17 @@ public sealed class LevelControllerTests
     }
 
     [Fact]
+    public void With_verbose_on_the_loading_panel_logs_each_check_of_its_progress()
+    {
+        using var flow = new LevelFlow(LevelFlow.Fixture(), verbose: true).Started();
+        flow.Host.RunFrame();
+
+        Assert.Equal(
+            ["Before - Progress : 0", "After - Progress : 10", "After - Progress : 30"],
+            flow.Shell.Messages(" - Progress : "));
+    }
+
+    [Fact]
     public void A_level_set_up_at_once_shows_0_then_30_then_100()
     {
         using var flow = new LevelFlow(LevelFlow.Fixture());

@@ -16,9 +16,10 @@ namespace OrbitArena.Game.Tests.Levels;
 internal sealed class LevelFlow : IDisposable
 {
     public LevelFlow(
-        DesignerData data, int debugLevelIndex = -1, int unlockedLevel = 1, int coins = 0, float frameTime = 1f / 60f, string? dataDir = null)
+        DesignerData data, int debugLevelIndex = -1, int unlockedLevel = 1, int coins = 0, float frameTime = 1f / 60f, string? dataDir = null,
+        bool verbose = false)
     {
-        Shell = new ShellRun(verbose: false, dataDir: dataDir);
+        Shell = new ShellRun(verbose: verbose, dataDir: dataDir);
         Host.FrameTime = frameTime;
         Data = data;
         GameContent.Register(Engine, data, debugLevelIndex);
