@@ -17,7 +17,7 @@ public static class TeamMaterials
     /// <summary>The enemies' side.</summary>
     public static readonly Color Red = new(1f, 0.3f, 0.25f);
 
-    public static Material CreateBlue() => new(new Color(0.6f, 0.8f, 1f), "Weapon blue") { Emission = new Color(0.05f, 0.13f, 0.32f) };
+    public static Material CreateBlue() => new(new Color(0.5f, 0.74f, 1f), "Weapon blue") { Emission = new Color(0.05f, 0.13f, 0.34f) };
 
-    public static Material CreateRed() => new(new Color(1f, 0.62f, 0.55f), "Weapon red") { Emission = new Color(0.32f, 0.06f, 0.04f) };
+    public static Material CreateRed() => new(new Color(1f, 0.42f, 0.36f), "Weapon red") { Emission = new Color(0.3f, 0.04f, 0.02f) };
 }
