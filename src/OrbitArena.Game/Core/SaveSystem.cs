@@ -5,7 +5,7 @@ namespace OrbitArena.Core;
 
 /// <summary>
 /// Keeps the player's record in "PlayerData.gorwind" in the data folder and the two sound switches in the
-/// preferences. A save is written whole or not at all; a file that cannot be decoded is kept aside as
+/// preferences. A save is written whole or not at all; a file that cannot be read or decoded is kept aside as
 /// "PlayerData.gorwind.bad", never silently lost.
 /// </summary>
 public static class SaveSystem
@@ -66,7 +66,7 @@ public static class SaveSystem
 
     /// <summary>
     /// Reads the save file: a new record when there is none; empty when the file holds something else than a player
-    /// record or cannot be decoded at all, in which case it has been kept aside as <see cref="DamagedSuffix"/>.
+    /// record or cannot be read or decoded at all, in which case it has been kept aside as <see cref="DamagedSuffix"/>.
     /// Never throws.
     /// </summary>
     public static PlayerData? LoadPlayerData()
@@ -108,8 +108,8 @@ public static class SaveSystem
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // Unreadable is not damaged: the file is left where it is.
-            Log.Fault($"SaveSystem -- could not read '{file}' ({ex.Message}); starting a new record.");
+            // Left where it is, the first save of the new record would replace it: keep it aside like a damaged one.
+            KeepAside(file, $"it could not be read: {ex.Message}");
             return null;
         }
 

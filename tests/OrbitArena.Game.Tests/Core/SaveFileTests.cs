@@ -166,6 +166,27 @@ public sealed class SaveFileTests : IDisposable
     }
 
     [Fact]
+    public void A_save_that_cannot_be_read_at_start_up_is_kept_aside_and_not_overwritten_by_the_next_save()
+    {
+        SaveSystem.SavePlayerData(new PlayerData { unlockedLevel = 7, coin = 300 });
+        var saved = File.ReadAllBytes(_run.SavePath);
+
+        GameManager manager;
+        using (new FileStream(_run.SavePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            // Another program (a backup, a sync client) holds the file while the game starts.
+            manager = _run.StartGame();
+        }
+
+        Assert.Equal((1, 0), (manager.PlayerData.unlockedLevel, manager.PlayerData.coin));
+        manager.SaveLevelProgress(2);
+
+        Assert.Equal(saved, File.ReadAllBytes(_run.BadPath));
+        Assert.Single(_run.Messages("kept aside as"));
+        Assert.Equal(2, SaveSystem.LoadPlayerData()!.unlockedLevel);
+    }
+
+    [Fact]
     public void Thousands_of_random_mutations_never_make_loading_throw()
     {
         var good = TableBytes();
