@@ -27,8 +27,11 @@ public sealed class AutoplayBot : EngineSystem
     /// <summary>Below this share of health the bot backs away from an enemy close by.</summary>
     public const float LowHealth = 0.35f;
 
-    /// <summary>How close an enemy must be for a bot low on health to back away from it.</summary>
-    public const float DangerDistance = 7f;
+    /// <summary>
+    /// How close an enemy must be for a bot low on health to back away from it: about where its ring starts to
+    /// reach. One standing farther off is left alone, and the bot goes at it again.
+    /// </summary>
+    public const float DangerDistance = 5f;
 
     /// <summary>
     /// Frames the bot backs off at a stretch before it goes back in anyway: an enemy it cannot outrun, or one that
@@ -163,7 +166,9 @@ public sealed class AutoplayBot : EngineSystem
             _backingOff = (_backingOff + 1) % (2 * BackOffFrames);
             if (_backingOff < BackOffFrames)
             {
-                return Normalised(-toEnemy + (toMiddle * 0.6f), -toEnemy);
+                // Straight away from the enemy, edging sideways towards the middle rather than into the walls.
+                var sideways = toMiddle - (-toEnemy * Vector3.Dot(toMiddle, -toEnemy));
+                return Normalised(-toEnemy + (sideways * 0.6f), -toEnemy);
             }
         }
 

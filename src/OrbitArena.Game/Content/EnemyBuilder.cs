@@ -43,7 +43,7 @@ public static class EnemyBuilder
         var record = data.Enemies[spawn.Record];
         bool herd = spawn.Kind == EnemyKind.Herd;
         var style = StyleOf(spawn, record.enemyProperty);
-        float scale = CharacterModel.LookOf(style).Scale;
+        float scale = CharacterBody.SizeOf(style);
 
         var obj = engine.CreateObject($"Enemy {index + 1} {spawn.Record}", parent);
         obj.Tag = Tags.Enemy;
