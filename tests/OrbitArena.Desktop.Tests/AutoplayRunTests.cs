@@ -56,6 +56,28 @@ public sealed class AutoplayRunTests : IDisposable
         Assert.Equal(0, root.GetProperty("errorsLogged").GetInt32());
     }
 
+    [Fact]
+    public void Autoplay_from_the_herd_level_wins_it_throwing_and_the_report_counts_the_throws()
+    {
+        string data = Path.Combine(_folder, "data");
+        string report = Path.Combine(_folder, "report.json");
+        var levels = DesignerData.Load(DesignerData.DefaultDirectory).Levels;
+        int herdLevel = levels.ToList().FindIndex(l => l.Enemies.Any(e => e.Kind == EnemyKind.Herd));
+
+        int exit = Program.Run(HeadlessRunTests.Options(
+            "--headless", "--autoplay", "--level", herdLevel.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--frames", "12000", "--data-dir", data, "--report", report));
+
+        Assert.Equal(0, exit);
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var root = json.RootElement;
+        Assert.InRange(root.GetProperty("levelsWon").GetInt32(), 1, int.MaxValue);
+        Assert.InRange(root.GetProperty("throws").GetInt32(), 1, int.MaxValue);
+        // Lost attempts are retried in place, so the first win is the herd level's: progress is past it.
+        Assert.NotEqual(herdLevel + 1, root.GetProperty("unlockedLevel").GetInt32());
+        Assert.Equal(0, root.GetProperty("errorsLogged").GetInt32());
+    }
+
     public void Dispose()
     {
         try

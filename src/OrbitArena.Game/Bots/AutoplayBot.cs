@@ -18,7 +18,9 @@ namespace OrbitArena.Bots;
 /// </summary>
 /// <remarks>
 /// It walks at the nearest enemy that still shows a health bar and circles it at the reach of its own ring, never
-/// letting go, so the ring keeps spinning. With little health left it backs away from the enemy, towards the middle
+/// letting go, so the ring keeps spinning. A pick-up nearer than that enemy is fetched first. Holding a bomb or a
+/// spear, it throws when it runs straight at an enemy that the item can reach: it lets go of the joystick, so the
+/// body keeps facing the enemy, and clicks the HUD's throw button. With little health left it backs away from the enemy, towards the middle
 /// of the level. A win is answered with Continue, a loss with Retry. It decides after each frame (its input is the
 /// next frame's) and needs no window: under a headless host the input goes straight into the loop.
 /// </remarks>
@@ -42,7 +44,19 @@ public sealed class AutoplayBot : EngineSystem
     /// <summary>Frames the bot waits after a click before it does anything else.</summary>
     public const int ClickPause = 20;
 
+    /// <summary>Distances at which a thrown bomb, and a thrown spear, reaches an enemy before it lands.</summary>
+    public const float BombMinRange = 4.5f;
+    public const float BombMaxRange = 7f;
+    public const float SpearMinRange = 4.5f;
+    public const float SpearMaxRange = 8.5f;
+
+    /// <summary>How far off the enemy's direction the body may face for a throw, in degrees.</summary>
+    public const float ThrowAim = 12f;
+
     private static readonly string[] ResultButtons = ["Continue", "Retry"];
+
+    private readonly List<Collectables> _pickups = [];
+    private (Button Button, string Label)? _throwButton;
 
     private readonly List<Enemy> _enemies = [];
     private readonly List<Button> _buttons = [];
@@ -81,6 +95,16 @@ public sealed class AutoplayBot : EngineSystem
         if (_pause > 0)
         {
             _pause--;
+            return;
+        }
+
+        if (_throwButton is { } throwing)
+        {
+            _throwButton = null;
+            input.SetPointer(throwing.Button.RectTransform!.ScreenRect.Center, true);
+            _clickDown = true;
+            Clicks.Add(throwing.Label);
+            LastAction = "throw " + throwing.Label;
             return;
         }
 
@@ -130,7 +154,17 @@ public sealed class AutoplayBot : EngineSystem
         }
 
         float health = ownBar.slider?.Value ?? 1f;
-        var direction = Direction(player, enemy, health);
+        if (_holding && ThrowButton(player, enemy) is { } throwButton)
+        {
+            // The click needs the pointer: let go first, the body keeps facing the enemy.
+            LetGo(input, "let go to throw");
+            _throwButton = throwButton;
+            return;
+        }
+
+        var direction = NearestPickup(player, enemy) is { } pickup && health >= LowHealth
+            ? Normalised(Flat(pickup.Transform.Position - player.Transform.Position), Vector3.UnitZ)
+            : Direction(player, enemy, health);
         if (!_holding)
         {
             if (PressPoint() is not { } at)
@@ -231,6 +265,73 @@ public sealed class AutoplayBot : EngineSystem
         }
 
         return best;
+    }
+
+    /// <summary>
+    /// The throw button to click now: a live bomb or spear button of the HUD, an enemy at a distance the item
+    /// reaches, and the body facing it.
+    /// </summary>
+    private static (Button Button, string Label)? ThrowButton(Player player, Enemy enemy)
+    {
+        var hud = LevelController.InGameHUD;
+        if (hud is null)
+        {
+            return null;
+        }
+
+        var offset = Flat(enemy.Transform.Position - player.Transform.Position);
+        float distance = offset.Length();
+        var facing = Flat(player.bodyTransform.Forward);
+        if (distance < 1e-3f || facing.LengthSquared() < 1e-6f)
+        {
+            return null;
+        }
+
+        float cos = Vector3.Dot(Vector3.Normalize(facing), offset / distance);
+        if (cos < MathF.Cos(ThrowAim * MathF.PI / 180f))
+        {
+            return null;
+        }
+
+        if (IsLive(hud.spearBtn) && distance >= SpearMinRange && distance <= SpearMaxRange)
+        {
+            return (hud.spearBtn, "Spear");
+        }
+
+        if (IsLive(hud.bombBtn) && distance >= BombMinRange && distance <= BombMaxRange)
+        {
+            return (hud.bombBtn, "Bomb");
+        }
+
+        return null;
+    }
+
+    private static bool IsLive(Button? button) => button is { IsVisible: true, Interactable: true };
+
+    /// <summary>The nearest pick-up still lying in the level, when it is nearer than <paramref name="enemy"/>.</summary>
+    private Collectables? NearestPickup(Player player, Enemy enemy)
+    {
+        _pickups.Clear();
+        Engine.FindAll(_pickups);
+        var from = Flat(player.Transform.Position);
+        float best = Vector3.Distance(Flat(enemy.Transform.Position), from);
+        Collectables? result = null;
+        foreach (var item in _pickups)
+        {
+            if (item.IsCollected)
+            {
+                continue;
+            }
+
+            float d = Vector3.Distance(Flat(item.Transform.Position), from);
+            if (d < best)
+            {
+                best = d;
+                result = item;
+            }
+        }
+
+        return result;
     }
 
     /// <summary>A visible, clickable Continue or Retry button.</summary>
