@@ -138,6 +138,34 @@ public sealed class ThrowableTests
     }
 
     [Fact]
+    public void A_bomb_flying_into_an_enemy_hurts_it_explodes_in_the_air_and_the_blast_travels_on()
+    {
+        var data = new OrbitArena.Game.Tests.Data.DataFixture();
+        data.Enemies["grunt"]!["enemyProperty"]!["chaseRange"] = 0;
+        data.Enemies["grunt"]!["enemyProperty"]!["health"] = 150;
+        var level = System.Text.Json.Nodes.JsonNode.Parse(OrbitArena.Game.Tests.Data.DataFixture.Level("Range", 1))!;
+        level["enemies"]![0]!["position"] = System.Text.Json.Nodes.JsonNode.Parse("[0, 0, -1]");
+        data.Levels["levels"] = new System.Text.Json.Nodes.JsonArray(level);
+        using var flow = new PlayerFlow(data.Parse());
+        var player = PlayerFlow.Player;
+        var enemy = LevelFlow.Level.enemies![0];
+
+        var bomb = Throw<ThrowableBomb>(flow, player);
+        Assert.True(flow.Host.RunUntil(() => bomb.HasExploded, 2));
+        Assert.Equal(150 - bomb.Damage, enemy.Health);
+        Assert.False(bomb.isGoundHit);
+        var at = bomb.Transform.Position;
+        Assert.True(at.Y > ThrowableBuilderRadius);
+
+        flow.Flow.RunGameSeconds(1.5);
+        Assert.True(bomb.Transform.Position.Z > at.Z + (bomb.throwVelocity * 1.4f));
+        Assert.False(bomb.isGoundHit);
+        Assert.Equal(150 - bomb.Damage, enemy.Health);
+        flow.Flow.RunGameSeconds(0.6);
+        Assert.True(bomb.IsDestroyed);
+    }
+
+    [Fact]
     public void A_bomb_exploding_in_the_air_travels_on_and_a_later_floor_contact_does_nothing()
     {
         using var flow = new PlayerFlow(LevelFlow.Fixture());
