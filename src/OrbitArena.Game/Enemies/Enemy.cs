@@ -76,6 +76,9 @@ public class Enemy : Avatar
     /// <summary>True while stunned; see <see cref="IsStunned"/>.</summary>
     public bool stunned;
 
+    // The running stun, ended by a reset so that it cannot cut short a stun that starts after it.
+    private Routine? stunRoutine;
+
     public bool IsAlive { get; protected set; }
 
     /// <summary>Current health; may go below zero on the fatal hit and stays there until the next reset.</summary>
@@ -152,6 +155,8 @@ public class Enemy : Avatar
     public virtual void SetDefaultValues(bool isFirstTime)
     {
         CancelScheduled();
+        StopRoutine(stunRoutine);
+        stunRoutine = null;
         stunned = false;
         IsAlive = true;
         Health = EnemyProperty.health;
@@ -222,7 +227,7 @@ public class Enemy : Avatar
         {
             if (!stunned && IsAvatarOverlaping(other.Transform))
             {
-                StartRoutine(StunEnemy(stunnedDuration));
+                stunRoutine = StartRoutine(StunEnemy(stunnedDuration));
                 var player = other.GetComponent<Player>();
                 player?.StunAndTakeDamage((int)MathF.Ceiling(BodyContactShare * player.MaxHealth));
             }

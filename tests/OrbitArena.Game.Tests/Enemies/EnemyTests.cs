@@ -204,6 +204,30 @@ public sealed class EnemyTests
     }
 
     [Fact]
+    public void A_restart_ends_a_running_stun_so_the_next_contact_stuns_for_the_whole_duration()
+    {
+        using var arena = new EnemyArena(EnemyArena.Grunt(-10, 10));
+        var enemy = arena[0];
+        var player = arena.Player;
+        enemy.Transform.Position = player.Transform.Position;
+        enemy.OnTriggerEnter(arena.PlayerBody);
+        arena.RunSeconds(1.5);
+
+        LevelController.RestartLevel();
+        arena.Run(2);
+        Assert.False(enemy.IsStunned);
+        enemy.Transform.Position = player.Transform.Position;
+        enemy.OnTriggerEnter(arena.PlayerBody);
+        Assert.True(enemy.IsStunned);
+
+        // The stun from before the restart would have run out here.
+        arena.RunSeconds(1.0);
+        Assert.True(enemy.IsStunned);
+        arena.RunSeconds(1.05);
+        Assert.False(enemy.IsStunned);
+    }
+
+    [Fact]
     public void A_restart_within_2_s_of_a_death_cancels_the_hide_and_brings_the_enemy_back_whole_at_its_pose()
     {
         using var arena = new EnemyArena(EnemyArena.Grunt(-10, 10), EnemyArena.Grunt(10, 10));
