@@ -227,7 +227,7 @@ public class Enemy : Avatar
         {
             if (!stunned && IsAvatarOverlaping(other.Transform))
             {
-                stunRoutine = StartRoutine(StunEnemy(stunnedDuration));
+                StartStun();
                 var player = other.GetComponent<Player>();
                 player?.StunAndTakeDamage((int)MathF.Ceiling(BodyContactShare * player.MaxHealth));
             }
@@ -300,6 +300,9 @@ public class Enemy : Avatar
         yield return Wait.Seconds(duration);
         stunned = false;
     }
+
+    /// <summary>Starts <see cref="StunEnemy"/> for <see cref="stunnedDuration"/>, the one a reset ends.</summary>
+    protected void StartStun() => stunRoutine = StartRoutine(StunEnemy(stunnedDuration));
 
     /// <summary>True when <paramref name="body"/> exists and stands within 1.0 of this enemy's root.</summary>
     public bool IsAvatarOverlaping(Transform? body) =>
