@@ -146,7 +146,7 @@ public class GoonHerd : Enemy
             return;
         }
 
-        StartRoutine(StunEnemy(stunnedDuration));
+        StartStun();
         var player = TargetPlayer?.GetComponent<Player>();
         player?.StunAndTakeDamage((int)MathF.Ceiling(BodyContactShare * player.MaxHealth));
         PlayAnimation(CharacterAnimState.Idle, true);

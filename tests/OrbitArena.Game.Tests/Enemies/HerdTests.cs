@@ -142,6 +142,30 @@ public sealed class HerdTests
     }
 
     [Fact]
+    public void A_restart_ends_a_running_herd_stun_so_the_next_contact_stuns_for_the_whole_duration()
+    {
+        using var flow = new PlayerFlow(HerdData());
+        var herd = Herd;
+        var player = PlayerFlow.Player;
+        var pocket = herd.pocketEnemies![0];
+        player.Transform.Position = Flat(pocket.Transform.Position);
+        flow.Step();
+        Assert.True(herd.IsStunned);
+        flow.Flow.RunGameSeconds(1.5);
+
+        LevelController.RestartLevel();
+        flow.Flow.RunGameSeconds(0.1);
+        Assert.False(herd.IsStunned);
+        player.Transform.Position = Flat(pocket.Transform.Position);
+        flow.Step();
+        Assert.True(herd.IsStunned);
+
+        // The stun begun before the restart would have run out by now.
+        flow.Flow.RunGameSeconds(1.0);
+        Assert.True(herd.IsStunned);
+    }
+
+    [Fact]
     public void A_restart_brings_every_pocket_enemy_back_under_the_herd_at_its_pose_and_cancels_a_pending_hide()
     {
         using var flow = new PlayerFlow(HerdData());
