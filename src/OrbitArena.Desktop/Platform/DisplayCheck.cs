@@ -8,6 +8,11 @@ namespace OrbitArena.Desktop.Platform;
 /// </summary>
 internal static class DisplayCheck
 {
+    // The probe's own connection, held until the window is open. A virtual X server resets when its last client
+    // leaves, and a window that connects during that reset is refused; the window library then crashes instead of
+    // failing. Holding the probe open keeps the server from resetting under the window.
+    private static nint _heldConnection;
+
     public const string Advice = "to run without a window use --headless";
 
     public static string Message(string reason) => $"no display found: {reason}; {Advice}";
@@ -36,7 +41,18 @@ internal static class DisplayCheck
         return probe(display);
     }
 
-    /// <summary>Connects to the X display once and lets go; null when that worked.</summary>
+    /// <summary>Lets go of the probe's connection; call it once the window is open (or failed to open).</summary>
+    public static void ReleaseProbe()
+    {
+        nint connection = _heldConnection;
+        _heldConnection = 0;
+        if (connection != 0)
+        {
+            _ = XCloseDisplay(connection);
+        }
+    }
+
+    /// <summary>Connects to the X display and keeps the connection until <see cref="ReleaseProbe"/>; null when that worked.</summary>
     private static string? X11Probe(string display)
     {
         if (!NativeLibrary.TryLoad("libX11.so.6", out _))
@@ -50,10 +66,15 @@ internal static class DisplayCheck
             return $"cannot connect to the X display '{display}'";
         }
 
-        _ = XCloseDisplay(connection);
-        return NativeLibrary.TryLoad("libGL.so.1", out _)
-            ? null
-            : "no OpenGL driver is installed (libGL.so.1; on Debian: libgl1 and libgl1-mesa-dri)";
+        if (!NativeLibrary.TryLoad("libGL.so.1", out _))
+        {
+            _ = XCloseDisplay(connection);
+            return "no OpenGL driver is installed (libGL.so.1; on Debian: libgl1 and libgl1-mesa-dri)";
+        }
+
+        ReleaseProbe();
+        _heldConnection = connection;
+        return null;
     }
 
     [DllImport("libX11.so.6", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]

@@ -34,6 +34,18 @@ internal sealed class GameWindow : IDisposable
             throw new HostStartException(DisplayCheck.Message(reason));
         }
 
+        try
+        {
+            return OpenOnCheckedDisplay(options, dataDirectory);
+        }
+        finally
+        {
+            DisplayCheck.ReleaseProbe();
+        }
+    }
+
+    private static GameWindow OpenOnCheckedDisplay(DesktopOptions options, string dataDirectory)
+    {
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
 
