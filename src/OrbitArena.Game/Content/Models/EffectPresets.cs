@@ -78,22 +78,84 @@ public static class EffectPresets
         e.ShapeRadius = 0.5f;
     });
 
-    /// <summary>A ball of fire that turns to smoke: the bomb's blast, about 3 units across.</summary>
-    public static ParticleEffect AddExplosion(SceneObject obj) => OneShot(obj, e =>
+    /// <summary>
+    /// The bomb's blast, about 3 units across: dark smoke rising slowly (the effect returned, on
+    /// <paramref name="obj"/>), with child objects "Fire" (orange-to-red puffs swelling fast), "Flash" (a bright
+    /// yellow-white core) and "Sparks" (flying out and falling). Playing the returned effect starts the smoke; the
+    /// children play each time <paramref name="obj"/> is shown, so show it (from hidden) and play it together.
+    /// </summary>
+    public static ParticleEffect AddExplosion(SceneObject obj)
     {
-        e.BurstCount = 70;
-        e.Duration = 0.2f;
-        e.Lifetime = new FloatRange(0.35f, 0.8f);
-        e.StartSpeed = new FloatRange(3f, 8f);
-        e.StartSize = new FloatRange(0.6f, 1.1f);
-        e.EndSizeFactor = 1.7f;
-        e.StartColor = new Color(1f, 0.92f, 0.45f);
-        e.EndColor = new Color(0.3f, 0.25f, 0.22f, 0f);
-        e.GravityModifier = -0.1f;
-        e.Shape = EmitterShape.Sphere;
-        e.ShapeRadius = 0.4f;
-        e.MaxParticles = 96;
-    });
+        ArgumentNullException.ThrowIfNull(obj);
+        var smoke = OneShot(obj, e =>
+        {
+            e.BurstCount = 14;
+            e.Duration = 0.3f;
+            e.RateOverTime = 20f;
+            e.Lifetime = new FloatRange(0.7f, 1.1f);
+            e.StartSpeed = new FloatRange(0.6f, 1.6f);
+            e.StartSize = new FloatRange(0.8f, 1.2f);
+            e.EndSizeFactor = 2.2f;
+            e.StartColor = new Color(0.22f, 0.18f, 0.16f, 0.85f);
+            e.EndColor = new Color(0.12f, 0.11f, 0.11f, 0f);
+            e.GravityModifier = -0.25f;
+            e.Shape = EmitterShape.Sphere;
+            e.ShapeRadius = 0.7f;
+            e.MaxParticles = 32;
+        });
+        Child(obj, "Fire", e =>
+        {
+            e.BurstCount = 34;
+            e.Duration = 0.15f;
+            e.Lifetime = new FloatRange(0.3f, 0.6f);
+            e.StartSpeed = new FloatRange(2.5f, 6f);
+            e.StartSize = new FloatRange(0.8f, 1.3f);
+            e.EndSizeFactor = 1.8f;
+            e.StartColor = new Color(1f, 0.62f, 0.08f);
+            e.EndColor = new Color(0.85f, 0.1f, 0.02f, 0f);
+            e.GravityModifier = -0.15f;
+            e.Shape = EmitterShape.Sphere;
+            e.ShapeRadius = 0.5f;
+            e.MaxParticles = 48;
+        });
+        Child(obj, "Flash", e =>
+        {
+            e.BurstCount = 6;
+            e.Duration = 0.1f;
+            e.Lifetime = new FloatRange(0.15f, 0.25f);
+            e.StartSpeed = new FloatRange(0f, 0.6f);
+            e.StartSize = new FloatRange(2.2f, 3f);
+            e.EndSizeFactor = 1.4f;
+            e.StartColor = new Color(1f, 1f, 0.85f);
+            e.EndColor = new Color(1f, 0.85f, 0.3f, 0f);
+            e.Shape = EmitterShape.Sphere;
+            e.ShapeRadius = 0.2f;
+            e.MaxParticles = 8;
+        });
+        Child(obj, "Sparks", e =>
+        {
+            e.BurstCount = 26;
+            e.Duration = 0.1f;
+            e.Lifetime = new FloatRange(0.4f, 0.75f);
+            e.StartSpeed = new FloatRange(7f, 12f);
+            e.StartSize = new FloatRange(0.14f, 0.24f);
+            e.EndSizeFactor = 0.3f;
+            e.StartColor = new Color(1f, 0.95f, 0.6f);
+            e.EndColor = new Color(1f, 0.4f, 0.1f, 0f);
+            e.GravityModifier = 1.2f;
+            e.Shape = EmitterShape.Sphere;
+            e.ShapeRadius = 0.3f;
+            e.MaxParticles = 32;
+        });
+        return smoke;
+    }
+
+    private static void Child(SceneObject parent, string name, Action<ParticleEffect> configure)
+    {
+        var child = parent.Engine.CreateObject(name, parent.Transform);
+        var e = OneShot(child, configure);
+        e.PlayOnAwake = true;
+    }
 
     /// <summary>
     /// Confetti for a won level: a child object of <paramref name="parent"/> named "Confetti" with one burst emitter
