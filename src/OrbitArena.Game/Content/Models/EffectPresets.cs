@@ -93,30 +93,31 @@ public static class EffectPresets
             e.Duration = 0.3f;
             e.RateOverTime = 20f;
             e.Lifetime = new FloatRange(0.7f, 1.1f);
-            e.StartSpeed = new FloatRange(0.6f, 1.6f);
+            e.StartSpeed = new FloatRange(1.2f, 2.4f);
             e.StartSize = new FloatRange(0.8f, 1.2f);
             e.EndSizeFactor = 2.2f;
             e.StartColor = new Color(0.22f, 0.18f, 0.16f, 0.85f);
             e.EndColor = new Color(0.12f, 0.11f, 0.11f, 0f);
             e.GravityModifier = -0.25f;
-            e.Shape = EmitterShape.Sphere;
-            e.ShapeRadius = 0.7f;
+            e.Shape = EmitterShape.Cone;
+            e.ConeAngle = 55f;
+            e.ShapeRadius = 0.9f;
             e.MaxParticles = 32;
         });
         Child(obj, "Fire", e =>
         {
-            e.BurstCount = 34;
+            e.BurstCount = 40;
             e.Duration = 0.15f;
             e.Lifetime = new FloatRange(0.3f, 0.6f);
-            e.StartSpeed = new FloatRange(2.5f, 6f);
-            e.StartSize = new FloatRange(0.8f, 1.3f);
-            e.EndSizeFactor = 1.8f;
-            e.StartColor = new Color(1f, 0.62f, 0.08f);
-            e.EndColor = new Color(0.85f, 0.1f, 0.02f, 0f);
+            e.StartSpeed = new FloatRange(3f, 7f);
+            e.StartSize = new FloatRange(1.1f, 1.6f);
+            e.EndSizeFactor = 1.7f;
+            e.StartColor = new Color(1f, 0.5f, 0.04f);
+            e.EndColor = new Color(0.8f, 0.06f, 0.02f, 0f);
             e.GravityModifier = -0.15f;
             e.Shape = EmitterShape.Sphere;
             e.ShapeRadius = 0.5f;
-            e.MaxParticles = 48;
+            e.MaxParticles = 56;
         });
         Child(obj, "Flash", e =>
         {
@@ -124,7 +125,7 @@ public static class EffectPresets
             e.Duration = 0.1f;
             e.Lifetime = new FloatRange(0.15f, 0.25f);
             e.StartSpeed = new FloatRange(0f, 0.6f);
-            e.StartSize = new FloatRange(2.2f, 3f);
+            e.StartSize = new FloatRange(2.8f, 3.6f);
             e.EndSizeFactor = 1.4f;
             e.StartColor = new Color(1f, 1f, 0.85f);
             e.EndColor = new Color(1f, 0.85f, 0.3f, 0f);
@@ -150,9 +151,13 @@ public static class EffectPresets
         return smoke;
     }
 
+    /// <summary>How far the blast's fire, flash and sparks start above the bomb, so the floor does not cut them in half.</summary>
+    private const float ChildLift = 0.8f;
+
     private static void Child(SceneObject parent, string name, Action<ParticleEffect> configure)
     {
         var child = parent.Engine.CreateObject(name, parent.Transform);
+        child.Transform.LocalPosition = new Vector3(0f, ChildLift, 0f);
         var e = OneShot(child, configure);
         e.PlayOnAwake = true;
     }
