@@ -137,14 +137,7 @@ public class PocketEnemy : Avatar
             if (throwable is not null)
             {
                 TakeDamage(throwable.Damage);
-                if (throwable is ThrowableBomb bomb)
-                {
-                    bomb.Explode();
-                }
-                else if (throwable is ThrowableSpear spear)
-                {
-                    spear.SpearHit();
-                }
+                throwable.OnEnemyHit();
             }
         }
         else if (other.CompareTag(Tags.Player))

@@ -45,4 +45,19 @@ public abstract class Throwable : Component
         Transform.Translate(new Vector3(0f, 0f, throwVelocity * dt), Space.Self);
         Transform.Position -= new Vector3(0f, gravity * dt, 0f);
     }
+
+    /// <summary>
+    /// What a thrown item does once it has hurt an enemy: a bomb explodes, a spear sticks where it is.
+    /// </summary>
+    public void OnEnemyHit()
+    {
+        if (this is ThrowableBomb bomb)
+        {
+            bomb.Explode();
+        }
+        else if (this is ThrowableSpear spear)
+        {
+            spear.SpearHit();
+        }
+    }
 }
