@@ -15,7 +15,7 @@ namespace OrbitArena.Content;
 /// Builds one enemy of a level: the root tagged "Enemy" with its body marker, a solid capsule and a smaller trigger
 /// (so a body contact is reported only once the two avatars all but touch); the turning body node with the figure in
 /// red and its animator; the weapon ring; the red attack-range ring; the hit and death effects; the state machine;
-/// and the enemy's waypoints. A record of type Boss gets the big armoured figure, a brute the broad one.
+/// and the enemy's waypoints. The record's figure picks the look: grunt, brute, boss or goon.
 /// </summary>
 public static class EnemyBuilder
 {
@@ -42,7 +42,7 @@ public static class EnemyBuilder
         ArgumentNullException.ThrowIfNull(spawn);
         var record = data.Enemies[spawn.Record];
         bool herd = spawn.Kind == EnemyKind.Herd;
-        var style = StyleOf(spawn, record.enemyProperty);
+        var style = StyleOf(spawn, record.figure);
         float scale = CharacterBody.SizeOf(style);
 
         var obj = engine.CreateObject($"Enemy {index + 1} {spawn.Record}", parent);
@@ -105,20 +105,24 @@ public static class EnemyBuilder
     }
 
     /// <summary>
-    /// The figure of an enemy: a boss record gets the boss, a herd and a record named "brute" the broad brute, every
-    /// other one the grunt. The figure's size scales the body and the colliders with it.
+    /// The figure of an enemy, as its record names it; a herd (whose cart and goons are built apart) counts as the
+    /// brute. The figure's size scales the body and the colliders with it.
     /// </summary>
-    public static CharacterStyle StyleOf(EnemySpawnData spawn, EnemyProperties record)
+    public static CharacterStyle StyleOf(EnemySpawnData spawn, EnemyFigure figure)
     {
         ArgumentNullException.ThrowIfNull(spawn);
-        if (record.enemyType == EnemyType.Boss)
+        if (spawn.Kind == EnemyKind.Herd)
         {
-            return CharacterStyle.Boss;
+            return CharacterStyle.Brute;
         }
 
-        return spawn.Kind == EnemyKind.Herd || spawn.Record.Equals("brute", StringComparison.OrdinalIgnoreCase)
-            ? CharacterStyle.Brute
-            : CharacterStyle.Grunt;
+        return figure switch
+        {
+            EnemyFigure.Brute => CharacterStyle.Brute,
+            EnemyFigure.Boss => CharacterStyle.Boss,
+            EnemyFigure.Goon => CharacterStyle.Pocket,
+            _ => CharacterStyle.Grunt,
+        };
     }
 
     private static SceneObject EffectNode(EngineLoop engine, Transform root, string name, float height)

@@ -141,7 +141,7 @@ internal sealed class DataObject
         return e.GetBoolean();
     }
 
-    public float Number(string name, Bounds range = default) => CheckRange(name, NumberOf(Required(name, "a number", JsonValueKind.Number), name), range);
+    public float Number(string name, Bounds range = default) => NumberOf(Required(name, "a number", JsonValueKind.Number), name, range);
 
     public float NumberOr(string name, float fallback, Bounds range = default) => Has(name) ? Number(name, range) : fallback;
 
@@ -261,6 +261,9 @@ internal sealed class DataObject
         _ => e.ValueKind.ToString(),
     };
 
+    /// <summary>The largest size of a number without bounds of its own: beyond it a value is a typo, never a level.</summary>
+    private const float MaxMagnitude = 1e9f;
+
     private static string Format(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 
     private string Join(string name) => Path.Length == 0 ? name : name.Length == 0 ? Path : $"{Path}.{name}";
@@ -285,41 +288,61 @@ internal sealed class DataObject
         }
     }
 
-    private float NumberOf(JsonElement e, string name)
+    /// <summary>
+    /// A number within its bounds; beyond them, and beyond ±1e9 where a field has no bound of its own, the message
+    /// says which bound was broken.
+    /// </summary>
+    private float NumberOf(JsonElement e, string name, Bounds range)
     {
         double d = e.GetDouble();
-        if (double.IsNaN(d) || double.IsInfinity(d) || Math.Abs(d) > 1e9)
+        if (double.IsNaN(d) || double.IsInfinity(d))
         {
             throw Fail(name, $"is out of range (got {e.GetRawText()})");
         }
 
+        CheckRange(name, d, e.GetRawText(), range);
+        CheckRange(name, d, e.GetRawText(), new Bounds(-MaxMagnitude, MaxMagnitude));
         return (float)d;
     }
 
     private int IntegerOf(JsonElement e, string name, Bounds range)
     {
-        if (!e.TryGetInt32(out int v))
+        if (e.TryGetInt32(out int v))
+        {
+            CheckRange(name, v, e.GetRawText(), range);
+            return v;
+        }
+
+        double d = e.GetDouble();
+        if (!double.IsFinite(d) || Math.Floor(d) != d)
         {
             throw Fail(name, $"must be a whole number (got {e.GetRawText()})");
         }
 
-        CheckRange(name, v, range);
-        return v;
+        // A whole number too large for the field: say which bound, not that it is no whole number.
+        CheckRange(name, d, e.GetRawText(), range);
+        throw Fail(name, d > 0
+            ? $"must be at most {int.MaxValue.ToString(CultureInfo.InvariantCulture)} (got {e.GetRawText()})"
+            : $"must be at least {int.MinValue.ToString(CultureInfo.InvariantCulture)} (got {e.GetRawText()})");
     }
 
-    private float CheckRange(string name, float v, Bounds range)
+    private void CheckRange(string name, double v, string shown, Bounds range)
     {
-        if (range.Min.HasValue && (range.MinExclusive ? v <= range.Min.Value : v < range.Min.Value))
+        bool low = range.Min.HasValue && (range.MinExclusive ? v <= range.Min.Value : v < range.Min.Value);
+        bool high = range.Max.HasValue && (range.MaxExclusive ? v >= range.Max.Value : v > range.Max.Value);
+        if (!low && !high)
         {
-            throw Fail(name, $"must be {(range.MinExclusive ? "above" : "at least")} {Format(range.Min.Value)} (got {Format(v)})");
+            return;
         }
 
-        if (range.Max.HasValue && (range.MaxExclusive ? v >= range.Max.Value : v > range.Max.Value))
+        if (range is { Min: not null, Max: not null, MinExclusive: false, MaxExclusive: false })
         {
-            throw Fail(name, $"must be {(range.MaxExclusive ? "below" : "at most")} {Format(range.Max.Value)} (got {Format(v)})");
+            throw Fail(name, $"must be from {Format(range.Min.Value)} to {Format(range.Max.Value)} (got {shown})");
         }
 
-        return v;
+        throw low
+            ? Fail(name, $"must be {(range.MinExclusive ? "above" : "at least")} {Format(range.Min!.Value)} (got {shown})")
+            : Fail(name, $"must be {(range.MaxExclusive ? "below" : "at most")} {Format(range.Max!.Value)} (got {shown})");
     }
 
     private float[] Numbers(JsonElement array, string name, int count, Bounds range)
@@ -335,7 +358,7 @@ internal sealed class DataObject
         {
             string item = $"{name}[{i}]";
             Check(e, Join(item), "a number", JsonValueKind.Number);
-            values[i] = CheckRange(item, NumberOf(e, item), range);
+            values[i] = NumberOf(e, item, range);
             i++;
         }
 
@@ -373,5 +396,8 @@ internal sealed class DataObject
         public static Bounds Above(float min) => new(min, MinExclusive: true);
 
         public static Bounds Between(float min, float max) => new(min, max);
+
+        /// <summary>Above <paramref name="min"/> and at most <paramref name="max"/>.</summary>
+        public static Bounds AboveUpTo(float min, float max) => new(min, max, MinExclusive: true);
     }
 }

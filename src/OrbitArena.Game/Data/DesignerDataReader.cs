@@ -10,6 +10,24 @@ namespace OrbitArena.Data;
 /// <summary>Turns the four designer files into <see cref="DesignerData"/>, checking every value and reference.</summary>
 internal static class DesignerDataReader
 {
+    // Upper bounds beyond which a value is a slip of the keyboard, never a tuning: a level must stay playable.
+    // The player's own speeds and radius keep the limits its setters hold them to while the ring grows.
+    private const float MaxHealth = 100_000;
+    private const float MaxDamage = 100_000;
+    private const float MaxWeaponId = 1_000_000;
+    private const float MaxTurnTime = 5;
+    private const float MaxDistance = 1_000;
+    private const float MaxEnemySpeed = 20;
+    private const float MaxRotateSpeed = 3_600;
+    private const float MaxEnemyOrbitRadius = 10;
+    private const float MaxEnemySwingSpeed = 30;
+    private const float MaxThrowVelocity = 100;
+    private const float MaxGravity = 100;
+    private const float MaxSmoothSpeed = 100;
+    private const float MaxSeconds = 60;
+
+    private static readonly Bounds Angle = Bounds.Between(-360, 360);
+
     private static readonly JsonDocumentOptions Options = new()
     {
         AllowTrailingCommas = true,
@@ -18,6 +36,9 @@ internal static class DesignerDataReader
     };
 
     private static readonly (string, EnemyType)[] EnemyTypes = [("Basic", EnemyType.Basic), ("Boss", EnemyType.Boss)];
+    private static readonly (string, EnemyFigure)[] EnemyFigures =
+        [("grunt", EnemyFigure.Grunt), ("brute", EnemyFigure.Brute), ("boss", EnemyFigure.Boss), ("goon", EnemyFigure.Goon)];
+
     private static readonly (string, EnemyKind)[] EnemyKinds = [("plain", EnemyKind.Plain), ("herd", EnemyKind.Herd)];
     private static readonly (string, PickupKind)[] PickupKinds = [("bomb", PickupKind.Bomb), ("spear", PickupKind.Spear)];
     private static readonly (string, FloorShape)[] Shapes = [("rectangle", FloorShape.Rectangle), ("circle", FloorShape.Circle)];
@@ -71,7 +92,7 @@ internal static class DesignerDataReader
             var o = items[i];
             string name = o.Text("name");
             var item = o.AsItem($"weapon {i + 1} \"{name}\"");
-            int id = item.Integer("id", Bounds.AtLeast(1));
+            int id = item.Integer("id", Bounds.Between(1, MaxWeaponId));
             if (list.Any(w => w.Id == id))
             {
                 throw item.Fail("id", $"{id} is used by another weapon kind already");
@@ -88,7 +109,7 @@ internal static class DesignerDataReader
                 throw item.Fail("model", $"\"{model}\" is not a known model (known: {string.Join(", ", DesignerData.WeaponModels)})");
             }
 
-            list.Add(new WeaponKind { Id = id, Name = name, Damage = item.Integer("damage", Bounds.AtLeast(0)), Model = model });
+            list.Add(new WeaponKind { Id = id, Name = name, Damage = item.Integer("damage", Bounds.Between(0, MaxDamage)), Model = model });
         }
 
         return list;
@@ -130,14 +151,14 @@ internal static class DesignerDataReader
             playerProperty = new PlayerProperties
             {
                 weaponIDs = ids,
-                moveSpeed = p.Number("moveSpeed", Bounds.Above(0)),
-                turnDumpness = p.Number("turnDumpness", Bounds.AtLeast(0)),
-                orbitRadius = p.Number("orbitRadius", Bounds.Above(0)),
-                weaponSwingSpeed = p.Number("weaponSwingSpeed", Bounds.AtLeast(0)),
-                health = p.Integer("health", Bounds.AtLeast(1)),
-                increaseOR_rate = p.Number("increaseOR_rate"),
-                decreaseMS_rate = p.Number("decreaseMS_rate"),
-                decreaseSwing_rate = p.Number("decreaseSwing_rate"),
+                moveSpeed = p.Number("moveSpeed", Bounds.Between(Player.MinMovementSpeed, Player.MaxMovementSpeed)),
+                turnDumpness = p.Number("turnDumpness", Bounds.Between(0, MaxTurnTime)),
+                orbitRadius = p.Number("orbitRadius", Bounds.Between(Player.MinOrbitRadius, Player.MaxOrbitRadius)),
+                weaponSwingSpeed = p.Number("weaponSwingSpeed", Bounds.Between(Player.MinSwingSpeed, Player.MaxSwingSpeed)),
+                health = p.Integer("health", Bounds.Between(1, MaxHealth)),
+                increaseOR_rate = p.Number("increaseOR_rate", Bounds.Between(0, Player.MaxOrbitRadius - Player.MinOrbitRadius)),
+                decreaseMS_rate = p.Number("decreaseMS_rate", Bounds.Between(0, Player.MaxMovementSpeed - Player.MinMovementSpeed)),
+                decreaseSwing_rate = p.Number("decreaseSwing_rate", Bounds.Between(0, Player.MaxSwingSpeed - Player.MinSwingSpeed)),
             },
         };
         return (player, ParseThrowable(root, "bomb", ThrowableTuning.DefaultBomb), ParseThrowable(root, "spear", ThrowableTuning.DefaultSpear));
@@ -154,9 +175,9 @@ internal static class DesignerDataReader
 
         return new ThrowableTuning
         {
-            ThrowVelocity = o.NumberOr("throwVelocity", fallback.ThrowVelocity, Bounds.Above(0)),
-            Gravity = o.NumberOr("gravity", fallback.Gravity, Bounds.AtLeast(0)),
-            Damage = o.IntegerOr("damage", fallback.Damage, Bounds.AtLeast(0)),
+            ThrowVelocity = o.NumberOr("throwVelocity", fallback.ThrowVelocity, Bounds.AboveUpTo(0, MaxThrowVelocity)),
+            Gravity = o.NumberOr("gravity", fallback.Gravity, Bounds.Between(0, MaxGravity)),
+            Damage = o.IntegerOr("damage", fallback.Damage, Bounds.Between(0, MaxDamage)),
         };
     }
 
@@ -173,7 +194,7 @@ internal static class DesignerDataReader
                     throw new DesignerDataException($"{DesignerData.EnemiesFile}: a record has an empty name");
                 }
 
-                var record = root.Object(name, "enemyProperty").AsItem($"record \"{name}\"");
+                var record = root.Object(name, "figure", "enemyProperty").AsItem($"record \"{name}\"");
                 var e = record.Object(
                     "enemyProperty",
                     "enemyType", "weaponIDs", "chaseRange", "moveSpeed", "rotateSpeed", "orbitRadius", "weaponSwingSpeed", "health");
@@ -181,16 +202,17 @@ internal static class DesignerDataReader
                 CheckWeaponIds(e, "weaponIDs", ids, weapons, allowEmpty: true);
                 records[name] = new EnemyScriptableObj
                 {
+                    figure = record.Choice("figure", EnemyFigures),
                     enemyProperty = new EnemyProperties
                     {
                         enemyType = e.Choice("enemyType", EnemyTypes),
                         weaponIDs = ids,
-                        chaseRange = e.Number("chaseRange", Bounds.AtLeast(0)),
-                        moveSpeed = e.Number("moveSpeed", Bounds.AtLeast(0)),
-                        rotateSpeed = e.Number("rotateSpeed", Bounds.AtLeast(0)),
-                        orbitRadius = e.Number("orbitRadius", Bounds.Above(0)),
-                        weaponSwingSpeed = e.Number("weaponSwingSpeed", Bounds.AtLeast(0)),
-                        health = e.Integer("health", Bounds.AtLeast(1)),
+                        chaseRange = e.Number("chaseRange", Bounds.Between(0, MaxDistance)),
+                        moveSpeed = e.Number("moveSpeed", Bounds.Between(0, MaxEnemySpeed)),
+                        rotateSpeed = e.Number("rotateSpeed", Bounds.Between(0, MaxRotateSpeed)),
+                        orbitRadius = e.Number("orbitRadius", Bounds.AboveUpTo(0, MaxEnemyOrbitRadius)),
+                        weaponSwingSpeed = e.Number("weaponSwingSpeed", Bounds.Between(0, MaxEnemySwingSpeed)),
+                        health = e.Integer("health", Bounds.Between(1, MaxHealth)),
                     },
                 };
                 names.Add(name);
@@ -246,7 +268,7 @@ internal static class DesignerDataReader
         OnFloor(player, "position", start);
 
         var cam = level.Object("camera", "offset", "smoothSpeed", "celebrationFOV", "fieldOfView");
-        var offset = cam.Vector3("offset");
+        var offset = cam.Vector3("offset", Bounds.Between(-MaxDistance, MaxDistance));
         if (offset.LengthSquared() < 1e-6f)
         {
             throw cam.Fail("offset", "must not be (0, 0, 0): the camera would stand inside the player");
@@ -255,7 +277,7 @@ internal static class DesignerDataReader
         var camera = new CameraRigData
         {
             Offset = offset,
-            SmoothSpeed = cam.NumberOr("smoothSpeed", CameraRigData.DefaultSmoothSpeed, Bounds.Above(0)),
+            SmoothSpeed = cam.NumberOr("smoothSpeed", CameraRigData.DefaultSmoothSpeed, Bounds.AboveUpTo(0, MaxSmoothSpeed)),
             CelebrationFOV = cam.NumberOr("celebrationFOV", CameraRigData.DefaultCelebrationFov, new Bounds(0, 180, true, true)),
             FieldOfView = cam.NumberOr("fieldOfView", CameraRigData.DefaultFieldOfView, new Bounds(0, 180, true, true)),
         };
@@ -295,11 +317,11 @@ internal static class DesignerDataReader
                 Record = record,
                 Kind = kind,
                 Position = position,
-                Facing = e.NumberOr("facing", 0f),
+                Facing = e.NumberOr("facing", 0f, Angle),
                 PatrolOnAwake = e.Flag("patrolOnAwake", false),
                 Waypoints = waypoints,
                 Pockets = kind == EnemyKind.Herd ? e.IntegerOr("pockets", EnemySpawnData.DefaultPockets, Bounds.Between(1, DesignerData.MaxPockets)) : 0,
-                StunnedDuration = e.NumberOr("stunnedDuration", EnemySpawnData.DefaultStunnedDuration, Bounds.AtLeast(0)),
+                StunnedDuration = e.NumberOr("stunnedDuration", EnemySpawnData.DefaultStunnedDuration, Bounds.Between(0, MaxSeconds)),
             });
         }
 
@@ -312,7 +334,7 @@ internal static class DesignerDataReader
             {
                 Kind = p.Choice("kind", PickupKinds),
                 Position = position,
-                SpinDuration = p.NumberOr("spinDuration", PickupData.DefaultSpinDuration, Bounds.Above(0)),
+                SpinDuration = p.NumberOr("spinDuration", PickupData.DefaultSpinDuration, Bounds.AboveUpTo(0, MaxSeconds)),
             });
         }
 
@@ -328,7 +350,7 @@ internal static class DesignerDataReader
             Name = name,
             Arena = arena,
             PlayerStart = start,
-            PlayerFacing = player.NumberOr("facing", 0f),
+            PlayerFacing = player.NumberOr("facing", 0f, Angle),
             Camera = camera,
             Enemies = enemies,
             Pickups = pickups,
@@ -346,9 +368,9 @@ internal static class DesignerDataReader
             {
                 boxes.Add(new BoxData
                 {
-                    Position = b.Vector3("position"),
-                    Size = b.Vector3("size", Bounds.Above(0)),
-                    Yaw = b.NumberOr("yaw", 0f),
+                    Position = b.Vector3("position", Bounds.Between(-MaxDistance, MaxDistance)),
+                    Size = b.Vector3("size", Bounds.AboveUpTo(0, MaxDistance)),
+                    Yaw = b.NumberOr("yaw", 0f, Angle),
                     Colour = b.ColourOr("colour", new Vector4(0.55f, 0.55f, 0.6f, 1f)),
                 });
             }
@@ -359,7 +381,7 @@ internal static class DesignerDataReader
         return new ArenaData
         {
             Shape = a.Choice("shape", Shapes, FloorShape.Rectangle),
-            Size = a.Vector2("size", Bounds.Above(0)),
+            Size = a.Vector2("size", Bounds.AboveUpTo(0, MaxDistance)),
             FloorColours = a.Colours("floorColours", 1, 2),
             Walls = Boxes("walls"),
             Obstacles = Boxes("obstacles"),

@@ -4,4 +4,7 @@ namespace OrbitArena.Enemies;
 public sealed class EnemyScriptableObj
 {
     public EnemyProperties enemyProperty;
+
+    /// <summary>The figure enemies of this record are built as; a herd is always its cart with goons in it.</summary>
+    public EnemyFigure figure;
 }

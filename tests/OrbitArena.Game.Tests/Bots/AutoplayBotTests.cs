@@ -36,7 +36,7 @@ public sealed class AutoplayBotTests
         // An enemy nobody can beat or outrun: the bot must lose.
         var data = new DataFixture();
         var grunt = data.Enemies["grunt"]!["enemyProperty"]!;
-        grunt["health"] = 1_000_000;
+        grunt["health"] = 100_000;
         grunt["moveSpeed"] = 9;
         grunt["chaseRange"] = 40;
         data.Levels["levels"] = new JsonArray(JsonNode.Parse(DataFixture.Level("Hopeless", 1)));

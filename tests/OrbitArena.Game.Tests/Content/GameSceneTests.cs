@@ -1,4 +1,5 @@
 using OrbitArena.Content;
+using OrbitArena.Content.Models;
 using OrbitArena.Engine.Physics;
 using OrbitArena.Engine.Rendering;
 using OrbitArena.Engine.Scenes;
@@ -111,5 +112,29 @@ public sealed class GameSceneTests
         Assert.True(flow.Host.RunUntil(() => flow.Engine.FindFirstActive<LevelController>() is not null, 5));
         flow.Host.RunFrame();
         Assert.Same(LevelController.instance!.levelEngines[0], LevelController.CurrentLevelEngine);
+    }
+    [Fact]
+    public void The_record_s_figure_field_picks_the_enemy_s_figure_whatever_the_record_is_called()
+    {
+        var data = new OrbitArena.Game.Tests.Data.DataFixture();
+        data.Enemies["brute"]!["figure"] = "grunt";
+        data.Enemies["boss"]!["figure"] = "goon";
+        var tank = data.Enemies["brute"]!.DeepClone();
+        tank["figure"] = "brute";
+        data.Enemies["tank"] = tank;
+        var level = System.Text.Json.Nodes.JsonNode.Parse(OrbitArena.Game.Tests.Data.DataFixture.Level("Figures", 1))!;
+        level["enemies"] = System.Text.Json.Nodes.JsonNode.Parse("""
+            [ { "record": "brute", "position": [-4, 0, 6] }, { "record": "tank", "position": [0, 0, 6] },
+              { "record": "boss", "position": [4, 0, 6] } ]
+            """);
+        data.Levels["levels"] = new System.Text.Json.Nodes.JsonArray(level);
+
+        using var flow = new LevelFlow(data.Parse()).Started();
+
+        CharacterStyle[] expected = [CharacterStyle.Grunt, CharacterStyle.Brute, CharacterStyle.Pocket];
+        Assert.Equal(
+            expected.Select(CharacterBody.SizeOf),
+            LevelFlow.Level.enemies!.Select(e => e.bodyTransform!.LocalScale.X));
+        Assert.Equal(CharacterBody.SizeOf(CharacterStyle.Brute) * EnemyBuilder.BodyRadius, LevelFlow.Level.enemies![1].GetComponent<CapsuleCollider>()!.Radius);
     }
 }

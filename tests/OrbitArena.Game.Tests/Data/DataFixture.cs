@@ -13,11 +13,11 @@ internal sealed class DataFixture
 
     public JsonNode Enemies { get; } = JsonNode.Parse("""
         {
-          "grunt": { "enemyProperty": { "enemyType": "Basic", "weaponIDs": [2], "chaseRange": 6, "moveSpeed": 3, "rotateSpeed": 240,
+          "grunt": { "figure": "grunt", "enemyProperty": { "enemyType": "Basic", "weaponIDs": [2], "chaseRange": 6, "moveSpeed": 3, "rotateSpeed": 240,
                      "orbitRadius": 3, "weaponSwingSpeed": 3, "health": 50 } },
-          "brute": { "enemyProperty": { "enemyType": "Basic", "weaponIDs": [3], "chaseRange": 7, "moveSpeed": 2, "rotateSpeed": 180,
+          "brute": { "figure": "brute", "enemyProperty": { "enemyType": "Basic", "weaponIDs": [3], "chaseRange": 7, "moveSpeed": 2, "rotateSpeed": 180,
                      "orbitRadius": 3, "weaponSwingSpeed": 2, "health": 100 } },
-          "boss": { "enemyProperty": { "enemyType": "Boss", "weaponIDs": [2, 3], "chaseRange": 9, "moveSpeed": 3, "rotateSpeed": 200,
+          "boss": { "figure": "boss", "enemyProperty": { "enemyType": "Boss", "weaponIDs": [2, 3], "chaseRange": 9, "moveSpeed": 3, "rotateSpeed": 200,
                     "orbitRadius": 4, "weaponSwingSpeed": 3, "health": 200 } }
         }
         """)!;

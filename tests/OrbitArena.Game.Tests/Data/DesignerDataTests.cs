@@ -19,9 +19,27 @@ public sealed class DesignerDataTests
         { "levels[0].camera.smoothSpeed=\"fast\"", "levels.json: level 1 \"Meadow\": camera.smoothSpeed must be a number (got text \"fast\")" },
         { "player.health=12.5", "player.json: playerProperty.health must be a whole number (got 12.5)" },
         // Values outside what the game can run with.
-        { "enemies.brute.health=0", "enemies.json: record \"brute\": enemyProperty.health must be at least 1 (got 0)" },
+        { "enemies.brute.health=0", "enemies.json: record \"brute\": enemyProperty.health must be from 1 to 100000 (got 0)" },
         { "levels[1].camera.fieldOfView=180", "levels.json: level 2 \"Pillars\": camera.fieldOfView must be below 180 (got 180)" },
         { "levels[0].pickups[1].spinDuration=0", "levels.json: level 1 \"Meadow\": pickups[1].spinDuration must be above 0 (got 0)" },
+        // The player's speeds and radius keep the limits its setters hold them to in play, and its growth rates the
+        // span between them; a value outside is an error, never clamped later without a word.
+        { "player.moveSpeed=12", "player.json: playerProperty.moveSpeed must be from 5 to 10 (got 12)" },
+        { "player.orbitRadius=2", "player.json: playerProperty.orbitRadius must be from 3 to 8 (got 2)" },
+        { "player.weaponSwingSpeed=0", "player.json: playerProperty.weaponSwingSpeed must be from 1 to 5 (got 0)" },
+        { "player.decreaseMS_rate=-0.5", "player.json: playerProperty.decreaseMS_rate must be from 0 to 5 (got -0.5)" },
+        // Sane upper bounds: no speed, radius or size that makes a level unwinnable.
+        { "enemies.grunt.moveSpeed=1e9", "enemies.json: record \"grunt\": enemyProperty.moveSpeed must be from 0 to 20 (got 1e9)" },
+        { "enemies.boss.orbitRadius=1000", "enemies.json: record \"boss\": enemyProperty.orbitRadius must be at most 10 (got 1000)" },
+        { "levels[0].arena.size=[1e9,20]", "levels.json: level 1 \"Meadow\": arena.size[0] must be at most 1000 (got 1e9)" },
+        { "items.bomb={\"throwVelocity\":5000}", "player.json: bomb.throwVelocity must be at most 100 (got 5000)" },
+        // A whole number too large says which bound it broke, not that it is no whole number.
+        { "enemies.grunt.health=99999999999", "enemies.json: record \"grunt\": enemyProperty.health must be from 1 to 100000 (got 99999999999)" },
+        { "player.weaponIDs=[99999999999]", "player.json: playerProperty.weaponIDs[0] must be at most 2147483647 (got 99999999999)" },
+        { "levels[0].enemies[0].position=[1e12,0,6]", "levels.json: level 1 \"Meadow\": enemies[0].position[0] must be from -1000000000 to 1000000000 (got 1e12)" },
+        // The figure is the record's own field.
+        { "records.grunt.figure=\"ogre\"", "enemies.json: record \"grunt\": figure \"ogre\" is not one of \"grunt\", \"brute\", \"boss\", \"goon\"" },
+        { "records.brute.figure=-", "enemies.json: record \"brute\": figure is missing (expected one of \"grunt\", \"brute\", \"boss\", \"goon\")" },
         // A typo in a field name never falls back to a default.
         { "levels[0].camera.smothSpeed=2", "levels.json: level 1 \"Meadow\": camera.smothSpeed is not a known field (known: offset, smoothSpeed, celebrationFOV, fieldOfView)" },
         // Names outside a fixed set.
@@ -172,7 +190,7 @@ public sealed class DesignerDataTests
         {
             "player" => data.Player["playerProperty"]!,
             "items" => data.Player,
-            "enemies" => data.Enemies,
+            "enemies" or "records" => data.Enemies,
             "weapons" => data.Weapons["weapons"]!,
             "levels" => data.Levels["levels"]!,
             _ => throw new ArgumentException(edit),

@@ -208,7 +208,7 @@ public sealed class HerdTests
     {
         var data = new DataFixture();
         data.Enemies["goons"] = JsonNode.Parse("""
-            { "enemyProperty": { "enemyType": "Basic", "weaponIDs": [], "chaseRange": 0, "moveSpeed": 2, "rotateSpeed": 180,
+            { "figure": "goon", "enemyProperty": { "enemyType": "Basic", "weaponIDs": [], "chaseRange": 0, "moveSpeed": 2, "rotateSpeed": 180,
               "orbitRadius": 3, "weaponSwingSpeed": 2, "health": 100 } }
             """);
         data.Enemies["grunt"]!["enemyProperty"]!["chaseRange"] = 0;

@@ -41,13 +41,11 @@ public sealed class PlayerWeaponTests
     [Fact]
     public void Gaining_weapons_already_carried_changes_nothing_but_the_limits_and_a_reset_starts_from_the_asset()
     {
-        // The asset's speed of 12 and radius of 2 are above and below the limits: they stand until a setter runs.
-        var data = PlayerFlow.WithPlayer(p =>
-        {
-            p["moveSpeed"] = 12;
-            p["orbitRadius"] = 2;
-            p["weaponIDs"] = new System.Text.Json.Nodes.JsonArray(1, 2);
-        });
+        // Designer data is held to the limits at load; a record made in code can break them, and a speed of 12 and a
+        // radius of 2 then stand until a setter runs.
+        var data = PlayerFlow.WithPlayer(p => p["weaponIDs"] = new System.Text.Json.Nodes.JsonArray(1, 2));
+        data.Player.playerProperty.moveSpeed = 12;
+        data.Player.playerProperty.orbitRadius = 2;
         using var flow = new PlayerFlow(data);
         var player = PlayerFlow.Player;
         Assert.Equal(12f, player._properties.moveSpeed);
