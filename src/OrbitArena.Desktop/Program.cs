@@ -29,6 +29,11 @@ internal static class Program
             Console.Error.WriteLine($"orbit-arena: {ex.Message}");
             return DesignerDataException.ExitCode;
         }
+        catch (LaunchOptionException ex)
+        {
+            Console.Error.WriteLine($"orbit-arena: {ex.Message}");
+            return OptionsParser.UsageExitCode;
+        }
         catch (HostStartException ex)
         {
             Console.Error.WriteLine($"orbit-arena: {ex.Message}");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using OrbitArena.Bots;
 using OrbitArena.Content;
 using OrbitArena.Core;
@@ -20,12 +21,14 @@ public static class GameBootstrap
     /// name of the scene to open first.
     /// </summary>
     /// <exception cref="DesignerDataException">The designer data is missing or bad; the host prints the message and exits with code 2.</exception>
+    /// <exception cref="LaunchOptionException">The start level is not in the data; the same.</exception>
     public static string? Register(EngineLoop engine, LaunchOptions options)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
         string folder = options.DesignerDataDirectory ?? DesignerData.DefaultDirectory;
         var data = DesignerData.Load(folder);
+        CheckLevel(options.Level, data.Levels.Count);
         AudioContent.Register(engine, folder);
         GameContent.Register(engine, data, options.Level ?? -1, options.Show);
         if (options.Autoplay)
@@ -34,6 +37,21 @@ public static class GameBootstrap
         }
 
         return GameContent.GameScene;
+    }
+
+    /// <summary>A start level the loaded data does not have is an error, not a quiet start somewhere else.</summary>
+    /// <exception cref="LaunchOptionException">The level is beyond the last one.</exception>
+    public static void CheckLevel(int? level, int levelCount)
+    {
+        if (level is not int index || (index >= 0 && index < levelCount))
+        {
+            return;
+        }
+
+        string shown = index.ToString(CultureInfo.InvariantCulture);
+        throw new LaunchOptionException(levelCount == 1
+            ? $"--level {shown}: there is 1 level, 0"
+            : $"--level {shown}: there are {levelCount.ToString(CultureInfo.InvariantCulture)} levels, 0 to {(levelCount - 1).ToString(CultureInfo.InvariantCulture)}");
     }
 
     /// <summary>Adds the game's own figures (level, wins and losses, saved coins and progress) to the report written at exit.</summary>

@@ -84,7 +84,22 @@ public class CommandLineTests
         Assert.Null(o.Frames);
         Assert.Null(o.Level);
         Assert.False(o.Headless);
-        Assert.Equal(0, o.Seed);
+        Assert.Null(o.Seed);
+    }
+
+    [Theory]
+    [InlineData("--frames|99999999999", "--frames 99999999999: at most 2147483647")]
+    [InlineData("--frames|0", "--frames 0: at least 1")]
+    [InlineData("--seed|-99999999999", "--seed -99999999999: at least -2147483648")]
+    [InlineData("--width|100000", "--width 100000: at most 16384")]
+    [InlineData("--level|-1", "--level -1: at least 0")]
+    [InlineData("--frames|ten", "--frames ten: expects a whole number")]
+    public void A_number_out_of_range_names_the_bound_it_broke(string joinedArgs, string expected)
+    {
+        var (parsed, _, error) = Parse(joinedArgs.Split('|'));
+
+        Assert.Equal(2, parsed.ExitCode);
+        Assert.Equal($"orbit-arena: {expected} (see --help)", error.Trim());
     }
 
     private static (ParsedCommandLine Parsed, string Output, string Error) Parse(params string[] args)

@@ -63,6 +63,57 @@ public sealed class GameRunTests : IDisposable
         Assert.Equal($"orbit-arena: player.json: not found in {empty}", error.TrimEnd());
     }
 
+    [Theory]
+    [InlineData(null, 99)]
+    [InlineData(2, 2)]
+    public void A_level_beyond_the_loaded_data_is_one_line_and_exit_2_and_touches_no_save(int? keptLevels, int level)
+    {
+        string designer = CopyShippedData();
+        string levels = Path.Combine(designer, DesignerData.LevelsFile);
+        var node = JsonNode.Parse(File.ReadAllText(levels))!;
+        var list = node["levels"]!.AsArray();
+        while (keptLevels is int keep && list.Count > keep)
+        {
+            list.RemoveAt(list.Count - 1);
+        }
+
+        File.WriteAllText(levels, node.ToJsonString());
+        string data = Path.Combine(_folder, "data");
+
+        var (exit, error) = Run(HeadlessRunTests.Options(
+            "--headless", "--frames", "5", "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data, "--designer-data", designer));
+
+        Assert.Equal(2, exit);
+        int count = list.Count;
+        Assert.Equal($"orbit-arena: --level {level}: there are {count} levels, 0 to {count - 1}", error.TrimEnd());
+        Assert.False(File.Exists(Path.Combine(data, "PlayerData.gorwind")));
+    }
+
+    [Fact]
+    public void Without_a_seed_every_start_takes_a_fresh_one_and_the_same_seed_repeats_the_run()
+    {
+        JsonObject RunWith(string name, params string[] extra)
+        {
+            string report = Path.Combine(_folder, name + ".json");
+            string[] args = ["--headless", "--autoplay", "--frames", "3000", "--data-dir", Path.Combine(_folder, name), "--report", report, .. extra];
+            Assert.Equal(0, Program.Run(HeadlessRunTests.Options(args)));
+            return JsonNode.Parse(File.ReadAllText(report))!.AsObject();
+        }
+
+        static string GameKeys(JsonObject report) => string.Join(
+            ", ", new[] { "seed", "levelIndex", "levelsWon", "levelsLost", "coins", "unlockedLevel", "throws", "simulatedSeconds" }.Select(k => $"{k}={report[k]}"));
+
+        var fresh1 = RunWith("fresh1");
+        var fresh2 = RunWith("fresh2");
+        var seeded1 = RunWith("seeded1", "--seed", "1234");
+        var seeded2 = RunWith("seeded2", "--seed", "1234");
+
+        Assert.NotEqual(fresh1["seed"]!.GetValue<long>(), fresh2["seed"]!.GetValue<long>());
+        Assert.Equal(1234, seeded1["seed"]!.GetValue<long>());
+        Assert.Equal(GameKeys(seeded1), GameKeys(seeded2));
+        Assert.True(seeded1["levelsWon"]!.GetValue<long>() + seeded1["levelsLost"]!.GetValue<long>() + seeded1["throws"]!.GetValue<long>() > 0, GameKeys(seeded1));
+    }
+
     public void Dispose()
     {
         try

@@ -60,6 +60,31 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.StartsWith("orbit-arena: cannot use the data folder", line, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("blocked")]
+    [InlineData("folder")]
+    [InlineData("system")]
+    public void A_report_that_cannot_be_written_is_one_line_naming_the_path_given_and_exit_2(string place)
+    {
+        string report = place switch
+        {
+            // A file stands where the report's folder would have to be made.
+            "blocked" => Path.Combine(Blocker(), "reports", "report.json"),
+            // A folder already has the report's name.
+            "folder" => Directory.CreateDirectory(Path.Combine(_folder, "report.json")).FullName,
+            // A place nobody may write, not even the superuser.
+            _ => OperatingSystem.IsLinux() ? "/proc/orbit-arena-report.json" : Path.Combine(Blocker(), "report.json"),
+        };
+
+        var (exit, error) = RunCapturingErrors(Options("--headless", "--frames", "2", "--report", report, "--data-dir", _folder));
+
+        Assert.Equal(2, exit);
+        string line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"orbit-arena: cannot write the report to '{report}': ", line, StringComparison.Ordinal);
+        Assert.DoesNotContain(".tmp", line, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+    }
+
     public void Dispose()
     {
         try
@@ -69,6 +94,13 @@ public sealed class HeadlessRunTests : IDisposable
         catch (IOException)
         {
         }
+    }
+
+    private string Blocker()
+    {
+        string blocker = Path.Combine(_folder, "file");
+        File.WriteAllText(blocker, "not a folder");
+        return blocker;
     }
 
     internal static DesktopOptions Options(params string[] args)

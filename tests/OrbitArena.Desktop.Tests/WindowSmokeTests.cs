@@ -30,12 +30,9 @@ public sealed class WindowSmokeTests : IDisposable
             return;
         }
 
-        string? xvfb = FindOnPath("xvfb-run");
+        string? xvfb = Xvfb();
         if (xvfb is null)
         {
-            bool ci = Environment.GetEnvironmentVariable("CI") is { Length: > 0 } v && !v.Equals("false", StringComparison.OrdinalIgnoreCase) && v != "0";
-            Assert.False(ci, "xvfb-run is missing; CI must install Debian's xvfb (see .ci/run).");
-            _output.WriteLine("xvfb-run not installed: the window smoke test did not run.");
             return;
         }
 
@@ -92,6 +89,32 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Equal(0, root.GetProperty("errorsLogged").GetInt32());
     }
 
+    [Fact]
+    public void A_screenshot_that_cannot_be_saved_is_one_line_naming_its_path_and_exit_2_and_the_report_is_still_written()
+    {
+        string? xvfb = OperatingSystem.IsLinux() ? Xvfb() : null;
+        if (xvfb is null)
+        {
+            return;
+        }
+
+        string blocker = Path.Combine(_folder, "file");
+        File.WriteAllText(blocker, "not a folder");
+        string shot = Path.Combine(blocker, "shots", "shot.png");
+        string report = Path.Combine(_folder, "report.json");
+
+        var (exit, _, stderr) = Run(
+            xvfb,
+            [.. WindowCollection.XvfbArguments(Path.Combine(_folder, "xvfb.log")), Executable(), "--frames", "5", "--scene", "Demo",
+             "--screenshot", shot, "--report", report, "--data-dir", Path.Combine(_folder, "data")]);
+
+        Assert.Equal(2, exit);
+        string line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal($"orbit-arena: cannot save the screenshot to '{shot}': its folder cannot be made: '{blocker}' is a file", line);
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal(5, json.RootElement.GetProperty("frames").GetInt32());
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData(":4321")]
@@ -125,6 +148,20 @@ public sealed class WindowSmokeTests : IDisposable
 
     private static string Executable() =>
         Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "orbit-arena.exe" : "orbit-arena");
+
+    /// <summary>xvfb-run, or null (and a note) where it is not installed; on CI its absence fails the test.</summary>
+    private string? Xvfb()
+    {
+        string? xvfb = FindOnPath("xvfb-run");
+        if (xvfb is null)
+        {
+            bool ci = Environment.GetEnvironmentVariable("CI") is { Length: > 0 } v && !v.Equals("false", StringComparison.OrdinalIgnoreCase) && v != "0";
+            Assert.False(ci, "xvfb-run is missing; CI must install Debian's xvfb (see .ci/run).");
+            _output.WriteLine("xvfb-run not installed: the window test did not run.");
+        }
+
+        return xvfb;
+    }
 
     private static string? FindOnPath(string name)
     {

@@ -15,7 +15,8 @@ internal sealed record DesktopOptions
     /// <summary>Zero-based level index to start at; null for the saved progress.</summary>
     public int? Level { get; init; }
 
-    public int Seed { get; init; }
+    /// <summary>Seed of the game's random numbers; null for a fresh one at every start.</summary>
+    public int? Seed { get; init; }
 
     public bool Fullscreen { get; init; }
 

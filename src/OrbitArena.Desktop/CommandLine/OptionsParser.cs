@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Numerics;
 using OrbitArena.Content;
 
 namespace OrbitArena.Desktop.CommandLine;
@@ -35,13 +36,13 @@ internal static class OptionsParser
         {
             HelpName = "N",
             Description = "Start at level index N (0 is the first level).",
-            CustomParser = r => ParseInt(r, 0, 9999),
+            CustomParser = r => ParseInt(r, 0, int.MaxValue),
         };
-        var seed = new Option<int>("--seed")
+        var seed = new Option<int?>("--seed")
         {
             HelpName = "N",
-            Description = "Seed of the game's random numbers (default 0).",
-            CustomParser = r => ParseInt(r, int.MinValue, int.MaxValue) ?? 0,
+            Description = "Seed of the game's random numbers, to repeat a run exactly (default: a fresh seed at every start, shown by --verbose and in the report).",
+            CustomParser = r => ParseInt(r, int.MinValue, int.MaxValue),
         };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 or Alt+Enter toggles)." };
         var width = new Option<int?>("--width")
@@ -157,23 +158,32 @@ internal static class OptionsParser
 
     private static string OptionName(ArgumentResult r) => (r.Parent as OptionResult)?.Option.Name ?? "value";
 
+    /// <summary>
+    /// A whole number within [<paramref name="min"/>, <paramref name="max"/>]. A number too large for the option says
+    /// which bound it broke ("--frames 99999999999: at most 2147483647"), not that it is no number.
+    /// </summary>
     private static int? ParseInt(ArgumentResult r, int min, int max)
     {
         string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
-        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+        if (!BigInteger.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
         {
-            r.AddError($"{OptionName(r)} expects a whole number, not '{text}'");
+            r.AddError($"{OptionName(r)} {text}: expects a whole number");
             return null;
         }
 
-        if (value < min || value > max)
+        if (value < min)
         {
-            string range = max == int.MaxValue ? $"{min} or more" : $"from {min} to {max}";
-            r.AddError($"{OptionName(r)} must be {range}, not {value}");
+            r.AddError($"{OptionName(r)} {text}: at least {min.ToString(CultureInfo.InvariantCulture)}");
             return null;
         }
 
-        return value;
+        if (value > max)
+        {
+            r.AddError($"{OptionName(r)} {text}: at most {max.ToString(CultureInfo.InvariantCulture)}");
+            return null;
+        }
+
+        return (int)value;
     }
 
     private static string? ParsePath(ArgumentResult r)

@@ -23,7 +23,7 @@ internal static class DesktopHost
         var session = new GameSession(options);
         ProcessState.ResetAll();
         Log.ResetCounters();
-        var engine = new EngineLoop(options.Seed);
+        var engine = new EngineLoop(session.Seed);
 
         using var window = GameWindow.Open(options, session.DataDirectory);
         using var renderer = new FrameRenderer(engine);
@@ -110,9 +110,11 @@ internal static class DesktopHost
         bool screenshotSaved = options.Screenshot is null || renderer.Captured;
         if (!screenshotSaved)
         {
-            Console.Error.WriteLine($"orbit-arena: cannot save the screenshot to '{options.Screenshot}'");
+            Console.Error.WriteLine($"orbit-arena: cannot save the screenshot to '{options.Screenshot}': {renderer.CaptureFailure ?? "no frame was drawn"}");
         }
 
-        return session.WriteReport(report) && screenshotSaved ? 0 : 1;
+        // The report is written even when the picture failed: one failure does not lose the other file.
+        bool reportWritten = session.WriteReport(report);
+        return reportWritten && screenshotSaved ? 0 : OptionsParser.UsageExitCode;
     }
 }

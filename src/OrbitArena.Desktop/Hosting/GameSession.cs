@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Security.Cryptography;
 using OrbitArena.Desktop.CommandLine;
 using OrbitArena.Desktop.Demo;
 using OrbitArena.Desktop.Platform;
@@ -22,9 +24,18 @@ internal sealed class GameSession
         Log.Verbose = options.Verbose;
         Log.Enabled = options.Verbose;
         DataDirectory = DataFolder.Configure(options.DataDir);
+
+        // Without --seed every start plays differently (the background track among others); the seed is in the
+        // log and the report, so any run can be repeated with --seed.
+        Seed = options.Seed ?? RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue);
+        string seed = Seed.ToString(CultureInfo.InvariantCulture);
+        Log.Info(options.Seed is null ? $"Seed {seed} (fresh; --seed {seed} repeats this run)" : $"Seed {seed}");
     }
 
     public string DataDirectory { get; }
+
+    /// <summary>The seed the loop's random numbers start from: the one asked for, or a fresh one.</summary>
+    public int Seed { get; }
 
     /// <summary>The scene opened at start.</summary>
     public string StartScene { get; private set; } = string.Empty;
@@ -74,11 +85,15 @@ internal sealed class GameSession
         report.Set("errorsLogged", (long)Log.ErrorCount);
         report.Set("scene", StartScene);
         report.Set("headless", _options.Headless);
+        report.Set("seed", Seed);
         GameBootstrap.AddReportFields(engine, report);
         return report;
     }
 
-    /// <summary>Writes the report when one was asked for; a failure is one line on the error stream.</summary>
+    /// <summary>
+    /// Writes the report when one was asked for (its folder is made if missing); a failure is one line on the error
+    /// stream that names the path the user gave.
+    /// </summary>
     public bool WriteReport(RunReport report)
     {
         if (_options.Report is null)
@@ -86,15 +101,21 @@ internal sealed class GameSession
             return true;
         }
 
-        try
+        string? failure = WriteFailure.MakeFolderFor(_options.Report);
+        if (failure is null)
         {
-            report.WriteTo(_options.Report);
-            return true;
+            try
+            {
+                report.WriteTo(_options.Report);
+                return true;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                failure = WriteFailure.Reason(ex);
+            }
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"orbit-arena: cannot write the report to '{_options.Report}': {ex.Message}");
-            return false;
-        }
+
+        Console.Error.WriteLine($"orbit-arena: cannot write the report to '{_options.Report}': {failure}");
+        return false;
     }
 }

@@ -16,7 +16,7 @@ internal static class HeadlessRunner
     {
         using var stop = new StopSignal();
         var session = new GameSession(options);
-        var host = new HeadlessHost(options.Seed, FrameTime, rethrowExceptions: false);
+        var host = new HeadlessHost(session.Seed, FrameTime, rethrowExceptions: false);
         var engine = host.Engine;
         session.Start(engine);
 
@@ -37,6 +37,6 @@ internal static class HeadlessRunner
         double wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
         var report = session.BuildReport(engine, stats, wall);
         engine.Quit();
-        return session.WriteReport(report) ? 0 : 1;
+        return session.WriteReport(report) ? 0 : OptionsParser.UsageExitCode;
     }
 }

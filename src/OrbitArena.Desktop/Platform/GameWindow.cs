@@ -143,19 +143,22 @@ internal sealed class GameWindow : IDisposable
         return last;
     }
 
-    /// <summary>Saves what was drawn so far this frame (call before the frame is shown).</summary>
-    public static bool SaveScreen(string path)
+    /// <summary>
+    /// Saves what was drawn so far this frame as a PNG (call before the frame is shown), making its folder if
+    /// missing; returns why it could not be saved, or null.
+    /// </summary>
+    public static string? SaveScreen(string path)
     {
-        string? folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder))
+        string? failure = WriteFailure.MakeFolderFor(path);
+        if (failure is not null)
         {
-            Directory.CreateDirectory(folder);
+            return failure;
         }
 
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            return Raylib.ExportImage(image, path);
+            return Raylib.ExportImage(image, path) ? null : "the file cannot be written";
         }
         finally
         {

@@ -38,6 +38,9 @@ internal sealed class FrameRenderer : IDisposable
     /// <summary>True once a picture was saved.</summary>
     public bool Captured { get; private set; }
 
+    /// <summary>Why the last picture asked for could not be saved, or null.</summary>
+    public string? CaptureFailure { get; private set; }
+
     /// <summary>Whether the current frame was drawn.</summary>
     public bool Drawn { get; private set; }
 
@@ -83,7 +86,8 @@ internal sealed class FrameRenderer : IDisposable
         {
             // Shapes still waiting in the draw batch are not on the screen yet.
             Rlgl.DrawRenderBatchActive();
-            Captured = GameWindow.SaveScreen(CaptureTo);
+            CaptureFailure = GameWindow.SaveScreen(CaptureTo);
+            Captured = CaptureFailure is null;
             CaptureTo = null;
         }
 
