@@ -116,6 +116,28 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [Theory]
+    [InlineData(null, "Screen sleep: kept awake through SDL.")]
+    [InlineData("no-such-driver", "Screen sleep: cannot keep the screen awake (SDL's video subsystem did not start: ")]
+    public void The_game_keeps_the_screen_awake_through_sdl_beside_its_window_and_says_so_where_it_cannot(string? sdlDriver, string expected)
+    {
+        string? xvfb = OperatingSystem.IsLinux() ? Xvfb() : null;
+        if (xvfb is null)
+        {
+            return;
+        }
+
+        var env = new Dictionary<string, string?> { ["SDL_VIDEO_DRIVER"] = sdlDriver };
+        var (exit, stdout, stderr) = Run(
+            xvfb,
+            [.. WindowCollection.XvfbArguments(Path.Combine(_folder, "xvfb.log")), Executable(), "--frames", "30", "--verbose", "--mute",
+             "--data-dir", Path.Combine(_folder, "data")],
+            env);
+
+        Assert.Equal(0, exit);
+        Assert.Single((stdout + stderr).Split('\n'), l => l.StartsWith(expected, StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData(null)]
     [InlineData(":4321")]
     public void Without_a_display_the_executable_says_so_in_one_line_and_exits_2(string? display)

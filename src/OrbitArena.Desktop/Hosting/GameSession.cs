@@ -43,8 +43,8 @@ internal sealed class GameSession
     /// <summary>Registers the game's and the demo's scenes on the loop and loads the first one.</summary>
     public void Start(EngineLoop engine)
     {
-        // The screen sleep and, with a window, gamepad rumble for the game's haptic pulses.
-        PlatformServices.ScreenSleep = new DesktopScreenSleep();
+        // The screen kept awake and, with a window, gamepad rumble for the game's haptic pulses.
+        PlatformServices.ScreenSleep = new DesktopScreenSleep(hasScreen: !_options.Headless);
         if (!_options.Headless)
         {
             SdlGamepadHaptics.Install(engine);
