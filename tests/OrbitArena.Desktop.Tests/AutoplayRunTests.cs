@@ -18,7 +18,7 @@ public sealed class AutoplayRunTests : IDisposable
         string data = Path.Combine(_folder, "data");
         string report = Path.Combine(_folder, "report.json");
 
-        int exit = Program.Run(HeadlessRunTests.Options("--headless", "--autoplay", "--frames", "20000", "--data-dir", data, "--report", report));
+        int exit = Program.Run(HeadlessRunTests.Options("--headless", "--autoplay", "--seed", "0", "--frames", "20000", "--data-dir", data, "--report", report));
 
         Assert.Equal(0, exit);
         using var json = JsonDocument.Parse(File.ReadAllText(report));
@@ -66,7 +66,7 @@ public sealed class AutoplayRunTests : IDisposable
 
         int exit = Program.Run(HeadlessRunTests.Options(
             "--headless", "--autoplay", "--level", herdLevel.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--frames", "12000", "--data-dir", data, "--report", report));
+            "--seed", "0", "--frames", "12000", "--data-dir", data, "--report", report));
 
         Assert.Equal(0, exit);
         using var json = JsonDocument.Parse(File.ReadAllText(report));
