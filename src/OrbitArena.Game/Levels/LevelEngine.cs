@@ -49,6 +49,13 @@ public sealed class LevelEngine : Component
     /// <summary>Coins earned in the current play of the level.</summary>
     public int EarnedCoins { get; private set; }
 
+    /// <summary>
+    /// The current play has been decided, won (the last enemy fell) or lost (the player fell). From then on no kill
+    /// and no death changes the outcome: a spear still in flight cannot turn a loss into a win, nor a late blast a
+    /// win into a loss.
+    /// </summary>
+    public bool IsOver { get; private set; }
+
     private static GameManager Manager => GameManager.Instance!;
 
     private InGameUI Hud => LevelController.InGameHUD ?? inGameUI!;
@@ -106,7 +113,7 @@ public sealed class LevelEngine : Component
     /// <summary>An enemy's report after a hit it took while alive (a herd reports for its pocket enemies).</summary>
     public void OnEnemyGetHit(Enemy enemy)
     {
-        if (enemies is null || !enemies.Contains(enemy))
+        if (IsOver || enemies is null || !enemies.Contains(enemy))
         {
             return;
         }
@@ -128,11 +135,17 @@ public sealed class LevelEngine : Component
         EarnedCoins += RewardCoin;
         if (enemiesAlive.Count == 0)
         {
+            IsOver = true;
             var winner = player;
             winner.SetControlActive(false);
             Manager.WaitAndExecute(WinDelay, () =>
             {
-                winner.Celebrate();
+                // A player killed during the wait keeps lying where it fell; the win stands.
+                if (winner.IsAlive)
+                {
+                    winner.Celebrate();
+                }
+
                 if (LevelController.levelCompletionEvent.HasSubscribers)
                 {
                     LevelController.levelCompletionEvent.Raise(true);
@@ -158,6 +171,12 @@ public sealed class LevelEngine : Component
         }
 
         inGameUI!.RemoveHealthBar(player);
+        if (IsOver)
+        {
+            return;
+        }
+
+        IsOver = true;
         if (LevelController.levelCompletionEvent.HasSubscribers)
         {
             LevelController.levelCompletionEvent.Raise(false);
@@ -203,6 +222,7 @@ public sealed class LevelEngine : Component
     {
         Hud.SetEnemyCount(enemiesAlive?.Count ?? 0);
         EarnedCoins = 0;
+        IsOver = false;
         Manager.BeginGamePlay();
         StartRoutine(ScanForNearestEnemy());
     }
