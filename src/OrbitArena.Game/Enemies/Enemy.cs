@@ -218,7 +218,8 @@ public class Enemy : Avatar
         }
         else if (other.CompareTag(Tags.Player))
         {
-            if (!stunned && IsAvatarOverlaping(other.Transform))
+            // A fallen body lying there until it hides hurts nobody.
+            if (IsAlive && !stunned && IsAvatarOverlaping(other.Transform))
             {
                 StartStun();
                 var player = other.GetComponent<Player>();

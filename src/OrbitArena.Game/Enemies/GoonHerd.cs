@@ -130,13 +130,13 @@ public class GoonHerd : Enemy
     }
 
     /// <summary>
-    /// The player's body touched one of the pocket enemies: when the herd itself stands within reach of the player
-    /// and is not stunned already, it is stunned, the player pays a fifth of its maximum health and is stunned too,
-    /// and the living pocket enemies stand idle.
+    /// The player's body touched one of the pocket enemies: when the herd is alive, stands within reach of the
+    /// player itself and is not stunned already, it is stunned, the player pays a fifth of its maximum health and is
+    /// stunned too, and the living pocket enemies stand idle.
     /// </summary>
     public void StunPocketEnemies()
     {
-        if (IsStunned)
+        if (!IsAlive || IsStunned)
         {
             return;
         }

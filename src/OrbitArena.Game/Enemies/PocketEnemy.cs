@@ -140,8 +140,9 @@ public class PocketEnemy : Avatar
                 throwable.OnEnemyHit();
             }
         }
-        else if (other.CompareTag(Tags.Player))
+        else if (other.CompareTag(Tags.Player) && IsAlive)
         {
+            // Only a living pocket enemy's touch counts; a fallen one lies where it fell until it hides.
             herd?.StunPocketEnemies();
         }
     }

@@ -154,6 +154,27 @@ public sealed class EnemyTests
     }
 
     [Fact]
+    public void A_fallen_enemy_hurts_nobody_with_its_body_or_its_ring_while_it_lies_there()
+    {
+        using var arena = new EnemyArena(EnemyArena.Grunt(-10, 10), EnemyArena.Grunt(10, 10));
+        var enemy = arena[0];
+        var player = arena.Player;
+        var axe = EnemyArena.ShownWeapon(enemy.arsenal);
+        LevelFlow.Kill(enemy);
+
+        // The player walks onto the body, and the ring's axe is laid across the player as well.
+        arena.RunSeconds(0.5);
+        player.Transform.Position = enemy.Transform.Position;
+        axe.Transform.Position = player.Transform.Position + new Vector3(0f, 1f, 0f);
+        arena.RunSeconds(0.5);
+
+        Assert.True(enemy.SceneObject.ActiveSelf);
+        Assert.Equal(player.MaxHealth, player.Health);
+        Assert.False(player.stunned);
+        Assert.False(enemy.IsStunned);
+    }
+
+    [Fact]
     public void The_share_of_a_body_contact_is_rounded_up()
     {
         using var arena = new EnemyArena(EnemyArena.Grunt(-10, 10));

@@ -142,6 +142,39 @@ public sealed class HerdTests
     }
 
     [Fact]
+    public void A_fallen_pocket_enemy_or_a_fallen_herd_hurts_nobody_with_its_body()
+    {
+        using var flow = new PlayerFlow(HerdData());
+        var herd = Herd;
+        var player = PlayerFlow.Player;
+        var body = player.GetComponent<OrbitArena.Engine.Physics.CapsuleCollider>()!;
+        var p = herd.pocketEnemies!;
+        player.Transform.Position = Flat(herd.Transform.Position);
+
+        // The herd lives on, within reach, but the touch is that of a fallen pocket enemy.
+        p[0].TakeDamage(100);
+        p[0].OnTriggerEnter(body);
+        Assert.False(herd.IsStunned);
+        Assert.Equal(player.MaxHealth, player.Health);
+
+        // The whole herd down: the player stands among the bodies, on the herd's own root.
+        PlayerFlow.MoveAway(player.SceneObject);
+        p[1].TakeDamage(100);
+        p[2].TakeDamage(100);
+        Assert.False(herd.IsAlive);
+        flow.Flow.RunGameSeconds(0.2);
+        player.Transform.Position = Flat(herd.Transform.Position);
+        flow.Flow.RunGameSeconds(0.5);
+        Assert.All(p, e => e.OnTriggerEnter(body));
+        herd.StunPocketEnemies();
+
+        Assert.True(herd.SceneObject.ActiveSelf);
+        Assert.False(herd.IsStunned);
+        Assert.Equal(player.MaxHealth, player.Health);
+        Assert.False(player.stunned);
+    }
+
+    [Fact]
     public void A_restart_ends_a_running_herd_stun_so_the_next_contact_stuns_for_the_whole_duration()
     {
         using var flow = new PlayerFlow(HerdData());
