@@ -66,7 +66,10 @@ public class PocketEnemy : Avatar
         PlayAnimation(CharacterAnimState.Idle, true);
     }
 
-    /// <summary>Back at the saved pose, alive with its share; a hide still pending from a death is cancelled.</summary>
+    /// <summary>
+    /// Back at the saved pose, alive with its share and standing idle, so a fallen pocket enemy does not come back
+    /// lying in its death pose; a hide still pending from a death is cancelled.
+    /// </summary>
     public void ResetPE()
     {
         CancelScheduled();
@@ -75,6 +78,7 @@ public class PocketEnemy : Avatar
         IsAlive = true;
         Health = health;
         SetEnemyVisibility(true);
+        PlayAnimation(CharacterAnimState.Idle, true);
     }
 
     /// <summary>Sends a state to the animator when it differs from the last one, or always when forced.</summary>

@@ -232,6 +232,32 @@ public sealed class HerdTests
         }
     }
 
+    [Fact]
+    public void A_restart_stands_every_fallen_pocket_enemy_up_in_its_idle_pose_at_once()
+    {
+        using var flow = new PlayerFlow(HerdData());
+        var herd = Herd;
+        var p = herd.pocketEnemies!;
+        p[0].TakeDamage(100);
+        flow.Flow.RunGameSeconds(2.1);
+        p[1].TakeDamage(100);
+        flow.Flow.RunGameSeconds(0.5);
+        Assert.Equal(CharacterAnimState.Die, p[0].AnimState);
+        Assert.Equal(CharacterAnimState.Die, p[1].AnimState);
+
+        LevelController.RestartLevel();
+
+        // The herd stays idle (its chase range is 0), so nothing but the reset itself stands them up.
+        Assert.All(p, e =>
+        {
+            Assert.Equal(CharacterAnimState.Idle, e.AnimState);
+            Assert.Equal((int)CharacterAnimState.Idle, e.animator.GetInteger("animID"));
+        });
+        flow.Flow.RunGameSeconds(1);
+        Assert.IsType<IdleState>(herd.stateManager.CurrentState);
+        Assert.All(p, e => Assert.Equal(CharacterAnimState.Idle, e.AnimState));
+    }
+
     private static GoonHerd Herd => LevelFlow.Level.enemies!.OfType<GoonHerd>().Single();
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
