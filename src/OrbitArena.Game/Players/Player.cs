@@ -523,7 +523,10 @@ public class Player : Avatar
         }
 
         PlayerMovement();
-        if (IsPlayerMoving)
+
+        // The spin is a step per frame, not per second, so a stopped clock (the settings panel, the exit dialog)
+        // has to hold the ring and its sound itself.
+        if (IsPlayerMoving && Time.TimeScale > 0f)
         {
             SpinWeapons();
         }

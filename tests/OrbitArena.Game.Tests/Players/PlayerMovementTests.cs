@@ -46,6 +46,42 @@ public sealed class PlayerMovementTests
         Assert.Equal(CharacterAnimState.Idle, player.currentAnimState);
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.5f, 80f)]
+    [InlineData(1f, 80f)]
+    public void A_held_key_spins_the_ring_by_the_swing_speed_each_frame_while_the_clock_runs_and_not_at_all_while_it_is_stopped(
+        float timeScale, float degrees)
+    {
+        using var flow = new PlayerFlow();
+        var player = PlayerFlow.Player;
+        var audio = flow.Flow.Shell.Audio;
+        var hud = flow.Flow.Hud;
+        var ring = player.arsenal.Transform.Rotation;
+        var start = player.Transform.Position;
+        if (timeScale == 0f)
+        {
+            hud.ShowSettingsPanel();
+        }
+        else
+        {
+            flow.Engine.Time.TimeScale = timeScale;
+        }
+
+        audio.ClearLog();
+        flow.Input.Frame(s => s.PressKey(Key.D)).Wait(19).Frame(s => s.ReleaseKey(Key.D));
+        flow.Play();
+
+        // Four degrees a frame for twenty frames, whatever the scale, as long as the clock runs.
+        Assert.Equal(degrees, Mathx.Angle(ring, player.arsenal.Transform.Rotation), 2);
+        Assert.Equal(degrees > 0f, audio.PlayCount("WeaponSpin") > 0);
+        Assert.Equal(timeScale == 0f, start == player.Transform.Position);
+        if (timeScale == 0f)
+        {
+            Assert.True(hud.settingsPanel.ActiveSelf);
+        }
+    }
+
     [Fact]
     public void A_held_key_moves_up_the_screen_at_move_speed_and_the_body_turns_to_face_plus_z()
     {
