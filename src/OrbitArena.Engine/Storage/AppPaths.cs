@@ -50,7 +50,7 @@ public static class AppPaths
                 if (_resolved is null)
                 {
                     string path = Resolve(_dataDirOption, Environment.GetEnvironmentVariable(EnvironmentVariable), PlatformDataFolder());
-                    Directory.CreateDirectory(path);
+                    _ = CreateDurably(path);
                     _resolved = path;
                 }
 
@@ -82,6 +82,33 @@ public static class AppPaths
 
         throw new InvalidOperationException(
             $"No per-user data folder is known on this system; start the game with --data-dir <folder> or set {EnvironmentVariable}.");
+    }
+
+    /// <summary>
+    /// Creates <paramref name="path"/> and whatever folders above it are missing, then flushes the parent of each new
+    /// folder, so the folder itself (and the first file saved in it) survives a power cut. Returns the folders flushed,
+    /// outermost first; empty when the folder was already there.
+    /// </summary>
+    internal static IReadOnlyList<string> CreateDurably(string path)
+    {
+        var missing = new List<string>();
+        for (string? folder = Path.GetFullPath(path); folder is not null && !Directory.Exists(folder); folder = Path.GetDirectoryName(folder))
+        {
+            missing.Add(folder);
+        }
+
+        Directory.CreateDirectory(path);
+        var flushed = new List<string>();
+        for (int i = missing.Count - 1; i >= 0; i--)
+        {
+            string? parent = Path.GetDirectoryName(missing[i]);
+            if (parent is not null && AtomicFile.FlushFolder(parent))
+            {
+                flushed.Add(parent);
+            }
+        }
+
+        return flushed;
     }
 
     /// <summary>

@@ -11,6 +11,11 @@ namespace OrbitArena.Engine.Storage;
 public static class AtomicFile
 {
     private const string TempSuffix = ".tmp";
+
+    /// <summary>Length of the unique part of a temporary name: a GUID as 32 lower-case hex digits.</summary>
+    private const int TempNameLength = 32;
+
+    private static readonly System.Buffers.SearchValues<char> HexDigits = System.Buffers.SearchValues.Create("0123456789abcdef");
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <summary>Replaces the file at <paramref name="path"/> by <paramref name="bytes"/>.</summary>
@@ -49,24 +54,60 @@ public static class AtomicFile
         }
         catch
         {
-            TryDelete(temp);
+            _ = TryDelete(temp);
             throw;
         }
 
         _ = FlushFolder(folder);
     }
 
-    private static void TryDelete(string path)
+    /// <summary>
+    /// Removes the temporary files a write of <paramref name="fileName"/> in <paramref name="folder"/> left behind when
+    /// the process was killed before its rename; only names of exactly that pattern are touched. Run it only while
+    /// no other process can be writing there (for a data folder: while holding its <see cref="DataFolderLock"/>).
+    /// Returns how many were removed.
+    /// </summary>
+    public static int RemoveLeftovers(string folder, string fileName)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        ArgumentException.ThrowIfNullOrEmpty(fileName);
+        if (!Directory.Exists(folder))
+        {
+            return 0;
+        }
+
+        string prefix = "." + fileName + ".";
+        int removed = 0;
+        foreach (string entry in Directory.EnumerateFiles(folder, prefix + "*" + TempSuffix))
+        {
+            string name = Path.GetFileName(entry);
+            if (name.Length == prefix.Length + TempNameLength + TempSuffix.Length
+                && name.StartsWith(prefix, StringComparison.Ordinal)
+                && name.EndsWith(TempSuffix, StringComparison.Ordinal)
+                && !name.AsSpan(prefix.Length, TempNameLength).ContainsAnyExcept(HexDigits)
+                && TryDelete(entry))
+            {
+                removed++;
+            }
+        }
+
+        return removed;
+    }
+
+    private static bool TryDelete(string path)
     {
         try
         {
             File.Delete(path);
+            return true;
         }
         catch (IOException)
         {
+            return false;
         }
         catch (UnauthorizedAccessException)
         {
+            return false;
         }
     }
 

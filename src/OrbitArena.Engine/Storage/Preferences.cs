@@ -6,7 +6,9 @@ namespace OrbitArena.Engine.Storage;
 
 /// <summary>
 /// Integer settings by key, kept in one JSON file (<see cref="FileName"/>) in a data folder and written whole at once
-/// on every change. A damaged file is kept aside with a <c>.bad</c> suffix and the store starts empty.
+/// on every change. A damaged file is kept aside (see <see cref="DamagedFiles"/>) and the store starts empty; a file
+/// that can be neither read nor kept aside is left alone and never written over in that run (the values stay in
+/// memory).
 /// </summary>
 public sealed class Preferences
 {
@@ -14,7 +16,12 @@ public sealed class Preferences
     public const string FileName = "preferences.json";
 
     /// <summary>Suffix of a damaged file kept aside.</summary>
-    public const string DamagedSuffix = ".bad";
+    public const string DamagedSuffix = DamagedFiles.Suffix;
+
+    /// <summary>Files larger than this are no preferences of ours; they are not read into memory.</summary>
+    public const int MaxReadLength = 1 << 20;
+
+    private static readonly byte[] Utf8ByteOrderMark = [0xEF, 0xBB, 0xBF];
 
     private static readonly object DefaultGate = new();
     private static Preferences? _default;
@@ -58,6 +65,9 @@ public sealed class Preferences
     public string FilePath { get; }
 
     public IReadOnlyCollection<string> Keys => _values.Keys;
+
+    /// <summary>False when the file on disk could be neither used nor kept aside: changes then stay in memory.</summary>
+    public bool IsWritable { get; private set; } = true;
 
     public bool HasKey(string key)
     {
@@ -117,9 +127,16 @@ public sealed class Preferences
 
     private static bool TryParse(byte[] bytes, SortedDictionary<string, int> into)
     {
+        var json = bytes.AsMemory();
+        if (json.Span.StartsWith(Utf8ByteOrderMark))
+        {
+            // Editors on some systems put one there; it is no damage.
+            json = json[Utf8ByteOrderMark.Length..];
+        }
+
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            using var doc = JsonDocument.Parse(json);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 return false;
@@ -145,51 +162,51 @@ public sealed class Preferences
 
     private void Load()
     {
-        byte[] bytes;
+        var status = StoredFile.TryRead(FilePath, MaxReadLength, out byte[] bytes, out string problem);
+        switch (status)
+        {
+            case StoredFileStatus.Missing:
+                return;
+            case StoredFileStatus.Unreadable:
+                // Unreadable is not damaged: leave the file alone, and do not write over it in this run.
+                IsWritable = false;
+                Log.Fault($"Preferences '{FilePath}' could not be read ({problem}); using defaults, and changes stay unsaved in this run.");
+                return;
+            case StoredFileStatus.Read:
+                var parsed = new SortedDictionary<string, int>(StringComparer.Ordinal);
+                if (TryParse(bytes, parsed))
+                {
+                    foreach (var (key, value) in parsed)
+                    {
+                        _values[key] = value;
+                    }
+
+                    return;
+                }
+
+                problem = "not a JSON object of whole numbers";
+                break;
+        }
+
         try
         {
-            bytes = File.ReadAllBytes(FilePath);
-        }
-        catch (FileNotFoundException)
-        {
-            return;
-        }
-        catch (DirectoryNotFoundException)
-        {
-            return;
+            string aside = DamagedFiles.KeepAside(FilePath);
+            Log.Fault($"Preferences '{FilePath}' were damaged ({problem}); kept aside as '{aside}', starting with defaults.");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // Unreadable is not damaged: leave the file alone, run on defaults.
-            Log.Fault($"Preferences '{FilePath}' could not be read ({ex.Message}); using defaults.");
-            return;
-        }
-
-        var parsed = new SortedDictionary<string, int>(StringComparer.Ordinal);
-        if (TryParse(bytes, parsed))
-        {
-            foreach (var (key, value) in parsed)
-            {
-                _values[key] = value;
-            }
-
-            return;
-        }
-
-        string aside = FilePath + DamagedSuffix;
-        try
-        {
-            File.Move(FilePath, aside, overwrite: true);
-            Log.Warning($"Preferences '{FilePath}' were damaged; kept aside as '{aside}', starting with defaults.");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Fault($"Preferences '{FilePath}' were damaged and could not be kept aside ({ex.Message}); starting with defaults.");
+            IsWritable = false;
+            Log.Fault($"Preferences '{FilePath}' were damaged ({problem}) and could not be kept aside ({ex.Message}); starting with defaults, and changes stay unsaved in this run.");
         }
     }
 
     private void Save()
     {
+        if (!IsWritable)
+        {
+            return;
+        }
+
         using var buffer = new MemoryStream();
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {

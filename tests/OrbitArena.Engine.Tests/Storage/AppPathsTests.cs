@@ -34,4 +34,17 @@ public sealed class AppPathsTests
         var ex = Assert.Throws<InvalidOperationException>(() => AppPaths.Resolve(null, null, null));
         Assert.Contains("--data-dir", ex.Message, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void Creating_a_folder_flushes_the_parent_of_every_folder_it_made()
+    {
+        using var dir = new TempFolder();
+        string made = Path.Combine(dir.Path, "a", "b");
+
+        var flushed = AppPaths.CreateDurably(made);
+
+        Assert.True(Directory.Exists(made));
+        Assert.Equal(OperatingSystem.IsWindows() ? [] : [dir.Path, Path.Combine(dir.Path, "a")], flushed);
+        Assert.Empty(AppPaths.CreateDurably(made));
+    }
 }

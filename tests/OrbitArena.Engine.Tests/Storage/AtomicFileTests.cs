@@ -72,4 +72,36 @@ public sealed class AtomicFileTests : IDisposable
     {
         Assert.Equal(!OperatingSystem.IsWindows(), AtomicFile.FlushFolder(_dir.Path));
     }
+
+    [Fact]
+    public void Leftovers_of_interrupted_writes_are_removed_and_nothing_else()
+    {
+        // A real interrupted write leaves exactly what a write makes before its rename.
+        string save = _dir.File("save.bin");
+        Assert.Throws<IOException>(() => AtomicFile.Write(save, [1], temp =>
+        {
+            File.Copy(temp, temp + ".copy");
+            throw new IOException("killed");
+        }));
+        string leftover = Assert.Single(Directory.GetFiles(_dir.Path, "*.copy"))[..^".copy".Length];
+        File.Move(leftover + ".copy", leftover);
+        string[] strangers =
+        [
+            _dir.File(".save.bin.0123456789ABCDEF0123456789ABCDEF.tmp"),
+            _dir.File(".save.bin.0123.tmp"),
+            _dir.File(".other.bin.0123456789abcdef0123456789abcdef.tmp"),
+            _dir.File("save.bin.0123456789abcdef0123456789abcdef.tmp"),
+            _dir.File(".save.bin.0123456789abcdef0123456789abcdef.tmp.keep"),
+        ];
+        foreach (string stranger in strangers)
+        {
+            File.WriteAllText(stranger, "not ours");
+        }
+
+        Assert.Equal(1, AtomicFile.RemoveLeftovers(_dir.Path, "save.bin"));
+
+        Assert.False(File.Exists(leftover));
+        Assert.All(strangers, s => Assert.True(File.Exists(s), s));
+        Assert.Equal(0, AtomicFile.RemoveLeftovers(_dir.File("missing"), "save.bin"));
+    }
 }

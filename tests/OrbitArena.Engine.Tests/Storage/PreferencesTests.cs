@@ -1,12 +1,31 @@
+using System.Text;
+using OrbitArena.Engine.Diagnostics;
 using OrbitArena.Engine.Storage;
+using OrbitArena.Engine.Tests.Support;
 
 namespace OrbitArena.Engine.Tests.Storage;
 
+[Collection("ProcessState")]
 public sealed class PreferencesTests : IDisposable
 {
     private readonly TempFolder _dir = new();
+    private readonly Action<LogLevel, string>? _oldSink = Log.Sink;
+    private readonly bool _oldEnabled = Log.Enabled;
+    private readonly List<(LogLevel Level, string Message)> _lines = [];
 
-    public void Dispose() => _dir.Dispose();
+    public PreferencesTests()
+    {
+        // As in play: the diagnostic log switched off, only what must be seen goes through.
+        Log.Enabled = false;
+        Log.Sink = (level, message) => _lines.Add((level, message));
+    }
+
+    public void Dispose()
+    {
+        Log.Sink = _oldSink;
+        Log.Enabled = _oldEnabled;
+        _dir.Dispose();
+    }
 
     [Fact]
     public void Values_survive_a_reopen_and_deleted_keys_stay_deleted()
@@ -62,6 +81,9 @@ public sealed class PreferencesTests : IDisposable
         Assert.Empty(prefs.Keys);
         Assert.False(File.Exists(file));
         Assert.Equal(content, File.ReadAllText(file + ".bad"));
+        var line = Assert.Single(_lines);
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Contains("kept aside as", line.Message, StringComparison.Ordinal);
 
         prefs.SetInt("GameMusic", 1);
         Assert.Equal(1, new Preferences(_dir.Path).GetInt("GameMusic"));
@@ -80,5 +102,85 @@ public sealed class PreferencesTests : IDisposable
 
         Assert.Equal(0, prefs.GetInt("GameMusic", 1));
         Assert.Equal("", File.ReadAllText(blocked));
+    }
+
+    [Fact]
+    public void A_byte_order_mark_at_the_start_is_no_damage()
+    {
+        File.WriteAllBytes(_dir.File(Preferences.FileName), [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"GameMusic\": 0}")]);
+
+        var prefs = new Preferences(_dir.Path);
+
+        Assert.Equal(0, prefs.GetInt("GameMusic", 1));
+        Assert.Empty(_lines);
+        Assert.False(File.Exists(_dir.File(Preferences.FileName + ".bad")));
+    }
+
+    [Fact]
+    public void Damaged_files_in_one_run_after_another_are_all_kept()
+    {
+        string file = _dir.File(Preferences.FileName);
+        File.WriteAllText(file, "first");
+        new Preferences(_dir.Path).SetInt("GameMusic", 1);
+        File.WriteAllText(file, "second");
+        _ = new Preferences(_dir.Path);
+
+        Assert.Equal("first", File.ReadAllText(file + ".bad"));
+        Assert.Equal("second", File.ReadAllText(file + ".bad.2"));
+    }
+
+    public static TheoryData<string> NotFiles => new() { "fifo", "folder", "held by another program" };
+
+    [Theory]
+    [MemberData(nameof(NotFiles))]
+    public void What_cannot_be_read_as_a_file_is_reported_at_once_and_never_written_over(string kind)
+    {
+        string file = _dir.File(Preferences.FileName);
+        FileStream? holder = null;
+        switch (kind)
+        {
+            case "fifo":
+                if (!UnixFiles.MakeFifo(file))
+                {
+                    return;
+                }
+
+                break;
+            case "folder":
+                Directory.CreateDirectory(Path.Combine(file, "inside"));
+                break;
+            default:
+                File.WriteAllText(file, "{\"GameMusic\": 0}");
+                holder = new FileStream(file, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+                break;
+        }
+
+        Preferences prefs;
+        using (holder)
+        {
+            prefs = new Preferences(_dir.Path);
+            prefs.SetInt("GameMusic", 1);
+        }
+
+        Assert.Equal(1, prefs.GetInt("GameMusic"));
+        var line = Assert.Single(_lines);
+        Assert.Equal(LogLevel.Error, line.Level);
+        switch (kind)
+        {
+            case "fifo":
+                // A pipe is moved aside like damage; the new file is written in its place.
+                Assert.Contains("kept aside as", line.Message, StringComparison.Ordinal);
+                Assert.True(prefs.IsWritable);
+                Assert.Equal(1, new Preferences(_dir.Path).GetInt("GameMusic"));
+                break;
+            case "folder":
+                Assert.False(prefs.IsWritable);
+                Assert.True(Directory.Exists(Path.Combine(file, "inside")));
+                break;
+            default:
+                Assert.False(prefs.IsWritable);
+                Assert.Equal("{\"GameMusic\": 0}", File.ReadAllText(file));
+                break;
+        }
     }
 }
