@@ -48,11 +48,14 @@ public sealed class GameManager : Singleton<GameManager>
         StopAllRoutines();
     }
 
-    /// <summary>A won level: the next level is unlocked and the level's coins are added, then the record is saved.</summary>
+    /// <summary>
+    /// A won level: the next level is unlocked and the level's coins are added, then the record is saved. Both stop at
+    /// the largest 32-bit value instead of wrapping round to negative.
+    /// </summary>
     public void SaveLevelProgress()
     {
-        PlayerData.unlockedLevel += 1;
-        PlayerData.coin += EarnedCoinsOfCurrentLevel?.Invoke() ?? 0;
+        PlayerData.unlockedLevel = SaturatingAdd(PlayerData.unlockedLevel, 1);
+        PlayerData.coin = SaturatingAdd(PlayerData.coin, EarnedCoinsOfCurrentLevel?.Invoke() ?? 0);
         SaveSystem.SavePlayerData(PlayerData);
     }
 
@@ -148,6 +151,8 @@ public sealed class GameManager : Singleton<GameManager>
         IsInputInfoShowen = false;
         EarnedCoinsOfCurrentLevel = null;
     }
+
+    private static int SaturatingAdd(int value, int add) => (int)Math.Clamp((long)value + add, int.MinValue, int.MaxValue);
 
     private static IEnumerator<Wait> WaitRoutine(float wait, Action? action)
     {

@@ -15,6 +15,9 @@ internal enum PlayerDataReadStatus
 
     /// <summary>The bytes could not be decoded at all (empty, truncated, damaged, another layout).</summary>
     Undecodable,
+
+    /// <summary>A player record with values no game writes: a level below 1 or coins below 0.</summary>
+    OutOfRange,
 }
 
 /// <summary>
@@ -107,6 +110,12 @@ internal static class PlayerDataFile
         {
             problem = $"the PlayerData record lacks the int32 members '{UnlockedLevelMember}' and '{CoinMember}'";
             return PlayerDataReadStatus.Undecodable;
+        }
+
+        if (unlockedLevel < 1 || coin < 0)
+        {
+            problem = $"it holds {UnlockedLevelMember} {unlockedLevel} and {CoinMember} {coin}, values no game writes";
+            return PlayerDataReadStatus.OutOfRange;
         }
 
         data = new PlayerData { unlockedLevel = unlockedLevel, coin = coin };

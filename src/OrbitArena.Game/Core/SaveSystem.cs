@@ -1,4 +1,5 @@
 using OrbitArena.Engine.Diagnostics;
+using OrbitArena.Engine.Hosting;
 using OrbitArena.Engine.Storage;
 
 namespace OrbitArena.Core;
@@ -6,14 +7,22 @@ namespace OrbitArena.Core;
 /// <summary>
 /// Keeps the player's record in "PlayerData.gorwind" in the data folder and the two sound switches in the
 /// preferences. A save is written whole or not at all; a file that cannot be read or decoded is kept aside as
-/// "PlayerData.gorwind.bad", never silently lost.
+/// "PlayerData.gorwind.bad" (then ".bad.2", ".bad.3", ...), never silently lost. One that cannot even be kept aside
+/// is never written over: that run's progress stays in memory.
 /// </summary>
 public static class SaveSystem
 {
     public const string FileName = "PlayerData.gorwind";
 
-    /// <summary>Suffix of a damaged save kept aside.</summary>
-    public const string DamagedSuffix = ".bad";
+    /// <summary>Suffix of the first damaged save kept aside.</summary>
+    public const string DamagedSuffix = DamagedFiles.Suffix;
+
+    private static readonly object Gate = new();
+
+    /// <summary>A save file that could be neither used nor kept aside in this run; it is not written over.</summary>
+    private static string? _leftAlone;
+
+    static SaveSystem() => ProcessState.RegisterReset(ResetForNewRun);
 
     /// <summary>Preference key of the sound-effects switch.</summary>
     public const string gameSound = "GameSound";
@@ -53,6 +62,15 @@ public static class SaveSystem
         try
         {
             file = SavePath;
+            lock (Gate)
+            {
+                if (_leftAlone == file)
+                {
+                    Log.Info("SaveSystem -- progress kept in memory only; the save file there is left as it is.");
+                    return;
+                }
+            }
+
             AtomicFile.Write(file, bytes, BeforeRename);
         }
         catch (Exception ex)
@@ -66,7 +84,7 @@ public static class SaveSystem
 
     /// <summary>
     /// Reads the save file: a new record when there is none; empty when the file holds something else than a player
-    /// record or cannot be read or decoded at all, in which case it has been kept aside as <see cref="DamagedSuffix"/>.
+    /// record, holds values no game writes, or cannot be read or decoded at all, in which case it has been kept aside.
     /// Never throws.
     /// </summary>
     public static PlayerData? LoadPlayerData()
@@ -82,58 +100,52 @@ public static class SaveSystem
             return new PlayerData();
         }
 
-        if (!File.Exists(file))
+        var status = StoredFile.TryRead(file, PlayerDataFile.MaxReadLength, out byte[] bytes, out string problem);
+        if (status == StoredFileStatus.Missing)
         {
             Log.Info("<color=green>SaveSystem -- No save file to load</color>");
             return new PlayerData();
         }
 
-        byte[] bytes;
-        try
+        if (status == StoredFileStatus.Read)
         {
-            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > PlayerDataFile.MaxReadLength)
+            var decoded = PlayerDataFile.TryDecode(bytes, out var data, out string? why);
+            if (decoded == PlayerDataReadStatus.Read)
             {
-                KeepAside(file, $"{stream.Length} bytes is far too large for a save");
-                return null;
+                return data;
             }
 
-            bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
-        }
-        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
-        {
-            Log.Info("<color=green>SaveSystem -- No save file to load</color>");
-            return new PlayerData();
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // Left where it is, the first save of the new record would replace it: keep it aside like a damaged one.
-            KeepAside(file, $"it could not be read: {ex.Message}");
-            return null;
+            problem = why ?? "it could not be decoded";
         }
 
-        var status = PlayerDataFile.TryDecode(bytes, out var data, out string? problem);
-        if (status == PlayerDataReadStatus.Read)
-        {
-            return data;
-        }
-
-        KeepAside(file, problem ?? "it could not be decoded");
+        // Unreadable counts as damaged too: left where it is, the first save of the new record would replace it.
+        KeepAside(file, problem);
         return null;
     }
 
     private static void KeepAside(string file, string problem)
     {
-        string aside = file + DamagedSuffix;
         try
         {
-            File.Move(file, aside, overwrite: true);
+            string aside = DamagedFiles.KeepAside(file);
             Log.Fault($"SaveSystem -- '{file}' could not be used ({problem}); kept aside as '{aside}', starting a new record.");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Fault($"SaveSystem -- '{file}' could not be used ({problem}) nor kept aside ({ex.Message}); starting a new record.");
+            lock (Gate)
+            {
+                _leftAlone = file;
+            }
+
+            Log.Fault($"SaveSystem -- '{file}' could not be used ({problem}) nor kept aside ({ex.Message}); it is left as it is and this run's progress stays in memory, unsaved.");
+        }
+    }
+
+    private static void ResetForNewRun()
+    {
+        lock (Gate)
+        {
+            _leftAlone = null;
         }
     }
 

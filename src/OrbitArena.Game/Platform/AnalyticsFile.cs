@@ -99,36 +99,43 @@ public sealed class AnalyticsFile
         return (byte)stream.ReadByte();
     }
 
+    /// <summary>
+    /// Keeps the newest whole lines that fit into half the cap. Only the file's tail is read, so a file of any size
+    /// (one grown past the cap by another program, or by hand) is trimmed without reading it all into memory.
+    /// </summary>
     private void DropOldestHalf()
     {
-        var all = System.IO.File.ReadAllBytes(Path);
         long keepAtMost = MaxBytes / 2;
-        int start = all.Length;
-
-        // Walk back over whole lines from the end while they fit into half the cap.
-        int end = all.Length;
-        while (end > 0)
+        byte[] tail;
+        bool atLineStart;
+        using (var stream = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
         {
-            int lineStart = end - 1;
-            while (lineStart > 0 && all[lineStart - 1] != (byte)'\n')
-            {
-                lineStart--;
-            }
+            long length = stream.Length;
+            long from = Math.Max(0, length - keepAtMost);
 
-            if (all.Length - lineStart > keepAtMost)
-            {
-                break;
-            }
-
-            start = lineStart;
-            end = lineStart;
+            // The byte before the tail tells whether the tail begins a line.
+            long readFrom = Math.Max(0, from - 1);
+            var buffer = new byte[length - readFrom];
+            stream.Position = readFrom;
+            stream.ReadExactly(buffer);
+            atLineStart = from == 0 || buffer[0] == (byte)'\n';
+            tail = from == readFrom ? buffer : buffer[1..];
         }
 
-        var kept = new byte[all.Length - start];
-        Array.Copy(all, start, kept, 0, kept.Length);
-        if (kept.Length > 0 && kept[^1] != (byte)'\n')
+        int start = 0;
+        if (!atLineStart)
         {
-            Array.Resize(ref kept, kept.Length + 1);
+            // The first line is cut; it goes with the older ones.
+            int firstBreak = Array.IndexOf(tail, (byte)'\n');
+            start = firstBreak < 0 ? tail.Length : firstBreak + 1;
+        }
+
+        int keptLength = tail.Length - start;
+        bool addBreak = keptLength > 0 && tail[^1] != (byte)'\n';
+        var kept = new byte[keptLength + (addBreak ? 1 : 0)];
+        Array.Copy(tail, start, kept, 0, keptLength);
+        if (addBreak)
+        {
             kept[^1] = (byte)'\n';
         }
 

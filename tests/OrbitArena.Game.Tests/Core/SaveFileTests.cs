@@ -1,6 +1,8 @@
 using System.Text;
 using OrbitArena.Core;
+using OrbitArena.Engine.Diagnostics;
 using OrbitArena.Engine.Storage;
+using OrbitArena.Engine.Tests.Support;
 
 namespace OrbitArena.Game.Tests.Core;
 
@@ -79,8 +81,8 @@ public sealed class SaveFileTests : IDisposable
 
     [Theory]
     [InlineData(2, 20)]
-    [InlineData(int.MaxValue, int.MinValue)]
-    [InlineData(0, -1)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    [InlineData(1, 0)]
     public void A_saved_record_reads_back_and_a_save_replaces_the_whole_file(int level, int coin)
     {
         File.WriteAllBytes(_run.SavePath, new byte[4000]);
@@ -134,6 +136,10 @@ public sealed class SaveFileTests : IDisposable
             { "a root that is a string", NrbfBytes.RootString("PlayerData") },
             { "members of another type", NrbfBytes.Class("PlayerData", NrbfBytes.UnityLibrary, NrbfBytes.Int64("unlockedLevel", 2), NrbfBytes.Int64("coin", 20)) },
             { "a member missing", NrbfBytes.Class("PlayerData", NrbfBytes.UnityLibrary, NrbfBytes.Int32("unlockedLevel", 2)) },
+            { "level 0", PlayerDataFile.Encode(new PlayerData { unlockedLevel = 0, coin = 20 }) },
+            { "a negative level", PlayerDataFile.Encode(new PlayerData { unlockedLevel = int.MinValue, coin = 20 }) },
+            { "negative coins", PlayerDataFile.Encode(new PlayerData { unlockedLevel = 2, coin = -1 }) },
+            { "coins wrapped round", PlayerDataFile.Encode(new PlayerData { unlockedLevel = 2, coin = int.MinValue }) },
         };
     }
 
@@ -184,6 +190,73 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal(saved, File.ReadAllBytes(_run.BadPath));
         Assert.Single(_run.Messages("kept aside as"));
         Assert.Equal(2, SaveSystem.LoadPlayerData()!.unlockedLevel);
+    }
+
+    [Fact]
+    public void Damaged_saves_one_start_after_another_are_all_kept()
+    {
+        File.WriteAllBytes(_run.SavePath, [1, 1, 1]);
+        Assert.Null(SaveSystem.LoadPlayerData());
+        SaveSystem.SavePlayerData(new PlayerData { unlockedLevel = 3, coin = 30 });
+        File.WriteAllBytes(_run.SavePath, TableBytes()[..100]);
+
+        Assert.Null(SaveSystem.LoadPlayerData());
+
+        Assert.Equal([1, 1, 1], File.ReadAllBytes(_run.BadPath));
+        Assert.Equal(TableBytes()[..100], File.ReadAllBytes(_run.BadPath + ".2"));
+        Assert.Equal(2, _run.Messages("kept aside as").Count);
+    }
+
+    [Fact]
+    public void A_pipe_named_like_the_save_is_moved_aside_and_the_game_starts_on_a_new_record()
+    {
+        if (!UnixFiles.MakeFifo(_run.SavePath))
+        {
+            return;
+        }
+
+        var manager = _run.StartGame();
+
+        Assert.Equal((1, 0), (manager.PlayerData.unlockedLevel, manager.PlayerData.coin));
+        Assert.True(File.Exists(_run.BadPath));
+        Assert.Single(_run.Messages("not a regular file"));
+        manager.SaveLevelProgress(2);
+        Assert.Equal(149, new FileInfo(_run.SavePath).Length);
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_kept_aside_is_never_written_over_and_said_so_once()
+    {
+        // A folder under the save's name stays where it is: it is the player's, not ours to move.
+        Directory.CreateDirectory(Path.Combine(_run.SavePath, "inside"));
+
+        var manager = _run.StartGame();
+        manager.PlayerData.coin = 40;
+        manager.SaveLevelProgress(2);
+        manager.SaveLevelProgress(3);
+
+        Assert.Equal((3, 40), (manager.PlayerData.unlockedLevel, manager.PlayerData.coin));
+        Assert.True(Directory.Exists(Path.Combine(_run.SavePath, "inside")));
+        var line = Assert.Single(_run.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("SaveSystem", StringComparison.Ordinal));
+        Assert.Contains("nor kept aside", line.Message, StringComparison.Ordinal);
+        Assert.Contains("stays in memory", line.Message, StringComparison.Ordinal);
+        Assert.Empty(_run.Messages("could not save"));
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue - 5, 10, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(100, 25, 125)]
+    public void Coins_stop_at_the_largest_32_bit_value_instead_of_wrapping(int owned, int earned, int expected)
+    {
+        var manager = _run.StartGame();
+        manager.PlayerData.coin = owned;
+        GameManager.EarnedCoinsOfCurrentLevel = () => earned;
+
+        manager.SaveLevelProgress();
+
+        Assert.Equal(expected, manager.PlayerData.coin);
+        Assert.Equal(expected, SaveSystem.LoadPlayerData()!.coin);
     }
 
     [Fact]

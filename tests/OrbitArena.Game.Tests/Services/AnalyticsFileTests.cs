@@ -33,6 +33,32 @@ public sealed class AnalyticsFileTests : IDisposable
     }
 
     [Fact]
+    public void A_file_past_2_GiB_is_trimmed_to_its_newest_lines_by_reading_only_its_tail()
+    {
+        string path = Path.Combine(_folder, AnalyticsFile.FileName);
+        var lastLines = string.Concat(Enumerable.Range(0, 40).Select(i => $"{{\"frame\":{i}}}\n"));
+        using (var stream = new FileStream(path, FileMode.Create, FileAccess.Write))
+        {
+            // Sparse: the size is there, the disk space is not.
+            stream.SetLength((2L << 30) + 12345);
+            stream.Seek(0, SeekOrigin.End);
+            stream.Write(Encoding.UTF8.GetBytes(lastLines));
+        }
+
+        var file = new AnalyticsFile(path, maxBytes: 512);
+        file.Append("{\"frame\":40}");
+
+        Assert.True(file.IsWritable);
+        var text = File.ReadAllText(path);
+        Assert.InRange(text.Length, 1, 512);
+        var frames = text.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("frame").GetInt32()).ToList();
+        Assert.Equal(40, frames[^1]);
+        Assert.Equal(Enumerable.Range(frames[0], frames.Count), frames);
+        Assert.True(frames.Count > 10);
+    }
+
+    [Fact]
     public void A_line_cut_short_by_a_crash_does_not_swallow_the_next_event()
     {
         string path = Path.Combine(_folder, AnalyticsFile.FileName);
