@@ -109,7 +109,7 @@ public sealed class HeadlessRunTests : IDisposable
         return parsed.Options ?? throw new InvalidOperationException("bad test arguments: " + string.Join(' ', args));
     }
 
-    private static (int Exit, string Error) RunCapturingErrors(DesktopOptions options)
+    internal static (int Exit, string Error) RunCapturingErrors(DesktopOptions options)
     {
         var previous = Console.Error;
         using var error = new StringWriter();

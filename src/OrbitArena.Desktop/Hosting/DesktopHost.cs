@@ -20,7 +20,7 @@ internal static class DesktopHost
     public static int Run(DesktopOptions options)
     {
         using var stop = new StopSignal();
-        var session = new GameSession(options);
+        using var session = new GameSession(options);
         ProcessState.ResetAll();
         Log.ResetCounters();
         var engine = new EngineLoop(session.Seed);
@@ -45,6 +45,7 @@ internal static class DesktopHost
         long previous = started;
         long frames = 0;
         bool firstFrame = true;
+        stop.LoopStarted();
         while (!engine.QuitRequested && !stop.Requested)
         {
             if (window.CloseRequested)

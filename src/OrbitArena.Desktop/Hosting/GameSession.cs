@@ -11,11 +11,12 @@ namespace OrbitArena.Desktop.Hosting;
 
 /// <summary>
 /// What the window and the headless run share: the data folder, the scenes the game registers, the scene opened
-/// first, and the report written at exit.
+/// first, and the report written at exit. It holds the data folder's lock until it is disposed.
 /// </summary>
-internal sealed class GameSession
+internal sealed class GameSession : IDisposable
 {
     private readonly DesktopOptions _options;
+    private readonly IDisposable? _folderLock;
 
     public GameSession(DesktopOptions options)
     {
@@ -23,7 +24,8 @@ internal sealed class GameSession
         // The diagnostic log is for --verbose; errors reach the console either way.
         Log.Verbose = options.Verbose;
         Log.Enabled = options.Verbose;
-        DataDirectory = DataFolder.Configure(options.DataDir);
+        _folderLock = DataFolder.Configure(options.DataDir, out string folder);
+        DataDirectory = folder;
 
         // Without --seed every start plays differently (the background track among others); the seed is in the
         // log and the report, so any run can be repeated with --seed.
@@ -39,6 +41,9 @@ internal sealed class GameSession
 
     /// <summary>The scene opened at start.</summary>
     public string StartScene { get; private set; } = string.Empty;
+
+    /// <summary>Lets go of the data folder.</summary>
+    public void Dispose() => _folderLock?.Dispose();
 
     /// <summary>Registers the game's and the demo's scenes on the loop and loads the first one.</summary>
     public void Start(EngineLoop engine)

@@ -15,7 +15,7 @@ internal static class HeadlessRunner
     public static int Run(DesktopOptions options)
     {
         using var stop = new StopSignal();
-        var session = new GameSession(options);
+        using var session = new GameSession(options);
         var host = new HeadlessHost(session.Seed, FrameTime, rethrowExceptions: false);
         var engine = host.Engine;
         session.Start(engine);
@@ -23,6 +23,7 @@ internal static class HeadlessRunner
         var stats = new FrameStats();
         long started = Stopwatch.GetTimestamp();
         long frames = 0;
+        stop.LoopStarted();
         while ((options.Frames is null || frames < options.Frames) && !engine.QuitRequested && !stop.Requested)
         {
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();

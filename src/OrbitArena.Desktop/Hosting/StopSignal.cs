@@ -2,11 +2,15 @@ using System.Runtime.InteropServices;
 
 namespace OrbitArena.Desktop.Hosting;
 
-/// <summary>Turns Ctrl+C and a termination request into a flag the loop checks, so the run ends cleanly.</summary>
+/// <summary>
+/// Ctrl+C and a termination request. Once the loop runs they become a flag the loop checks, so the run ends cleanly
+/// with its report; before that (start-up, where nothing is to be finished) they end the process at once.
+/// </summary>
 internal sealed class StopSignal : IDisposable
 {
     private readonly PosixSignalRegistration? _term;
     private readonly PosixSignalRegistration? _interrupt;
+    private volatile bool _looping;
     private volatile bool _requested;
 
     public StopSignal()
@@ -17,6 +21,9 @@ internal sealed class StopSignal : IDisposable
 
     public bool Requested => _requested;
 
+    /// <summary>From now on a signal asks the loop to stop instead of ending the process.</summary>
+    public void LoopStarted() => _looping = true;
+
     public void Dispose()
     {
         _interrupt?.Dispose();
@@ -25,7 +32,8 @@ internal sealed class StopSignal : IDisposable
 
     private void OnSignal(PosixSignalContext context)
     {
-        context.Cancel = true;
+        // Left uncancelled, the signal does what it always does: the process ends.
+        context.Cancel = _looping;
         _requested = true;
     }
 }
