@@ -107,7 +107,7 @@ public sealed class DataFolderTests : IDisposable
     private static string Executable() =>
         Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "orbit-arena.exe" : "orbit-arena");
 
-    private static Process StartExecutable(string[] args)
+    private static ProcessStartInfo StartInfo(string[] args)
     {
         var start = new ProcessStartInfo(Executable())
         {
@@ -120,7 +120,12 @@ public sealed class DataFolderTests : IDisposable
             start.ArgumentList.Add(a);
         }
 
-        var process = Process.Start(start)!;
+        return start;
+    }
+
+    private static Process StartExecutable(string[] args)
+    {
+        var process = Process.Start(StartInfo(args))!;
         process.OutputDataReceived += (_, _) => { };
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
@@ -130,18 +135,7 @@ public sealed class DataFolderTests : IDisposable
 
     private static (int Exit, string Stdout, string Stderr) RunExecutable(string[] args)
     {
-        var start = new ProcessStartInfo(Executable())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (string a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        using var process = Process.Start(start)!;
+        using var process = Process.Start(StartInfo(args))!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromMinutes(1)))
