@@ -1,5 +1,5 @@
 using RColor = Raylib_cs.Color;
-using UiColor = OrbitArena.Engine.UI.Color;
+using UiColor = OrbitArena.Engine.Mathematics.Color;
 
 namespace OrbitArena.Desktop.Rendering;
 

@@ -7,7 +7,7 @@ using Camera = OrbitArena.Engine.Rendering.Camera;
 using EngineMaterial = OrbitArena.Engine.Rendering.Material;
 using RColor = Raylib_cs.Color;
 using RMaterial = Raylib_cs.Material;
-using UiColor = OrbitArena.Engine.UI.Color;
+using UiColor = OrbitArena.Engine.Mathematics.Color;
 
 namespace OrbitArena.Desktop.Rendering;
 

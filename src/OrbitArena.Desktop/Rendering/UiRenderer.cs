@@ -140,7 +140,7 @@ internal sealed class UiRenderer
     private void DrawImage(Image image, Rectangle r, ref DrawCounter counter)
     {
         var colour = image.DrawColor.ToRaylib();
-        var outline = (image.OutlineColor * new Engine.UI.Color(1f, 1f, 1f, image.DrawColor.A)).ToRaylib();
+        var outline = (image.OutlineColor * new Engine.Mathematics.Color(1f, 1f, 1f, image.DrawColor.A)).ToRaylib();
         float ow = image.ScreenOutlineWidth;
         var centre = new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));
         float radius = MathF.Min(r.Width, r.Height) / 2f;
@@ -231,7 +231,7 @@ internal sealed class UiRenderer
         if (label.Shadow)
         {
             var offset = label.ShadowOffset * label.Scale;
-            var shadow = (label.ShadowColor * new Engine.UI.Color(1f, 1f, 1f, label.DrawColor.A)).ToRaylib();
+            var shadow = (label.ShadowColor * new Engine.Mathematics.Color(1f, 1f, 1f, label.DrawColor.A)).ToRaylib();
             DrawLines(font, text, r, top, size, spacing, lineHeight, label.HorizontalAlign, new Vector2(offset.X, -offset.Y), shadow);
             counter.Add(lines);
         }

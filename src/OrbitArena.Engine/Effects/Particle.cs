@@ -1,5 +1,5 @@
 using System.Numerics;
-using OrbitArena.Engine.UI;
+using OrbitArena.Engine.Mathematics;
 
 namespace OrbitArena.Engine.Effects;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using OrbitArena.Engine.Mathematics;
 using OrbitArena.Engine.Scenes;
-using OrbitArena.Engine.UI;
 
 namespace OrbitArena.Engine.Effects;
 

@@ -1,4 +1,4 @@
-using OrbitArena.Engine.UI;
+using OrbitArena.Engine.Mathematics;
 
 namespace OrbitArena.Engine.Rendering;
 

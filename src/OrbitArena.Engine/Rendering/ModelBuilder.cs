@@ -1,6 +1,5 @@
 using System.Numerics;
 using OrbitArena.Engine.Mathematics;
-using OrbitArena.Engine.UI;
 
 namespace OrbitArena.Engine.Rendering;
 

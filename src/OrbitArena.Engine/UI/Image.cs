@@ -1,3 +1,5 @@
+using OrbitArena.Engine.Mathematics;
+
 namespace OrbitArena.Engine.UI;
 
 /// <summary>A flat shape or icon in one colour, with an optional outline.</summary>

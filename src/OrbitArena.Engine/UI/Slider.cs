@@ -1,4 +1,5 @@
 using System.Numerics;
+using OrbitArena.Engine.Mathematics;
 
 namespace OrbitArena.Engine.UI;
 

@@ -1,3 +1,4 @@
+using OrbitArena.Engine.Mathematics;
 using OrbitArena.Engine.Scenes;
 
 namespace OrbitArena.Engine.UI;

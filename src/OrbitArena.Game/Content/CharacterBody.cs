@@ -1,6 +1,7 @@
 using OrbitArena.Content.Models;
 using OrbitArena.Engine.Animation;
 using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.Mathematics;
 using OrbitArena.Engine.Rendering;
 using OrbitArena.Engine.Scenes;
 using OrbitArena.Engine.UI;

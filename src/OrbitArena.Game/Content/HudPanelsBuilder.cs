@@ -2,6 +2,7 @@ using System.Numerics;
 using OrbitArena.Content.Models;
 using OrbitArena.Data;
 using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.Mathematics;
 using OrbitArena.Engine.Rendering;
 using OrbitArena.Engine.Scenes;
 using OrbitArena.Engine.UI;

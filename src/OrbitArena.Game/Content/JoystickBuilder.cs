@@ -1,4 +1,5 @@
 using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.Mathematics;
 using OrbitArena.Engine.Scenes;
 using OrbitArena.Engine.UI;
 using OrbitArena.Platform;

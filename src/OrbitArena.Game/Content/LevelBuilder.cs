@@ -135,8 +135,8 @@ internal static class LevelBuilder
         burst.GravityModifier = 0.4f;
         burst.Shape = EmitterShape.Sphere;
         burst.ShapeRadius = 3f;
-        burst.StartColor = new Engine.UI.Color(1f, 0.85f, 0.2f);
-        burst.EndColor = new Engine.UI.Color(0.3f, 0.8f, 1f);
+        burst.StartColor = new Engine.Mathematics.Color(1f, 0.85f, 0.2f);
+        burst.EndColor = new Engine.Mathematics.Color(0.3f, 0.8f, 1f);
         burst.SimulationSpace = SimulationSpace.World;
         confetti.SetActive(false);
         controller.ConfettiGO = confetti;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using OrbitArena.Core;
 using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.Mathematics;
 using OrbitArena.Engine.UI;
 using static OrbitArena.Content.UiFactory;
 

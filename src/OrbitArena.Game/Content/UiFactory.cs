@@ -1,5 +1,6 @@
 using System.Numerics;
 using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.Mathematics;
 using OrbitArena.Engine.Scenes;
 using OrbitArena.Engine.UI;
 

@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using OrbitArena.Content.Models;
 using OrbitArena.Data;
 using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.Mathematics;
 using OrbitArena.Engine.Physics;
 using OrbitArena.Engine.Rendering;
 using OrbitArena.Engine.Scenes;

@@ -1,3 +1,4 @@
+using OrbitArena.Engine.Mathematics;
 using OrbitArena.Engine.Rendering;
 using OrbitArena.Engine.Scenes;
 using OrbitArena.Engine.UI;

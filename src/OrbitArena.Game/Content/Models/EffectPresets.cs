@@ -1,6 +1,7 @@
 using System.Numerics;
 using OrbitArena.Engine.Effects;
 using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.Mathematics;
 using OrbitArena.Engine.Scenes;
 using OrbitArena.Engine.UI;
 

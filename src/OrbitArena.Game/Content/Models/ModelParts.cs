@@ -1,4 +1,5 @@
 using System.Numerics;
+using OrbitArena.Engine.Mathematics;
 using OrbitArena.Engine.Rendering;
 using OrbitArena.Engine.UI;
 

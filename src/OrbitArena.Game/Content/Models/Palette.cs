@@ -1,3 +1,4 @@
+using OrbitArena.Engine.Mathematics;
 using OrbitArena.Engine.UI;
 
 namespace OrbitArena.Content.Models;

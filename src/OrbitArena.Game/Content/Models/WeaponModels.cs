@@ -1,6 +1,7 @@
 using System.Numerics;
 using OrbitArena.Data;
 using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.Mathematics;
 using OrbitArena.Engine.Rendering;
 using OrbitArena.Engine.UI;
 using P = OrbitArena.Content.Models.Palette;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace OrbitArena.Engine.UI;
+namespace OrbitArena.Engine.Mathematics;
 
 /// <summary>A colour with straight alpha, each channel 0..1 (sRGB, as designers pick them).</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)
