@@ -1,6 +1,4 @@
-using System.Collections;
 using System.Numerics;
-using System.Reflection;
 using OrbitArena.Engine.Diagnostics;
 using OrbitArena.Engine.Scenes;
 using OrbitArena.Engine.Timing;
@@ -14,21 +12,14 @@ namespace OrbitArena.Engine.Hosting;
 public sealed class EngineLoop
 {
     private const double StepEpsilon = 1e-9;
-    private static readonly Dictionary<Type, Hooks> HookCache = [];
-    private static readonly Dictionary<Type, FieldInfo[]> FieldCache = [];
 
-    private readonly List<Component> _all = [];
-    private readonly List<Component> _updaters = [];
-    private readonly List<Component> _fixedUpdaters = [];
-    private readonly List<Component> _lateUpdaters = [];
-    private readonly List<Component> _startQueue = [];
-    private readonly List<Component> _pendingAwake = [];
     private readonly List<SceneObject> _destroyQueue = [];
     private readonly List<Component> _componentDestroyQueue = [];
     private readonly List<EngineSystem> _systems = [];
+    private readonly ComponentRegistry _components;
+    private readonly SceneQueries _queries;
+    private readonly Instantiator _instantiator;
     private double _accumulator;
-    private int _buildDepth;
-    private bool _needsCompaction;
     private bool _quitPending;
 
     public EngineLoop(int seed = 0)
@@ -38,28 +29,9 @@ public sealed class EngineLoop
         Scenes = new SceneManager(this);
         Timers = new TimerQueue(this);
         Random = new Random(seed);
-    }
-
-    [Flags]
-    private enum Hooks
-    {
-        None = 0,
-        Update = 1,
-        FixedUpdate = 2,
-        LateUpdate = 4,
-    }
-
-    private enum Hook
-    {
-        Awake,
-        OnEnable,
-        Start,
-        Update,
-        FixedUpdate,
-        LateUpdate,
-        OnDisable,
-        OnDestroy,
-        OnApplicationQuit,
+        _components = new ComponentRegistry(this, _systems);
+        _queries = new SceneQueries(this, _components);
+        _instantiator = new Instantiator(this);
     }
 
     /// <summary>
@@ -96,18 +68,24 @@ public sealed class EngineLoop
     public Action? Render { get; set; }
 
     /// <summary>Components alive in the loaded scenes and the kept set, in creation order.</summary>
-    public IReadOnlyList<Component> AllComponents => _all;
+    public IReadOnlyList<Component> AllComponents => _components.All;
 
-    public int ObjectCount { get; private set; }
+    public int ObjectCount { get; internal set; }
 
     internal TimerQueue Timers { get; }
+
+    /// <summary>The component lists and lifecycle: scene objects and components report their changes here.</summary>
+    internal ComponentRegistry Components => _components;
+
+    /// <summary>The systems in the order the frame calls them.</summary>
+    public IReadOnlyList<EngineSystem> Systems => _systems;
 
     public T AddSystem<T>(T system)
         where T : EngineSystem
     {
         system.Engine = this;
         _systems.Add(system);
-        foreach (var c in _all)
+        foreach (var c in _components.All)
         {
             if (c.IsAwake && !c.IsDestroyed)
             {
@@ -173,19 +151,19 @@ public sealed class EngineLoop
     /// </summary>
     public void Build(Action build)
     {
-        _buildDepth++;
+        _components.EnterBuild();
         try
         {
             build();
         }
         finally
         {
-            _buildDepth--;
+            _components.LeaveBuild();
         }
 
-        if (_buildDepth == 0)
+        if (!_components.IsBuilding)
         {
-            FlushPendingAwake();
+            _components.FlushPendingAwake();
         }
     }
 
@@ -193,38 +171,8 @@ public sealed class EngineLoop
     /// Copies a template (or any object) with its whole tree. Fields of the copied components that point into the
     /// original tree are pointed into the copy; lists and arrays are copied. The pose is set in world space when given.
     /// </summary>
-    public SceneObject Instantiate(SceneObject original, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null)
-    {
-        ArgumentNullException.ThrowIfNull(original);
-        SceneObject? copy = null;
-        Build(() =>
-        {
-            var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-            var clones = new List<(Component Original, Component Copy)>();
-            copy = CloneTree(original, parent, map, clones);
-            copy.Name = original.Name + "(Clone)";
-            if (position.HasValue)
-            {
-                copy.Transform.Position = position.Value;
-            }
-
-            if (rotation.HasValue)
-            {
-                copy.Transform.Rotation = rotation.Value;
-            }
-
-            foreach (var (orig, clone) in clones)
-            {
-                RemapFields(clone, map);
-            }
-
-            foreach (var (orig, clone) in clones)
-            {
-                clone.OnCopied(orig);
-            }
-        });
-        return copy!;
-    }
+    public SceneObject Instantiate(SceneObject original, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null) =>
+        _instantiator.Instantiate(original, position, rotation, parent);
 
     /// <summary>Destroys the object and its tree at the end of the frame.</summary>
     public void Destroy(SceneObject? obj)
@@ -264,8 +212,8 @@ public sealed class EngineLoop
             return;
         }
 
-        DisableTree(obj);
-        DestroyTree(obj);
+        _components.DisableTree(obj);
+        _components.DestroyTree(obj);
         if (obj.Transform.Parent is null)
         {
             Scenes.RemoveRoot(obj);
@@ -276,77 +224,20 @@ public sealed class EngineLoop
 
     /// <summary>The first component of type T on an active object of the loaded scenes or the kept set.</summary>
     public T? FindFirstActive<T>()
-        where T : class
-    {
-        foreach (var c in _all)
-        {
-            if (c is T t && c.IsAwake && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy)
-            {
-                return t;
-            }
-        }
+        where T : class => _queries.FindFirstActive<T>();
 
-        return null;
-    }
-
+    /// <summary>Adds the components of type T of the loaded scenes and the kept set to <paramref name="results"/>, in creation order.</summary>
     public void FindAll<T>(List<T> results, bool includeInactive = false)
-        where T : class
-    {
-        foreach (var c in _all)
-        {
-            if (c is T t && !c.IsDestroyed && (includeInactive || c.SceneObject.ActiveInHierarchy))
-            {
-                results.Add(t);
-            }
-        }
-    }
+        where T : class => _queries.FindAll(results, includeInactive);
 
     /// <summary>The first active object of that name in the loaded scenes or the kept set.</summary>
-    public SceneObject? FindObject(string name)
-    {
-        var loaded = Scenes.Loaded;
-        for (int i = 0; i < loaded.Count; i++)
-        {
-            var found = FindInScene(loaded[i], name);
-            if (found is not null)
-            {
-                return found;
-            }
-        }
-
-        return FindInScene(Scenes.Kept, name);
-    }
+    public SceneObject? FindObject(string name) => _queries.FindObject(name);
 
     /// <summary>
     /// Message delivery: calls the handler registered for <paramref name="operation"/> on every component of the active
     /// object named <paramref name="objectName"/>. False when nobody took the message.
     /// </summary>
-    public bool Send(string objectName, string operation, string argument)
-    {
-        var obj = FindObject(objectName);
-        if (obj is null)
-        {
-            Log.Warning($"Message '{operation}' to '{objectName}': no such active object.");
-            return false;
-        }
-
-        bool delivered = false;
-        foreach (var c in obj.Components.ToArray())
-        {
-            if (!c.IsDestroyed && c.MessageHandlers is not null && c.MessageHandlers.TryGetValue(operation, out var handler))
-            {
-                delivered = true;
-                Invoke(c, () => handler(argument), operation);
-            }
-        }
-
-        if (!delivered)
-        {
-            Log.Warning($"Message '{operation}' to '{objectName}' had no receiver.");
-        }
-
-        return delivered;
-    }
+    public bool Send(string objectName, string operation, string argument) => _queries.Send(objectName, operation, argument);
 
     /// <summary>
     /// Asks the application to quit: OnApplicationQuit, then everything is destroyed. Asked during a frame, this
@@ -368,15 +259,7 @@ public sealed class EngineLoop
 
         _quitPending = false;
         IsQuitting = true;
-        int count = _all.Count;
-        for (int i = 0; i < count && i < _all.Count; i++)
-        {
-            var c = _all[i];
-            if (c.IsAwake && !c.IsDestroyed)
-            {
-                Call(c, Hook.OnApplicationQuit);
-            }
-        }
+        _components.CallApplicationQuit();
 
         Scenes.UnloadAll();
         Scenes.UnloadKept();
@@ -386,7 +269,7 @@ public sealed class EngineLoop
             s.Shutdown();
         }
 
-        Compact();
+        _components.Compact();
     }
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds (capped at 0.1 s).</summary>
@@ -436,403 +319,17 @@ public sealed class EngineLoop
         }
     }
 
-    internal void OnComponentAdded(Component c)
-    {
-        var obj = c.SceneObject;
-        if (obj.IsTemplate)
-        {
-            return;
-        }
-
-        _all.Add(c);
-        if (_buildDepth > 0)
-        {
-            _pendingAwake.Add(c);
-        }
-        else if (obj.ActiveInHierarchy)
-        {
-            Awaken(c);
-        }
-    }
-
-    internal void OnObjectActivated(SceneObject obj)
-    {
-        var comps = obj.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (c.IsDestroyed)
-            {
-                continue;
-            }
-
-            if (!c.IsAwake)
-            {
-                if (_buildDepth == 0)
-                {
-                    Awaken(c);
-                }
-                else
-                {
-                    // Shown inside a build: it wakes with the rest of the build.
-                    _pendingAwake.Add(c);
-                }
-            }
-            else
-            {
-                RefreshLiveState(c);
-            }
-        }
-    }
-
-    internal void OnObjectDeactivated(SceneObject obj)
-    {
-        var comps = obj.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (!c.IsDestroyed)
-            {
-                RefreshLiveState(c);
-                Timers.StopAll(c);
-            }
-        }
-    }
-
-    internal void RefreshLiveState(Component c)
-    {
-        bool live = c.IsAwake && c.EnabledFlag && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy;
-        if (live == c.IsLive)
-        {
-            return;
-        }
-
-        c.IsLive = live;
-        if (live)
-        {
-            if (!c.HasStarted && !c.InStartQueue)
-            {
-                c.InStartQueue = true;
-                _startQueue.Add(c);
-            }
-
-            Call(c, Hook.OnEnable);
-        }
-        else
-        {
-            Call(c, Hook.OnDisable);
-        }
-    }
-
     /// <summary>Clears everything for a fresh run; used by hosts between runs.</summary>
     internal void ResetForNewRun()
     {
         Scenes.UnloadAll();
         Scenes.UnloadKept();
-        Compact();
+        _components.Compact();
         Time.Reset();
         _accumulator = 0;
         IsQuitting = false;
         QuitRequested = false;
         _quitPending = false;
-    }
-
-    private static SceneObject? FindInScene(Scene scene, string name)
-    {
-        var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++)
-        {
-            var found = FindActiveByName(roots[i], name);
-            if (found is not null)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
-
-    private static SceneObject? FindActiveByName(SceneObject obj, string name)
-    {
-        if (!obj.ActiveInHierarchy)
-        {
-            return null;
-        }
-
-        if (obj.Name == name)
-        {
-            return obj;
-        }
-
-        foreach (var child in obj.Transform.Children)
-        {
-            var found = FindActiveByName(child.SceneObject, name);
-            if (found is not null)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
-
-    private static Hooks HooksOf(Type type)
-    {
-        lock (HookCache)
-        {
-            if (HookCache.TryGetValue(type, out var h))
-            {
-                return h;
-            }
-
-            h = Hooks.None;
-            if (Overrides(type, nameof(Component.Update)))
-            {
-                h |= Hooks.Update;
-            }
-
-            if (Overrides(type, nameof(Component.FixedUpdate)))
-            {
-                h |= Hooks.FixedUpdate;
-            }
-
-            if (Overrides(type, nameof(Component.LateUpdate)))
-            {
-                h |= Hooks.LateUpdate;
-            }
-
-            HookCache[type] = h;
-            return h;
-        }
-    }
-
-    private static bool Overrides(Type type, string name)
-    {
-        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-        return m is not null && m.DeclaringType != typeof(Component);
-    }
-
-    private static FieldInfo[] FieldsOf(Type type)
-    {
-        lock (FieldCache)
-        {
-            if (FieldCache.TryGetValue(type, out var fields))
-            {
-                return fields;
-            }
-
-            var list = new List<FieldInfo>();
-            for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
-            {
-                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    // Read-only fields count too: a read-only list must not be shared by the original and its copy.
-                    if (!f.FieldType.IsValueType && f.FieldType != typeof(string))
-                    {
-                        list.Add(f);
-                    }
-                }
-            }
-
-            fields = [.. list];
-            FieldCache[type] = fields;
-            return fields;
-        }
-    }
-
-    private static object? MapValue(object? value, Dictionary<object, object> map)
-    {
-        if (value is null)
-        {
-            return null;
-        }
-
-        if (map.TryGetValue(value, out var mapped))
-        {
-            return mapped;
-        }
-
-        if (value is Delegate handler)
-        {
-            return MapDelegate(handler, map);
-        }
-
-        var type = value.GetType();
-        if (value is Array array)
-        {
-            var copy = (Array)array.Clone();
-            if (!type.GetElementType()!.IsValueType)
-            {
-                for (int i = 0; i < copy.Length; i++)
-                {
-                    var e = copy.GetValue(i);
-                    if (e is not null && map.TryGetValue(e, out var m))
-                    {
-                        copy.SetValue(m, i);
-                    }
-                }
-            }
-
-            return copy;
-        }
-
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) && value is IList list)
-        {
-            var copy = (IList)Activator.CreateInstance(type, list.Count)!;
-            foreach (var e in list)
-            {
-                copy.Add(e is Delegate d ? MapDelegate(d, map) : e is not null && map.TryGetValue(e, out var m) ? m : e);
-            }
-
-            return copy;
-        }
-
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && value is IDictionary dictionary)
-        {
-            // Same comparer as the original; keys and values that point into the tree are pointed into the copy.
-            var comparer = type.GetProperty(nameof(Dictionary<object, object>.Comparer))!.GetValue(value);
-            var copy = (IDictionary)Activator.CreateInstance(type, comparer)!;
-            foreach (DictionaryEntry e in dictionary)
-            {
-                object key = map.TryGetValue(e.Key, out var mk) ? mk : e.Key;
-                copy[key] = e.Value is not null && map.TryGetValue(e.Value, out var mv) ? mv : e.Value;
-            }
-
-            return copy;
-        }
-
-        return value;
-    }
-
-    /// <summary>A handler bound to an operation of a copied component is bound to the same operation of its copy.</summary>
-    private static Delegate MapDelegate(Delegate handler, Dictionary<object, object> map)
-    {
-        var parts = handler.GetInvocationList();
-        bool changed = false;
-        for (int i = 0; i < parts.Length; i++)
-        {
-            var target = parts[i].Target;
-            if (target is not null && map.TryGetValue(target, out var mappedTarget))
-            {
-                parts[i] = Delegate.CreateDelegate(parts[i].GetType(), mappedTarget, parts[i].Method);
-                changed = true;
-            }
-        }
-
-        return changed ? Delegate.Combine(parts)! : handler;
-    }
-
-    private static void RemapFields(Component clone, Dictionary<object, object> map)
-    {
-        foreach (var f in FieldsOf(clone.GetType()))
-        {
-            var value = f.GetValue(clone);
-            var mapped = MapValue(value, map);
-            if (!ReferenceEquals(value, mapped))
-            {
-                f.SetValue(clone, mapped);
-            }
-        }
-    }
-
-    private SceneObject CloneTree(
-        SceneObject original, Transform? parent, Dictionary<object, object> map, List<(Component, Component)> clones)
-    {
-        SceneObject copy;
-        if (parent is null)
-        {
-            copy = new SceneObject(this, original.Name, Scenes.Active);
-            ObjectCount++;
-            copy.SetActiveSilently(original.ActiveSelf, original.ActiveSelf);
-            Scenes.AddRoot(copy);
-        }
-        else
-        {
-            copy = parent.SceneObject.IsTemplate ? new SceneObject(this, original.Name, null) : new SceneObject(this, original.Name, parent.SceneObject.Scene);
-            if (!copy.IsTemplate)
-            {
-                ObjectCount++;
-            }
-
-            copy.SetActiveSilently(original.ActiveSelf, original.ActiveSelf && parent.SceneObject.ActiveInHierarchy);
-            copy.Transform.SetParent(parent, false);
-        }
-
-        copy.Tag = original.Tag;
-        copy.Layer = original.Layer;
-        // A copied root keeps its local pose under the new parent unless a world pose is given.
-        copy.Transform.CopyLocalFrom(original.Transform);
-
-        map[original] = copy;
-        map[original.Transform] = copy.Transform;
-        foreach (var c in original.Components)
-        {
-            if (c.IsDestroyed)
-            {
-                continue;
-            }
-
-            var clone = c.CloneShallow();
-            map[c] = clone;
-            clones.Add((c, clone));
-            copy.AddComponent(clone);
-        }
-
-        foreach (var child in original.Transform.Children.ToArray())
-        {
-            CloneTree(child.SceneObject, copy.Transform, map, clones);
-        }
-
-        return copy;
-    }
-
-    private void FlushPendingAwake()
-    {
-        // Waking may build more objects; those join the list and wake in turn.
-        for (int i = 0; i < _pendingAwake.Count; i++)
-        {
-            var c = _pendingAwake[i];
-            if (!c.IsAwake && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy)
-            {
-                Awaken(c);
-            }
-        }
-
-        _pendingAwake.Clear();
-    }
-
-    private void Awaken(Component c)
-    {
-        c.IsAwake = true;
-        var hooks = HooksOf(c.GetType());
-        if ((hooks & Hooks.Update) != 0)
-        {
-            _updaters.Add(c);
-        }
-
-        if ((hooks & Hooks.FixedUpdate) != 0)
-        {
-            _fixedUpdaters.Add(c);
-        }
-
-        if ((hooks & Hooks.LateUpdate) != 0)
-        {
-            _lateUpdaters.Add(c);
-        }
-
-        // A system added by one of these calls has already seen the component when it was added.
-        int systemCount = _systems.Count;
-        for (int si = 0; si < systemCount; si++)
-        {
-            var s = _systems[si];
-            s.ComponentAwake(c);
-        }
-
-        Call(c, Hook.Awake);
-        if (!c.IsDestroyed)
-        {
-            RefreshLiveState(c);
-        }
     }
 
     private void RunFrame(float realDelta)
@@ -853,8 +350,8 @@ public sealed class EngineLoop
         time.TimeAsDouble += scaled;
         time.DeltaTime = scaled;
 
-        RunStarts();
-        RunList(_updaters, Hook.Update);
+        _components.RunStarts();
+        _components.RunUpdates();
         Timers.RunDue();
         for (int i = 0; i < _systems.Count; i++)
         {
@@ -866,7 +363,7 @@ public sealed class EngineLoop
             _systems[i].Animate();
         }
 
-        RunList(_lateUpdaters, Hook.LateUpdate);
+        _components.RunLateUpdates();
         for (int i = 0; i < _systems.Count; i++)
         {
             _systems[i].EndFrame();
@@ -885,7 +382,7 @@ public sealed class EngineLoop
         time.DeltaTime = GameTime.FixedStep;
         while (_accumulator + StepEpsilon >= GameTime.FixedStep && steps < GameTime.MaxStepsPerFrame)
         {
-            RunList(_fixedUpdaters, Hook.FixedUpdate);
+            _components.RunFixedUpdates();
             for (int i = 0; i < _systems.Count; i++)
             {
                 _systems[i].FixedStep();
@@ -908,147 +405,6 @@ public sealed class EngineLoop
         time.InFixedStep = false;
     }
 
-    private void RunStarts()
-    {
-        int count = _startQueue.Count;
-        int kept = 0;
-        for (int i = 0; i < count; i++)
-        {
-            var c = _startQueue[i];
-            if (c.IsDestroyed || c.HasStarted)
-            {
-                c.InStartQueue = false;
-                continue;
-            }
-
-            if (!c.IsLive)
-            {
-                // Not live now: it starts once it is enabled again.
-                c.InStartQueue = false;
-                continue;
-            }
-
-            c.HasStarted = true;
-            c.InStartQueue = false;
-            Call(c, Hook.Start);
-        }
-
-        // Components queued while the starts ran wait for the next frame.
-        for (int i = count; i < _startQueue.Count; i++)
-        {
-            _startQueue[kept++] = _startQueue[i];
-        }
-
-        _startQueue.RemoveRange(kept, _startQueue.Count - kept);
-    }
-
-    private void RunList(List<Component> list, Hook hook)
-    {
-        // Components that join during the pass get their first call next frame.
-        int count = list.Count;
-        for (int i = 0; i < count && i < list.Count; i++)
-        {
-            var c = list[i];
-            if (c.IsLive && c.HasStarted)
-            {
-                Call(c, hook);
-            }
-        }
-    }
-
-    private void Call(Component c, Hook hook)
-    {
-        try
-        {
-            switch (hook)
-            {
-                case Hook.Awake: c.Awake(); break;
-                case Hook.OnEnable: c.OnEnable(); break;
-                case Hook.Start: c.Start(); break;
-                case Hook.Update: c.Update(); break;
-                case Hook.FixedUpdate: c.FixedUpdate(); break;
-                case Hook.LateUpdate: c.LateUpdate(); break;
-                case Hook.OnDisable: c.OnDisable(); break;
-                case Hook.OnDestroy: c.OnDestroy(); break;
-                case Hook.OnApplicationQuit: c.OnApplicationQuit(); break;
-            }
-        }
-        catch (Exception ex) when (ex is not EngineHookException)
-        {
-            ReportException(c, hook.ToString(), ex);
-        }
-    }
-
-    private void DisableTree(SceneObject obj)
-    {
-        if (obj.ActiveInHierarchy)
-        {
-            obj.SetActiveSilently(obj.ActiveSelf, false);
-            var comps = obj.Components;
-            for (int i = 0; i < comps.Count; i++)
-            {
-                var c = comps[i];
-                if (c.IsLive)
-                {
-                    c.IsLive = false;
-                    Call(c, Hook.OnDisable);
-                }
-            }
-        }
-
-        // By index throughout: the hooks called here may add components or children.
-        var children = obj.Transform.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            DisableTree(children[i].SceneObject);
-        }
-    }
-
-    private void DestroyTree(SceneObject obj)
-    {
-        var comps = obj.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            DestroyComponentCore(comps[i]);
-        }
-
-        obj.IsDestroyed = true;
-        ObjectCount--;
-        var children = obj.Transform.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            DestroyTree(children[i].SceneObject);
-        }
-    }
-
-    private void DestroyComponentCore(Component c)
-    {
-        if (c.IsDestroyed)
-        {
-            return;
-        }
-
-        if (c.IsLive)
-        {
-            c.IsLive = false;
-            Call(c, Hook.OnDisable);
-        }
-
-        c.IsDestroyed = true;
-        Timers.Forget(c);
-        if (c.IsAwake)
-        {
-            Call(c, Hook.OnDestroy);
-            for (int si = 0; si < _systems.Count; si++)
-            {
-                var s = _systems[si];
-                s.ComponentDestroyed(c);
-            }
-        }
-
-        _needsCompaction = true;
-    }
-
     private void EndFrame()
     {
         if (_componentDestroyQueue.Count > 0)
@@ -1056,7 +412,7 @@ public sealed class EngineLoop
             for (int i = 0; i < _componentDestroyQueue.Count; i++)
             {
                 var c = _componentDestroyQueue[i];
-                DestroyComponentCore(c);
+                _components.Destroy(c);
                 c.SceneObject.RemoveComponentNow(c);
             }
 
@@ -1074,23 +430,8 @@ public sealed class EngineLoop
         }
 
         Scenes.ActivatePending();
-        Compact();
+        _components.Compact();
         Time.FrameCount++;
-    }
-
-    private void Compact()
-    {
-        if (!_needsCompaction)
-        {
-            return;
-        }
-
-        _needsCompaction = false;
-        _all.RemoveAll(static c => c.IsDestroyed);
-        _updaters.RemoveAll(static c => c.IsDestroyed);
-        _fixedUpdaters.RemoveAll(static c => c.IsDestroyed);
-        _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
-        _startQueue.RemoveAll(static c => c.IsDestroyed);
     }
 }
 

@@ -38,7 +38,7 @@ public abstract class Component
             }
 
             _enabled = value;
-            SceneObject?.Engine.RefreshLiveState(this);
+            SceneObject?.Engine.Components.RefreshLiveState(this);
         }
     }
 

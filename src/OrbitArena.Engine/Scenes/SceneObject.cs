@@ -80,7 +80,7 @@ public sealed class SceneObject
 
         component.SceneObject = this;
         _components.Add(component);
-        Engine.OnComponentAdded(component);
+        Engine.Components.OnComponentAdded(component);
         return component;
     }
 
@@ -202,11 +202,11 @@ public sealed class SceneObject
             // Parent before children, both when shown and when hidden.
             if (now)
             {
-                Engine.OnObjectActivated(this);
+                Engine.Components.OnObjectActivated(this);
             }
             else
             {
-                Engine.OnObjectDeactivated(this);
+                Engine.Components.OnObjectDeactivated(this);
             }
         }
 

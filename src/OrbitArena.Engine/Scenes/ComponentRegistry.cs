@@ -1,0 +1,454 @@
+using System.Reflection;
+using OrbitArena.Engine.Hosting;
+
+namespace OrbitArena.Engine.Scenes;
+
+/// <summary>
+/// The loop's book of components: every one alive in the loaded scenes and the kept set (in creation order), the
+/// lists the frame hooks walk, the start queue, and the lifecycle that moves a component along them: waking (the
+/// systems are told), enabling and disabling, destroying.
+/// </summary>
+/// <remarks>
+/// Queries by type read a list per asked type, kept in creation order as components are added and compacted with the
+/// rest at the end of the frame, so a lookup walks only the components of that type.
+/// </remarks>
+internal sealed class ComponentRegistry
+{
+    private static readonly Dictionary<Type, Hooks> HookCache = [];
+
+    private readonly EngineLoop _loop;
+    private readonly List<EngineSystem> _systems;
+    private readonly List<Component> _all = [];
+    private readonly Dictionary<Type, List<Component>> _byType = [];
+    private readonly List<Component> _updaters = [];
+    private readonly List<Component> _fixedUpdaters = [];
+    private readonly List<Component> _lateUpdaters = [];
+    private readonly List<Component> _startQueue = [];
+    private readonly List<Component> _pendingAwake = [];
+    private int _buildDepth;
+    private bool _needsCompaction;
+
+    public ComponentRegistry(EngineLoop loop, List<EngineSystem> systems)
+    {
+        _loop = loop;
+        _systems = systems;
+    }
+
+    [Flags]
+    private enum Hooks
+    {
+        None = 0,
+        Update = 1,
+        FixedUpdate = 2,
+        LateUpdate = 4,
+    }
+
+    private enum Hook
+    {
+        Awake,
+        OnEnable,
+        Start,
+        Update,
+        FixedUpdate,
+        LateUpdate,
+        OnDisable,
+        OnDestroy,
+        OnApplicationQuit,
+    }
+
+    /// <summary>Components alive in the loaded scenes and the kept set, in creation order.</summary>
+    public IReadOnlyList<Component> All => _all;
+
+    /// <summary>True inside <see cref="EngineLoop.Build"/>: components added now wake when the outermost build ends.</summary>
+    public bool IsBuilding => _buildDepth > 0;
+
+    public void EnterBuild() => _buildDepth++;
+
+    public void LeaveBuild() => _buildDepth--;
+
+    /// <summary>The components that are a <paramref name="type"/> (class or interface), in creation order; destroyed ones stay until the end of the frame.</summary>
+    public List<Component> OfType(Type type)
+    {
+        if (!_byType.TryGetValue(type, out var list))
+        {
+            list = [];
+            foreach (var c in _all)
+            {
+                if (type.IsInstanceOfType(c))
+                {
+                    list.Add(c);
+                }
+            }
+
+            _byType[type] = list;
+        }
+
+        return list;
+    }
+
+    public void OnComponentAdded(Component c)
+    {
+        var obj = c.SceneObject;
+        if (obj.IsTemplate)
+        {
+            return;
+        }
+
+        _all.Add(c);
+        foreach (var (type, list) in _byType)
+        {
+            if (type.IsInstanceOfType(c))
+            {
+                list.Add(c);
+            }
+        }
+
+        if (_buildDepth > 0)
+        {
+            _pendingAwake.Add(c);
+        }
+        else if (obj.ActiveInHierarchy)
+        {
+            Awaken(c);
+        }
+    }
+
+    public void OnObjectActivated(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (!c.IsAwake)
+            {
+                if (_buildDepth == 0)
+                {
+                    Awaken(c);
+                }
+                else
+                {
+                    // Shown inside a build: it wakes with the rest of the build.
+                    _pendingAwake.Add(c);
+                }
+            }
+            else
+            {
+                RefreshLiveState(c);
+            }
+        }
+    }
+
+    public void OnObjectDeactivated(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.IsDestroyed)
+            {
+                RefreshLiveState(c);
+                _loop.Timers.StopAll(c);
+            }
+        }
+    }
+
+    public void RefreshLiveState(Component c)
+    {
+        bool live = c.IsAwake && c.EnabledFlag && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy;
+        if (live == c.IsLive)
+        {
+            return;
+        }
+
+        c.IsLive = live;
+        if (live)
+        {
+            if (!c.HasStarted && !c.InStartQueue)
+            {
+                c.InStartQueue = true;
+                _startQueue.Add(c);
+            }
+
+            Call(c, Hook.OnEnable);
+        }
+        else
+        {
+            Call(c, Hook.OnDisable);
+        }
+    }
+
+    public void FlushPendingAwake()
+    {
+        // Waking may build more objects; those join the list and wake in turn.
+        for (int i = 0; i < _pendingAwake.Count; i++)
+        {
+            var c = _pendingAwake[i];
+            if (!c.IsAwake && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy)
+            {
+                Awaken(c);
+            }
+        }
+
+        _pendingAwake.Clear();
+    }
+
+    /// <summary>Start for every live component queued to start; those queued meanwhile wait for the next frame.</summary>
+    public void RunStarts()
+    {
+        int count = _startQueue.Count;
+        int kept = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _startQueue[i];
+            if (c.IsDestroyed || c.HasStarted)
+            {
+                c.InStartQueue = false;
+                continue;
+            }
+
+            if (!c.IsLive)
+            {
+                // Not live now: it starts once it is enabled again.
+                c.InStartQueue = false;
+                continue;
+            }
+
+            c.HasStarted = true;
+            c.InStartQueue = false;
+            Call(c, Hook.Start);
+        }
+
+        // Components queued while the starts ran wait for the next frame.
+        for (int i = count; i < _startQueue.Count; i++)
+        {
+            _startQueue[kept++] = _startQueue[i];
+        }
+
+        _startQueue.RemoveRange(kept, _startQueue.Count - kept);
+    }
+
+    public void RunUpdates() => RunList(_updaters, Hook.Update);
+
+    public void RunFixedUpdates() => RunList(_fixedUpdaters, Hook.FixedUpdate);
+
+    public void RunLateUpdates() => RunList(_lateUpdaters, Hook.LateUpdate);
+
+    /// <summary>OnApplicationQuit for every awake component, in creation order.</summary>
+    public void CallApplicationQuit()
+    {
+        int count = _all.Count;
+        for (int i = 0; i < count && i < _all.Count; i++)
+        {
+            var c = _all[i];
+            if (c.IsAwake && !c.IsDestroyed)
+            {
+                Call(c, Hook.OnApplicationQuit);
+            }
+        }
+    }
+
+    /// <summary>Turns the tree off ahead of its destruction: OnDisable for its live components.</summary>
+    public void DisableTree(SceneObject obj)
+    {
+        if (obj.ActiveInHierarchy)
+        {
+            obj.SetActiveSilently(obj.ActiveSelf, false);
+            var comps = obj.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c.IsLive)
+                {
+                    c.IsLive = false;
+                    Call(c, Hook.OnDisable);
+                }
+            }
+        }
+
+        // By index throughout: the hooks called here may add components or children.
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            DisableTree(children[i].SceneObject);
+        }
+    }
+
+    public void DestroyTree(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            Destroy(comps[i]);
+        }
+
+        obj.IsDestroyed = true;
+        _loop.ObjectCount--;
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            DestroyTree(children[i].SceneObject);
+        }
+    }
+
+    /// <summary>OnDisable if live, then OnDestroy if awake (the systems are told); the lists drop it at the next compaction.</summary>
+    public void Destroy(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+
+        if (c.IsLive)
+        {
+            c.IsLive = false;
+            Call(c, Hook.OnDisable);
+        }
+
+        c.IsDestroyed = true;
+        _loop.Timers.Forget(c);
+        if (c.IsAwake)
+        {
+            Call(c, Hook.OnDestroy);
+            for (int si = 0; si < _systems.Count; si++)
+            {
+                var s = _systems[si];
+                s.ComponentDestroyed(c);
+            }
+        }
+
+        _needsCompaction = true;
+    }
+
+    /// <summary>Drops destroyed components from every list.</summary>
+    public void Compact()
+    {
+        if (!_needsCompaction)
+        {
+            return;
+        }
+
+        _needsCompaction = false;
+        _all.RemoveAll(static c => c.IsDestroyed);
+        foreach (var list in _byType.Values)
+        {
+            list.RemoveAll(static c => c.IsDestroyed);
+        }
+
+        _updaters.RemoveAll(static c => c.IsDestroyed);
+        _fixedUpdaters.RemoveAll(static c => c.IsDestroyed);
+        _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
+        _startQueue.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    private static Hooks HooksOf(Type type)
+    {
+        lock (HookCache)
+        {
+            if (HookCache.TryGetValue(type, out var h))
+            {
+                return h;
+            }
+
+            h = Hooks.None;
+            if (Overrides(type, nameof(Component.Update)))
+            {
+                h |= Hooks.Update;
+            }
+
+            if (Overrides(type, nameof(Component.FixedUpdate)))
+            {
+                h |= Hooks.FixedUpdate;
+            }
+
+            if (Overrides(type, nameof(Component.LateUpdate)))
+            {
+                h |= Hooks.LateUpdate;
+            }
+
+            HookCache[type] = h;
+            return h;
+        }
+    }
+
+    private static bool Overrides(Type type, string name)
+    {
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return m is not null && m.DeclaringType != typeof(Component);
+    }
+
+    private void Awaken(Component c)
+    {
+        c.IsAwake = true;
+        var hooks = HooksOf(c.GetType());
+        if ((hooks & Hooks.Update) != 0)
+        {
+            _updaters.Add(c);
+        }
+
+        if ((hooks & Hooks.FixedUpdate) != 0)
+        {
+            _fixedUpdaters.Add(c);
+        }
+
+        if ((hooks & Hooks.LateUpdate) != 0)
+        {
+            _lateUpdaters.Add(c);
+        }
+
+        // A system added by one of these calls has already seen the component when it was added.
+        int systemCount = _systems.Count;
+        for (int si = 0; si < systemCount; si++)
+        {
+            var s = _systems[si];
+            s.ComponentAwake(c);
+        }
+
+        Call(c, Hook.Awake);
+        if (!c.IsDestroyed)
+        {
+            RefreshLiveState(c);
+        }
+    }
+
+    private void RunList(List<Component> list, Hook hook)
+    {
+        // Components that join during the pass get their first call next frame.
+        int count = list.Count;
+        for (int i = 0; i < count && i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.IsLive && c.HasStarted)
+            {
+                Call(c, hook);
+            }
+        }
+    }
+
+    private void Call(Component c, Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Awake: c.Awake(); break;
+                case Hook.OnEnable: c.OnEnable(); break;
+                case Hook.Start: c.Start(); break;
+                case Hook.Update: c.Update(); break;
+                case Hook.FixedUpdate: c.FixedUpdate(); break;
+                case Hook.LateUpdate: c.LateUpdate(); break;
+                case Hook.OnDisable: c.OnDisable(); break;
+                case Hook.OnDestroy: c.OnDestroy(); break;
+                case Hook.OnApplicationQuit: c.OnApplicationQuit(); break;
+            }
+        }
+        catch (Exception ex) when (ex is not EngineHookException)
+        {
+            _loop.ReportException(c, hook.ToString(), ex);
+        }
+    }
+}
