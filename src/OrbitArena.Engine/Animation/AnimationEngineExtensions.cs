@@ -7,7 +7,7 @@ public static class AnimationEngineExtensions
 {
     extension(EngineLoop engine)
     {
-        /// <summary>The animators of this loop (added with the other presentation systems on first use).</summary>
+        /// <summary>The animators of this loop.</summary>
         public AnimatorSystem Animators => AnimatorSystem.Of(engine);
     }
 }

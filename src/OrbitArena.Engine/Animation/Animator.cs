@@ -188,8 +188,6 @@ public sealed class Animator : Component
         Pose();
     }
 
-    protected internal override void Awake() => AnimatorSystem.Of(Engine);
-
     protected internal override void OnCopied(Component original)
     {
         _paramIds = [.. _paramIds];

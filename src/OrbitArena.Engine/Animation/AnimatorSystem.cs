@@ -11,11 +11,11 @@ public sealed class AnimatorSystem : EngineSystem
 
     public IReadOnlyList<Animator> Animators => _animators;
 
-    /// <summary>The loop's animator system, added with the other presentation systems on first use.</summary>
+    /// <summary>The loop's animator system.</summary>
     public static AnimatorSystem Of(EngineLoop engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return engine.GetSystem<AnimatorSystem>() ?? PresentationSystems.Install(engine).Animators;
+        return engine.Installed<AnimatorSystem>();
     }
 
     protected internal override void ComponentAwake(Component component)

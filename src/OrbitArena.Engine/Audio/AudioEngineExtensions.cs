@@ -7,7 +7,7 @@ public static class AudioEngineExtensions
 {
     extension(EngineLoop engine)
     {
-        /// <summary>The audio of this loop (its audio system is added on first use).</summary>
+        /// <summary>The audio of this loop.</summary>
         public AudioSystem Audio => AudioSystem.Of(engine);
     }
 }

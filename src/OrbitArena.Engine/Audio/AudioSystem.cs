@@ -57,11 +57,11 @@ public sealed class AudioSystem : EngineSystem
         }
     }
 
-    /// <summary>The loop's audio system, added on first use.</summary>
+    /// <summary>The loop's audio system.</summary>
     public static AudioSystem Of(EngineLoop engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return engine.GetSystem<AudioSystem>() ?? engine.AddSystem(new AudioSystem());
+        return engine.Installed<AudioSystem>();
     }
 
     /// <summary>Stops every source.</summary>

@@ -7,7 +7,7 @@ public static class EffectsEngineExtensions
 {
     extension(EngineLoop engine)
     {
-        /// <summary>The particle effects of this loop (added with the other presentation systems on first use).</summary>
+        /// <summary>The particle effects of this loop.</summary>
         public EffectsSystem Effects => EffectsSystem.Of(engine);
     }
 }

@@ -36,11 +36,11 @@ public sealed class EffectsSystem : EngineSystem
 
     public IReadOnlyList<ParticleEffect> Effects => _effects;
 
-    /// <summary>The loop's effects system, added with the other presentation systems on first use.</summary>
+    /// <summary>The loop's effects system.</summary>
     public static EffectsSystem Of(EngineLoop engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return engine.GetSystem<EffectsSystem>() ?? PresentationSystems.Install(engine).Effects;
+        return engine.Installed<EffectsSystem>();
     }
 
     protected internal override void ComponentAwake(Component component)

@@ -132,8 +132,6 @@ public sealed class ParticleEffect : Component
         Clear();
     }
 
-    protected internal override void Awake() => EffectsSystem.Of(Engine);
-
     protected internal override void OnEnable()
     {
         if (PlayOnAwake)

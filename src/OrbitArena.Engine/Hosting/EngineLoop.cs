@@ -22,6 +22,7 @@ public sealed class EngineLoop
     private double _accumulator;
     private bool _quitPending;
 
+    /// <summary>A loop with the engine's systems installed in their frame order (<see cref="EngineSystems"/>).</summary>
     public EngineLoop(int seed = 0)
     {
         Current = this;
@@ -32,6 +33,7 @@ public sealed class EngineLoop
         _components = new ComponentRegistry(this, _systems);
         _queries = new SceneQueries(this, _components);
         _instantiator = new Instantiator(this);
+        EngineSystems.InstallStandard(this);
     }
 
     /// <summary>
@@ -109,6 +111,11 @@ public sealed class EngineLoop
 
         return null;
     }
+
+    /// <summary>The installed system of type T; the engine's own are always there.</summary>
+    internal T Installed<T>()
+        where T : EngineSystem =>
+        GetSystem<T>() ?? throw new InvalidOperationException($"This loop has no {typeof(T).Name}.");
 
     /// <summary>Creates an object in the active scene, or under <paramref name="parent"/> in its scene.</summary>
     public SceneObject CreateObject(string name, Transform? parent = null)
@@ -367,6 +374,11 @@ public sealed class EngineLoop
         for (int i = 0; i < _systems.Count; i++)
         {
             _systems[i].EndFrame();
+        }
+
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            _systems[i].BeforeRender();
         }
 
         Render?.Invoke();

@@ -46,6 +46,11 @@ public abstract class EngineSystem
     {
     }
 
+    /// <summary>After every system's <see cref="EndFrame"/>, just before the host draws: the UI lays out what is drawn.</summary>
+    protected internal virtual void BeforeRender()
+    {
+    }
+
     /// <summary>The loop is shutting down.</summary>
     protected internal virtual void Shutdown()
     {

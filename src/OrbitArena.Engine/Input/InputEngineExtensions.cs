@@ -7,7 +7,7 @@ public static class InputEngineExtensions
 {
     extension(EngineLoop engine)
     {
-        /// <summary>The input of this loop (its input system is added on first use).</summary>
+        /// <summary>The input of this loop.</summary>
         public InputState Input => InputSystem.Of(engine).State;
     }
 }

@@ -102,11 +102,11 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>Whether the last step's grid was a plain array (else a hash table of cells).</summary>
     internal bool LastGridWasDense => _dense;
 
-    /// <summary>The loop's physics world, added to it on first use.</summary>
+    /// <summary>The loop's physics world.</summary>
     public static PhysicsWorld AttachTo(EngineLoop loop)
     {
         ArgumentNullException.ThrowIfNull(loop);
-        return loop.GetSystem<PhysicsWorld>() ?? loop.AddSystem(new PhysicsWorld());
+        return loop.Installed<PhysicsWorld>();
     }
 
     /// <summary>The overlapping pairs of the last step, added to <paramref name="results"/>.</summary>

@@ -116,6 +116,4 @@ public sealed class Camera : Component
             return view;
         }
     }
-
-    protected internal override void Awake() => RenderWorld.Of(Engine);
 }

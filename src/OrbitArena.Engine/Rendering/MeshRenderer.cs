@@ -37,6 +37,4 @@ public sealed class MeshRenderer : Component
         CastsShadow = castsShadow;
         return this;
     }
-
-    protected internal override void Awake() => RenderWorld.Of(Engine);
 }

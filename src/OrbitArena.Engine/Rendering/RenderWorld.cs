@@ -69,11 +69,11 @@ public sealed class RenderWorld : EngineSystem
         }
     }
 
-    /// <summary>The loop's render data, added with the other presentation systems on first use.</summary>
+    /// <summary>The loop's render data.</summary>
     public static RenderWorld Of(EngineLoop engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return engine.GetSystem<RenderWorld>() ?? PresentationSystems.Install(engine).Rendering;
+        return engine.Installed<RenderWorld>();
     }
 
     /// <summary>The enabled cameras on active objects in drawing order (ascending depth, then creation order).</summary>

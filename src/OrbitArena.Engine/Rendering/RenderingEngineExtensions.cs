@@ -7,7 +7,7 @@ public static class RenderingEngineExtensions
 {
     extension(EngineLoop engine)
     {
-        /// <summary>The render data of this loop (added with the other presentation systems on first use).</summary>
+        /// <summary>The render data of this loop.</summary>
         public RenderWorld Rendering => RenderWorld.Of(engine);
     }
 }

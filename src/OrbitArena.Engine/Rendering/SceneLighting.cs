@@ -27,6 +27,4 @@ public sealed class SceneLighting : Component
     public Color AmbientColor { get; set; } = new(0.45f, 0.48f, 0.55f);
 
     public Color BackgroundColor { get; set; } = new(0.53f, 0.74f, 0.92f);
-
-    protected internal override void Awake() => RenderWorld.Of(Engine);
 }

@@ -33,11 +33,11 @@ public sealed class TweenSystem : EngineSystem
         }
     }
 
-    /// <summary>The loop's tween system, added with the other presentation systems on first use.</summary>
+    /// <summary>The loop's tween system.</summary>
     public static TweenSystem Of(EngineLoop engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return engine.GetSystem<TweenSystem>() ?? PresentationSystems.Install(engine).Tweens;
+        return engine.Installed<TweenSystem>();
     }
 
     /// <summary>Starts running <paramref name="tween"/>; its easing becomes <see cref="DefaultEase"/> until it sets its own.</summary>

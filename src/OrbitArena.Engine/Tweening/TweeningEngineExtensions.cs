@@ -7,7 +7,7 @@ public static class TweeningEngineExtensions
 {
     extension(EngineLoop engine)
     {
-        /// <summary>The tweens of this loop (added with the other presentation systems on first use).</summary>
+        /// <summary>The tweens of this loop.</summary>
         public TweenSystem Tweening => TweenSystem.Of(engine);
     }
 }

@@ -93,14 +93,14 @@ public static class Tweens
             Component c => c.Engine,
             _ => throw new ArgumentException("Kill by target needs a transform, scene object or component; use the loop's tween system for others.", nameof(target)),
         };
-        return engine.GetSystem<TweenSystem>()?.Kill(target, complete) ?? 0;
+        return Of(engine).Kill(target, complete);
     }
 
     /// <summary>Kills every tween of the loop, without completing them unless asked.</summary>
     public static int KillAll(EngineLoop engine, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return engine.GetSystem<TweenSystem>()?.KillAll(complete) ?? 0;
+        return Of(engine).KillAll(complete);
     }
 
     private static TweenSystem Of(EngineLoop engine) => TweenSystem.Of(engine);

@@ -13,7 +13,4 @@ public sealed class Canvas : Component
 
     /// <summary>Creation order among canvases, the tie-breaker of <see cref="SortOrder"/>.</summary>
     internal long Sequence { get; set; }
-
-    /// <summary>A canvas brings the UI layer into its loop, so its buttons answer without further set-up.</summary>
-    protected internal override void Awake() => UiSystem.Of(Engine);
 }

@@ -7,7 +7,7 @@ public static class UiEngineExtensions
 {
     extension(EngineLoop engine)
     {
-        /// <summary>The UI layer of this loop (its system is added on first use).</summary>
+        /// <summary>The UI layer of this loop.</summary>
         public UiSystem Ui => UiSystem.Of(engine);
     }
 }

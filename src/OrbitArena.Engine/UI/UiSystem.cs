@@ -82,11 +82,11 @@ public sealed class UiSystem : EngineSystem
 
     private InputState Input => InputSystem.Of(Engine).State;
 
-    /// <summary>The loop's UI layer, added on first use.</summary>
+    /// <summary>The loop's UI layer.</summary>
     public static UiSystem Of(EngineLoop engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return engine.GetSystem<UiSystem>() ?? engine.AddSystem(new UiSystem());
+        return engine.Installed<UiSystem>();
     }
 
     /// <summary>Converts reference pixels to screen pixels.</summary>
@@ -156,12 +156,11 @@ public sealed class UiSystem : EngineSystem
 
     protected internal override void BeginFrame()
     {
-        InputSystem.Of(Engine).EnsureLatched();
         Refresh();
         RoutePointer();
     }
 
-    protected internal override void EndFrame()
+    protected internal override void BeforeRender()
     {
         Refresh();
         float real = Engine.Time.UnscaledDeltaTime;
