@@ -70,5 +70,7 @@ internal static class PhysicsQuickBench
         {
             output.WriteLine(string.Format(inv, "time(10 000) / time(1 000) = {0:F1} (an all-pairs check: 100)", perStep[2] / perStep[1]));
         }
+
+        PhysicsQueryQuickBench.Run(sizes.Length == 3 ? [1_000, 10_000] : sizes, output);
     }
 }
