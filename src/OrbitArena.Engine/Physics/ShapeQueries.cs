@@ -542,7 +542,9 @@ internal static class ShapeQueries
 
         best = MathF.Min(best, RaySphere(origin, dir, s.P0, r));
         best = MathF.Min(best, RaySphere(origin, dir, s.P1, r));
-        if (best > maxDistance)
+
+        // A miss stays at infinity, which a ray of unlimited length must not take for a hit.
+        if (!(best <= maxDistance) || float.IsPositiveInfinity(best))
         {
             return false;
         }

@@ -23,9 +23,12 @@ public sealed class PhysicsQueryTests
         { "capsuleZ", 0f, 1.8f, "target", 10f - 0.4f, -0.8f },
         { "capsuleZ", 0f, 2.01f, null, 0f, 0f },
 
-        // Starting inside a collider does not hit it; too short does not reach it.
+        // Starting inside a collider does not hit it; too short does not reach it; no length limit still misses.
         { "sphere", 10f, 0f, null, 0f, 0f },
         { "short", 0f, 0f, null, 0f, 0f },
+        { "endless", 0f, 1.01f, null, 0f, 0f },
+        { "endlessCapsule", 0f, 2.01f, null, 0f, 0f },
+        { "endless", 0f, 0.6f, "target", 10f - 0.8f, -0.8f },
     };
 
     [Theory]
@@ -41,7 +44,7 @@ public sealed class PhysicsQueryTests
                 target.Transform.Rotation = Mathx.Yaw(45f);
                 target.AddComponent(new BoxCollider());
                 break;
-            case "capsuleZ":
+            case "capsuleZ" or "endlessCapsule":
                 target.AddComponent(new CapsuleCollider { Radius = 0.5f, Height = 4f, Axis = CapsuleAxis.Z });
                 break;
             default:
@@ -49,7 +52,12 @@ public sealed class PhysicsQueryTests
                 break;
         }
 
-        float maxDistance = shape == "short" ? 8.9f : 100f;
+        float maxDistance = shape switch
+        {
+            "short" => 8.9f,
+            "endless" or "endlessCapsule" => float.PositiveInfinity,
+            _ => 100f,
+        };
         bool hit = f.World.Raycast(new Vector3(originX, 0f, z), new Vector3(3f, 0f, 0f), maxDistance, PhysicsLayers.AllLayers, out var h);
         Assert.Equal(expected is not null, hit);
         if (hit)
