@@ -15,13 +15,21 @@ public sealed class CapsuleCollider : Collider
     public float Radius
     {
         get => _radius;
-        set => _radius = CheckSize(value, nameof(Radius));
+        set
+        {
+            _radius = CheckSize(value, nameof(Radius));
+            ShapeChanged();
+        }
     }
 
     public float Height
     {
         get => _height;
-        set => _height = CheckSize(value, nameof(Height));
+        set
+        {
+            _height = CheckSize(value, nameof(Height));
+            ShapeChanged();
+        }
     }
 
     public CapsuleAxis Axis
@@ -35,6 +43,7 @@ public sealed class CapsuleCollider : Collider
             }
 
             _axis = value;
+            ShapeChanged();
         }
     }
 

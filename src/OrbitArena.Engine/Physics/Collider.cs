@@ -11,6 +11,7 @@ namespace OrbitArena.Engine.Physics;
 public abstract class Collider : Component
 {
     private static int _lastContactId;
+    private static int _shapeChanges;
     private Vector3 _center;
 
     // The body found last time, and the chain of ancestors it was found through.
@@ -39,6 +40,7 @@ public abstract class Collider : Component
             }
 
             _center = value;
+            ShapeChanged();
         }
     }
 
@@ -57,6 +59,9 @@ public abstract class Collider : Component
     /// contacts remembered from before it was switched off, hidden or destroyed never carry over.
     /// </summary>
     internal int ContactId { get; private set; }
+
+    /// <summary>Counts changes of any collider's size or centre: a cache of world shapes still holds while this stays the same.</summary>
+    internal static int ShapeChanges => Volatile.Read(ref _shapeChanges);
 
     /// <summary>Index in the physics world's list of tracked colliders; -1 when not tracked.</summary>
     internal int WorldIndex { get; set; } = -1;
@@ -161,6 +166,8 @@ public abstract class Collider : Component
         _chain = [];
         _chainLength = 0;
     }
+
+    private protected static void ShapeChanged() => Interlocked.Increment(ref _shapeChanges);
 
     private protected static float CheckSize(float value, string name)
     {

@@ -10,7 +10,11 @@ public sealed class SphereCollider : Collider
     public float Radius
     {
         get => _radius;
-        set => _radius = CheckSize(value, nameof(Radius));
+        set
+        {
+            _radius = CheckSize(value, nameof(Radius));
+            ShapeChanged();
+        }
     }
 
     internal override void GetWorldShape(out WorldShape shape)

@@ -9,6 +9,7 @@ namespace OrbitArena.Engine.Scenes;
 /// </summary>
 public sealed class Transform
 {
+    private static int _poseChanges;
     private readonly List<Transform> _children = [];
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
@@ -18,6 +19,12 @@ public sealed class Transform
     private bool _dirty = true;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
+
+    /// <summary>
+    /// Counts world poses going stale, in every scene: a cache built from world poses still holds while this stays
+    /// the same (reading a pose makes it current, so only a pose that was read can go stale).
+    /// </summary>
+    internal static int PoseChanges => Volatile.Read(ref _poseChanges);
 
     public SceneObject SceneObject { get; }
 
@@ -321,6 +328,7 @@ public sealed class Transform
         }
 
         _dirty = true;
+        Interlocked.Increment(ref _poseChanges);
         foreach (var c in _children)
         {
             c.MarkDirty();
