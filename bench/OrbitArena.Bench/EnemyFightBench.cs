@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using OrbitArena.Bots;
-using OrbitArena.Content;
+using OrbitArena.Content.Builders;
 using OrbitArena.Data;
 using OrbitArena.Engine.Hosting;
 using OrbitArena.Engine.Storage;

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using OrbitArena.Content;
+using OrbitArena.Content.Builders;
 using OrbitArena.Data;
 using OrbitArena.Engine.Hosting;
 using OrbitArena.Engine.Storage;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using OrbitArena.Bots;
-using OrbitArena.Content;
+using OrbitArena.Content.Builders;
+using OrbitArena.Content.Sound;
 using OrbitArena.Core;
 using OrbitArena.Data;
 using OrbitArena.Engine.Diagnostics;

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using OrbitArena.Content;
+using OrbitArena.Content.Sound;
 using OrbitArena.Data;
 
 namespace OrbitArena.Bench.Audio;

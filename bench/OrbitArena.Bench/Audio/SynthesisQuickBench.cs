@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using OrbitArena.Content;
+using OrbitArena.Content.Sound;
 using OrbitArena.Core;
 using OrbitArena.Data;
 using OrbitArena.Engine.Hosting;

@@ -3,7 +3,7 @@ using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Numerics;
-using OrbitArena.Content;
+using OrbitArena.Content.Builders;
 
 namespace OrbitArena.Desktop.CommandLine;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using OrbitArena.DevTools;
 using OrbitArena.Engine.Effects;
 using OrbitArena.Engine.Hosting;
 using OrbitArena.Engine.Mathematics;

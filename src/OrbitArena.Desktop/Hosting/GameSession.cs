@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using OrbitArena.Desktop.CommandLine;
 using OrbitArena.Desktop.Demo;
 using OrbitArena.Desktop.Platform;
+using OrbitArena.DevTools;
 using OrbitArena.Engine.Diagnostics;
 using OrbitArena.Engine.Hosting;
 using OrbitArena.Platform;

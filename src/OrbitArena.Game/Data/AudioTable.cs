@@ -1,5 +1,5 @@
 using System.Text.Json;
-using OrbitArena.Content;
+using OrbitArena.Content.Sound;
 
 namespace OrbitArena.Data;
 

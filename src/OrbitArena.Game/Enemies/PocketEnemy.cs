@@ -1,5 +1,4 @@
 using System.Numerics;
-using OrbitArena.Content;
 using OrbitArena.Core;
 using OrbitArena.Engine.Animation;
 using OrbitArena.Engine.Effects;

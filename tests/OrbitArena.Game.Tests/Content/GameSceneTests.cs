@@ -1,5 +1,6 @@
-using OrbitArena.Content;
+using OrbitArena.Content.Builders;
 using OrbitArena.Content.Models;
+using OrbitArena.Core;
 using OrbitArena.Engine.Physics;
 using OrbitArena.Engine.Rendering;
 using OrbitArena.Engine.Scenes;

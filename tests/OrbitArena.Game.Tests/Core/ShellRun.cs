@@ -1,4 +1,4 @@
-using OrbitArena.Content;
+using OrbitArena.Content.Sound;
 using OrbitArena.Core;
 using OrbitArena.Data;
 using OrbitArena.Engine.Audio;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using OrbitArena.Content;
+using OrbitArena.Core;
 using OrbitArena.Enemies;
 using OrbitArena.Engine.Mathematics;
 using OrbitArena.Engine.Physics;

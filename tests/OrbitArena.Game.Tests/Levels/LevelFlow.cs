@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using OrbitArena.Content;
+using OrbitArena.Content.Builders;
 using OrbitArena.Core;
 using OrbitArena.Data;
 using OrbitArena.Enemies;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using OrbitArena.Content;
+using OrbitArena.Content.Builders;
 using OrbitArena.Data;
 using OrbitArena.Engine.Hosting;
 using OrbitArena.Engine.Input;

@@ -280,7 +280,7 @@ public sealed class ThrowableTests
         Assert.Equal(0, TweenSystem.Of(flow.Engine).ActiveCount);
     }
 
-    private const float ThrowableBuilderRadius = OrbitArena.Content.ThrowableBuilder.BombRadius;
+    private const float ThrowableBuilderRadius = OrbitArena.Content.Builders.ThrowableBuilder.BombRadius;
 
     /// <summary>Walks the player onto the level's first pick-up of the kind, through the real contact.</summary>
     private static void Collect<T>(PlayerFlow flow)

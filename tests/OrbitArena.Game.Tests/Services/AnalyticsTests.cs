@@ -1,5 +1,5 @@
 using System.Text.Json;
-using OrbitArena.Content;
+using OrbitArena.Content.Builders;
 using OrbitArena.Engine.Diagnostics;
 using OrbitArena.Engine.Hosting;
 using OrbitArena.Platform;

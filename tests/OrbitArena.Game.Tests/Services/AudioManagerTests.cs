@@ -1,4 +1,3 @@
-using OrbitArena.Content;
 using OrbitArena.Core;
 using OrbitArena.Engine.Audio;
 using OrbitArena.Engine.Scenes;

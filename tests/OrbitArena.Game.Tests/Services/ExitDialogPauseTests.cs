@@ -1,4 +1,4 @@
-using OrbitArena.Content;
+using OrbitArena.Content.Builders;
 using OrbitArena.Engine.Audio;
 using OrbitArena.Engine.Input;
 using OrbitArena.Game.Tests.Core;

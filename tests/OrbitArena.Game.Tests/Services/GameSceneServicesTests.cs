@@ -1,5 +1,5 @@
 using System.Numerics;
-using OrbitArena.Content;
+using OrbitArena.Content.Builders;
 using OrbitArena.Engine.Audio;
 using OrbitArena.Engine.Input;
 using OrbitArena.Engine.UI;

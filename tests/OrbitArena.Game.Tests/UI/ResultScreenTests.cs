@@ -1,4 +1,3 @@
-using OrbitArena.Content;
 using OrbitArena.Engine.Scenes;
 using OrbitArena.Game.Tests.Levels;
 using OrbitArena.Levels;

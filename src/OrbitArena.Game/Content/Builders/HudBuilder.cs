@@ -1,0 +1,178 @@
+using System.Numerics;
+using OrbitArena.Data;
+using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.Mathematics;
+using OrbitArena.Engine.Scenes;
+using OrbitArena.Engine.UI;
+using OrbitArena.UI;
+using static OrbitArena.Content.Builders.HudStyle;
+using static OrbitArena.Content.Builders.UiFactory;
+
+namespace OrbitArena.Content.Builders;
+
+/// <summary>
+/// Builds the HUD of the game scene on the 1280 × 720 reference layout, anchored so it holds at other window shapes:
+/// the enemy counter at the top centre, the settings button at the top right, the throw buttons at the bottom right,
+/// the pointer round the player, the health bars, the tutorial, and the settings, result, loading and
+/// collected-weapons panels.
+/// </summary>
+internal static class HudBuilder
+{
+    /// <summary>Drawing order of the HUD's canvas among the scene's canvases.</summary>
+    public const int SortOrder = 10;
+
+    /// <summary>Pixels between an avatar's health-bar anchor and its bar.</summary>
+    public const float HealthBarOffset = 10f;
+
+    /// <summary>Size of the target pointer's chevron, in reference pixels.</summary>
+    public const float PointerSize = 44f;
+
+    /// <summary>Distance of the chevron from the player's screen position, in reference pixels.</summary>
+    public const float PointerRadius = 96f;
+
+    public static InGameUI Build(EngineLoop engine, DesignerData? data = null)
+    {
+        var root = engine.CreateObject("InGameUI");
+        root.AddComponent<Canvas>().SortOrder = SortOrder;
+        root.AddComponent<RectTransform>().Stretch();
+        var t = root.Transform;
+        var hud = root.AddComponent<InGameUI>();
+
+        var bars = Stretched(engine, "HealthBars", t);
+        hud.healthbarManager = bars.AddComponent<HealthBarManager>();
+        hud.healthbarManager.healthbarPrefab = HealthbarTemplate(engine);
+        hud.healthbarManager.y_offset = HealthBarOffset;
+        hud.healthbarManager.playerBarColor = Blue;
+
+        hud.targetPointer = BuildPointer(engine, t);
+        BuildCounter(engine, t, hud);
+        BuildThrowButtons(engine, t, hud);
+        hud.settingsBtn = RoundButton(engine, "SettingsButton", t, Anchors.TopRight, new Vector2(-24f, -22f), 68f, "gear", Chip, hud.ShowSettingsPanel);
+        hud.tutorialPanel = BuildTutorial(engine, t);
+
+        hud.collectedWeaponUI = HudPanelsBuilder.BuildCollectedWeapons(engine, t, data);
+        hud.settingsPanel = HudPanelsBuilder.BuildSettings(engine, t, hud);
+        hud.resultUI = HudPanelsBuilder.BuildResult(engine, t);
+        hud.loadingPanel = HudPanelsBuilder.BuildLoading(engine, t);
+        return hud;
+    }
+
+    /// <summary>One bar: a dark frame, the red trailing slider and the front slider over it.</summary>
+    private static SceneObject HealthbarTemplate(EngineLoop engine)
+    {
+        var template = engine.CreateTemplate("Healthbar");
+        template.AddComponent<RectTransform>().Place(Anchors.BottomLeft, Vector2.Zero, new Vector2(92f, 14f)).Pivot = Anchors.Bottom;
+        var frame = Panel(engine, "Frame", template.Transform, Anchors.Center, Vector2.Zero, new Vector2(98f, 20f), new Color(0.05f, 0.06f, 0.09f, 0.85f));
+        frame.Shape = ImageShape.RoundedRect;
+        frame.CornerRadius = 7f;
+
+        var red = Element(engine, "RedSlider", template.Transform, Anchors.Center, Vector2.Zero, new Vector2(92f, 14f)).AddComponent<Slider>();
+        red.Value = 1f;
+        red.CornerRadius = 5f;
+        red.BackgroundColor = new Color(0.22f, 0.24f, 0.3f, 0.9f);
+        red.FillColor = Red;
+
+        var front = Element(engine, "Slider", template.Transform, Anchors.Center, Vector2.Zero, new Vector2(92f, 14f)).AddComponent<Slider>();
+        front.Value = 1f;
+        front.CornerRadius = 5f;
+        front.BackgroundColor = Color.Clear;
+        front.FillColor = Green;
+
+        var bar = template.AddComponent<Healthbar>();
+        bar.slider = front;
+        bar.redSlider = red;
+        return template;
+    }
+
+    /// <summary>
+    /// The pointer: a chevron that swings round the player's screen position. Its graphic is drawn pointing down and
+    /// turned from behind, so with no turn it points up the screen, and its pivot lies beyond it, at the player.
+    /// </summary>
+    private static TargetPointer BuildPointer(EngineLoop engine, Transform parent)
+    {
+        var pointerRoot = Element(engine, "TargetPointer", parent, Anchors.BottomLeft, new Vector2(640f, 300f), new Vector2(10f, 10f));
+        pointerRoot.RectTransform().Pivot = Anchors.Center;
+        pointerRoot.AddComponent<PlayerScreenAnchor>();
+        var pointer = pointerRoot.AddComponent<TargetPointer>();
+        pointer.screenSize = new Vector2(1280f, 720f);
+
+        var graphic = Element(engine, "Pointer", pointerRoot.Transform, Anchors.Center, Vector2.Zero, new Vector2(PointerSize, PointerSize));
+        // The pivot lies PointerRadius above the graphic's centre: the chevron circles the player at that radius.
+        graphic.RectTransform().Pivot = new Vector2(0.5f, 0.5f + (PointerRadius / PointerSize));
+        var chevron = HudStyle.Icon(engine, "Chevron", graphic.Transform, "pointer", Anchors.Center, Vector2.Zero, PointerSize, new Color(1f, 0.36f, 0.28f, 0.95f));
+        chevron.Transform.LocalRotation = Mathx.Euler(0f, 0f, 180f);
+        pointer.pointerRectTransform = graphic.RectTransform();
+        graphic.SetActive(false);
+        return pointer;
+    }
+
+    private static void BuildCounter(EngineLoop engine, Transform parent, InGameUI hud)
+    {
+        var panel = RoundCard(engine, "EnemyCountPanel", parent, Anchors.Top, new Vector2(0f, -22f), new Vector2(300f, 62f), Chip, 31f);
+        panel.RaycastTarget = false;
+        HudStyle.Icon(engine, "EnemyIcon", panel.Transform, "skull", Anchors.Left, new Vector2(18f, 0f), 36f, Red);
+        hud.enemyCountPanel = panel.SceneObject;
+        hud.enemyCount = Caption(engine, "EnemyCount", panel.Transform, Anchors.Center, new Vector2(18f, 0f), new Vector2(240f, 56f), "Enemies : 0", 30f);
+    }
+
+    private static void BuildThrowButtons(EngineLoop engine, Transform parent, InGameUI hud)
+    {
+        hud.bombBtn = ThrowButton(engine, parent, "BombButton", "bomb", new Vector2(-40f, 40f), hud.OnBombBtnPressed, out hud.bombCount);
+        hud.spearBtn = ThrowButton(engine, parent, "SpearButton", "spear", new Vector2(-178f, 40f), hud.OnSpearBtnPressed, out hud.spearCount);
+        hud.bombBtn.SceneObject.SetActive(false);
+        hud.spearBtn.SceneObject.SetActive(false);
+    }
+
+    /// <summary>A round throw button with its icon and a badge with the count held.</summary>
+    private static Button ThrowButton(EngineLoop engine, Transform parent, string name, string iconId, Vector2 position, Action onPress, out Label count)
+    {
+        var button = RoundButton(engine, name, parent, Anchors.BottomRight, position, 118f, iconId, new Color(0.96f, 0.68f, 0.2f), onPress);
+        var badge = Panel(engine, name + " Badge", button.Transform, Anchors.TopRight, new Vector2(6f, 6f), new Vector2(44f, 44f), Card);
+        badge.Shape = ImageShape.Circle;
+        badge.OutlineWidth = 2.5f;
+        badge.OutlineColor = Gold;
+        count = Caption(engine, name + " Count", badge.Transform, Anchors.Center, Vector2.Zero, new Vector2(44f, 44f), "0", 24f);
+        return button;
+    }
+
+    /// <summary>"Drag to move" with a hand that sways along a track.</summary>
+    private static SceneObject BuildTutorial(EngineLoop engine, Transform parent)
+    {
+        var panel = Element(engine, "TutorialPanel", parent, Anchors.Bottom, new Vector2(0f, 120f), new Vector2(520f, 170f));
+        var track = Panel(engine, "Track", panel.Transform, Anchors.Bottom, new Vector2(0f, 40f), new Vector2(340f, 12f), new Color(1f, 1f, 1f, 0.3f));
+        track.Shape = ImageShape.RoundedRect;
+        track.CornerRadius = 6f;
+        Caption(engine, "TutorialText", panel.Transform, Anchors.Top, new Vector2(0f, -6f), new Vector2(520f, 56f), "Drag to move", 40f);
+        BuildHand(engine, panel.Transform).AddComponent<SwayMotion>().amplitude = new Vector2(140f, 0f);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>A pointing hand made of rounded shapes over a soft shadow, its fingertip on the track.</summary>
+    private static SceneObject BuildHand(EngineLoop engine, Transform parent)
+    {
+        var hand = Element(engine, "Hand", parent, Anchors.Bottom, new Vector2(0f, 46f), new Vector2(10f, 10f));
+        var ripple = Panel(engine, "Touch", hand.Transform, Anchors.Center, Vector2.Zero, new Vector2(34f, 34f), new Color(1f, 1f, 1f, 0.55f));
+        ripple.Shape = ImageShape.Ring;
+        ripple.RingThickness = 4f;
+        foreach (var (name, colour, shift) in new[] { ("Shadow", new Color(0f, 0f, 0f, 0.3f), new Vector2(4f, -4f)), ("Skin", Color.White, Vector2.Zero) })
+        {
+            var layer = Element(engine, name, hand.Transform, Anchors.Center, shift, new Vector2(10f, 10f));
+            Part(engine, "Finger", layer.Transform, new Vector2(0f, -22f), new Vector2(18f, 48f), 0f, colour);
+            Part(engine, "Palm", layer.Transform, new Vector2(6f, -56f), new Vector2(46f, 42f), 0f, colour);
+            Part(engine, "Thumb", layer.Transform, new Vector2(-20f, -50f), new Vector2(16f, 32f), 35f, colour);
+        }
+
+        return hand;
+    }
+
+    private static void Part(EngineLoop engine, string name, Transform parent, Vector2 position, Vector2 size, float turn, Color colour)
+    {
+        var part = Panel(engine, name, parent, Anchors.Center, position, size, colour);
+        part.Shape = ImageShape.RoundedRect;
+        part.CornerRadius = MathF.Min(size.X, size.Y) / 2f;
+        part.Transform.LocalRotation = Mathx.Euler(0f, 0f, turn);
+    }
+
+    private static RectTransform RectTransform(this SceneObject obj) => obj.GetComponent<RectTransform>()!;
+}

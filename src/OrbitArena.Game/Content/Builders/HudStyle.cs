@@ -1,0 +1,95 @@
+using System.Numerics;
+using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.Mathematics;
+using OrbitArena.Engine.Scenes;
+using OrbitArena.Engine.UI;
+using static OrbitArena.Content.Builders.UiFactory;
+
+namespace OrbitArena.Content.Builders;
+
+/// <summary>The HUD's palette and the few shapes its screens are made of.</summary>
+internal static class HudStyle
+{
+    public static readonly Color Card = new(0.09f, 0.11f, 0.16f);
+    public static readonly Color Chip = new(0.09f, 0.11f, 0.16f, 0.72f);
+    public static readonly Color Edge = new(1f, 1f, 1f, 0.14f);
+    public static readonly Color Dim = new(0.02f, 0.03f, 0.06f, 0.62f);
+    public static readonly Color Gold = new(1f, 0.8f, 0.22f);
+    public static readonly Color Green = new(0.3f, 0.78f, 0.42f);
+    public static readonly Color Red = new(0.9f, 0.3f, 0.28f);
+    public static readonly Color Orange = new(0.97f, 0.56f, 0.2f);
+    public static readonly Color Blue = new(0.32f, 0.62f, 1f);
+    public static readonly Color Muted = new(0.42f, 0.45f, 0.52f);
+    public static readonly Color Text = new(0.96f, 0.97f, 1f);
+    public static readonly Color SubText = new(0.75f, 0.79f, 0.88f);
+
+    /// <summary>A rounded card with a faint edge.</summary>
+    public static Image RoundCard(EngineLoop engine, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color colour, float radius = 18f)
+    {
+        var card = Panel(engine, name, parent, anchor, position, size, colour);
+        card.Shape = ImageShape.RoundedRect;
+        card.CornerRadius = radius;
+        card.OutlineWidth = 2f;
+        card.OutlineColor = Edge;
+        card.RaycastTarget = true;
+        return card;
+    }
+
+    /// <summary>A vector icon fitted into its rectangle.</summary>
+    public static Image Icon(EngineLoop engine, string name, Transform parent, string iconId, Vector2 anchor, Vector2 position, float size, Color colour)
+    {
+        var icon = Panel(engine, name, parent, anchor, position, new Vector2(size, size), colour);
+        icon.Shape = ImageShape.Icon;
+        icon.IconId = iconId;
+        return icon;
+    }
+
+    /// <summary>A text label in the HUD's look.</summary>
+    public static Label Caption(
+        EngineLoop engine, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text, float fontSize, bool bold = true, Color? colour = null)
+    {
+        var label = Text(engine, name, parent, anchor, position, size, text, fontSize);
+        label.Bold = bold;
+        label.Color = colour ?? HudStyle.Text;
+        return label;
+    }
+
+    /// <summary>A pill-shaped button with a caption and an optional icon before it.</summary>
+    public static Button PillButton(
+        EngineLoop engine, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string caption, string? iconId, Color colour, Action onClick)
+    {
+        var button = Button(engine, name, parent, anchor, position, size, string.Empty, colour, onClick);
+        var image = button.GetComponent<Image>()!;
+        image.Shape = ImageShape.RoundedRect;
+        image.CornerRadius = size.Y / 2f;
+        image.OutlineWidth = 3f;
+        image.OutlineColor = new Color(1f, 1f, 1f, 0.35f);
+        float iconSize = size.Y * 0.5f;
+        float textShift = iconId is null ? 0f : iconSize * 0.6f;
+        Caption(engine, name + " Text", button.Transform, Anchors.Center, new Vector2(textShift, 0f), size, caption, size.Y * 0.42f);
+        if (iconId is not null)
+        {
+            float textWidth = caption.Length * size.Y * 0.23f;
+            Icon(engine, name + " Icon", button.Transform, iconId, Anchors.Center, new Vector2(-textWidth / 2f - (iconSize * 0.2f), 0f), iconSize, HudStyle.Text);
+        }
+
+        return button;
+    }
+
+    /// <summary>A round button holding one icon.</summary>
+    public static Button RoundButton(
+        EngineLoop engine, string name, Transform parent, Vector2 anchor, Vector2 position, float size, string? iconId, Color colour, Action? onClick)
+    {
+        var button = Button(engine, name, parent, anchor, position, new Vector2(size, size), string.Empty, colour, onClick);
+        var image = button.GetComponent<Image>()!;
+        image.Shape = ImageShape.Circle;
+        image.OutlineWidth = 3f;
+        image.OutlineColor = new Color(1f, 1f, 1f, 0.3f);
+        if (iconId is not null)
+        {
+            Icon(engine, name + " Icon", button.Transform, iconId, Anchors.Center, Vector2.Zero, size * 0.56f, HudStyle.Text);
+        }
+
+        return button;
+    }
+}

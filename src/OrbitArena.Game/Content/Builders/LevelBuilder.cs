@@ -1,0 +1,146 @@
+using System.Numerics;
+using OrbitArena.Content.Models;
+using OrbitArena.Core;
+using OrbitArena.Data;
+using OrbitArena.Enemies;
+using OrbitArena.Engine.Effects;
+using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.Mathematics;
+using OrbitArena.Engine.Physics;
+using OrbitArena.Engine.Rendering;
+using OrbitArena.Engine.Scenes;
+using OrbitArena.Levels;
+using OrbitArena.Players;
+
+namespace OrbitArena.Content.Builders;
+
+/// <summary>
+/// Builds one pre-built level from its data: the arena, the player, the enemies, the pick-ups and the camera rig,
+/// under one level object that carries the <see cref="LevelEngine"/>. The level object starts hidden.
+/// </summary>
+internal static class LevelBuilder
+{
+    /// <summary>Thickness of the floor slab under y = 0.</summary>
+    public const float FloorThickness = 1f;
+
+    /// <summary>Edge of a floor tile, in world units.</summary>
+    public const float FloorTile = 4f;
+
+    public static LevelEngine Build(EngineLoop engine, DesignerData data, LevelData level, int index)
+    {
+        var root = engine.CreateObject($"Level {index + 1} {level.Name}");
+        var levelEngine = root.AddComponent<LevelEngine>();
+        var world = PhysicsWorld.AttachTo(engine);
+
+        BuildArena(engine, world, root.Transform, level.Arena);
+        levelEngine.player = BuildPlayer(engine, root.Transform, data, level);
+
+        var enemies = engine.CreateObject("Enemies", root.Transform);
+        var waypoints = engine.CreateObject("Waypoints", root.Transform);
+        levelEngine.enemies = [];
+        for (int i = 0; i < level.Enemies.Count; i++)
+        {
+            levelEngine.enemies.Add(EnemyBuilder.Build(engine, enemies.Transform, waypoints.Transform, data, level.Enemies[i], i));
+        }
+
+        var pickups = engine.CreateObject("Pickups", root.Transform);
+        var items = new List<Collectables>();
+        for (int i = 0; i < level.Pickups.Count; i++)
+        {
+            items.Add(PickupBuilder.Build(engine, pickups.Transform, level.Pickups[i], i));
+        }
+
+        levelEngine.collectables = [.. items];
+        levelEngine.cameraController = BuildCameraRig(engine, root.Transform, level);
+        var lighting = root.AddComponent<SceneLighting>();
+        lighting.LightDirection = level.Lighting.Direction;
+        lighting.LightColor = Visuals.Of(level.Lighting.Colour);
+        lighting.AmbientColor = Visuals.Of(level.Lighting.Ambient);
+        lighting.BackgroundColor = Visuals.Of(level.Background);
+        root.SetActive(false);
+        return levelEngine;
+    }
+
+    private static void BuildArena(EngineLoop engine, PhysicsWorld world, Transform parent, ArenaData arena)
+    {
+        var arenaObj = engine.CreateObject("Arena", parent);
+        var floor = engine.CreateObject("Floor", arenaObj.Transform);
+        floor.Tag = Tags.Ground;
+        floor.Layer = GameLayers.Ground(world);
+        floor.Transform.LocalPosition = new Vector3(0f, -FloorThickness * 0.5f, 0f);
+        var floorCollider = floor.AddComponent<BoxCollider>();
+        floorCollider.Size = new Vector3(arena.Size.X, FloorThickness, arena.Shape == FloorShape.Circle ? arena.Size.X : arena.Size.Y);
+        BuildFloorVisual(engine, arenaObj.Transform, arena);
+
+        for (int i = 0; i < arena.Walls.Count; i++)
+        {
+            BuildBox(engine, arenaObj.Transform, $"Wall {i + 1}", arena.Walls[i], wall: true);
+        }
+
+        for (int i = 0; i < arena.Obstacles.Count; i++)
+        {
+            BuildBox(engine, arenaObj.Transform, $"Obstacle {i + 1}", arena.Obstacles[i], wall: false);
+        }
+    }
+
+    private static void BuildBox(EngineLoop engine, Transform parent, string name, BoxData box, bool wall)
+    {
+        var obj = engine.CreateObject(name, parent);
+        obj.Tag = Tags.Wall;
+        obj.Layer = GameLayers.Wall;
+        obj.Transform.LocalPosition = box.Position;
+        obj.Transform.LocalRotation = Mathx.Yaw(box.Yaw);
+        obj.AddComponent<BoxCollider>().Size = box.Size;
+        var colour = Visuals.Of(box.Colour);
+        if (wall)
+        {
+            ArenaDressing.BuildWall(engine, obj.Transform, box.Size, colour);
+        }
+        else
+        {
+            ArenaDressing.BuildObstacle(engine, obj.Transform, box.Size, colour);
+        }
+    }
+
+    /// <summary>The floor's tiles in its two colours, one merged model.</summary>
+    private static void BuildFloorVisual(EngineLoop engine, Transform parent, ArenaData arena)
+    {
+        var tiles = engine.CreateObject("FloorTiles", parent);
+        ArenaDressing.BuildFloor(engine, tiles.Transform, arena, FloorTile);
+    }
+
+    private static Player BuildPlayer(EngineLoop engine, Transform parent, DesignerData data, LevelData level) =>
+        PlayerBuilder.Build(engine, parent, data, level.PlayerStart, level.PlayerFacing);
+
+    private static CameraController BuildCameraRig(EngineLoop engine, Transform parent, LevelData level)
+    {
+        var rig = engine.CreateObject("CameraRig", parent);
+        rig.Transform.LocalPosition = level.PlayerStart + level.Camera.Offset;
+        // Already facing the player's start, so the first frame, before the rig's first follow step, shows the player.
+        rig.Transform.LookAt(level.PlayerStart, Vector3.UnitY);
+        var camera = rig.AddComponent<Camera>();
+        camera.FieldOfView = level.Camera.FieldOfView;
+        var controller = rig.AddComponent<CameraController>();
+        controller.gameCamera = camera;
+        controller.offsetValue = level.Camera.Offset;
+        controller.smoothSpeed = level.Camera.SmoothSpeed;
+        controller.celebrationFOV = level.Camera.CelebrationFOV;
+        var confetti = engine.CreateObject("Confetti", rig.Transform);
+        confetti.Transform.LocalPosition = new Vector3(0f, 3f, 8f);
+        var burst = confetti.AddComponent<ParticleEffect>();
+        burst.Looping = true;
+        burst.RateOverTime = 60f;
+        burst.Lifetime = new FloatRange(1.5f, 2.5f);
+        burst.StartSpeed = new FloatRange(2f, 5f);
+        burst.StartSize = new FloatRange(0.1f, 0.2f);
+        burst.GravityModifier = 0.4f;
+        burst.Shape = EmitterShape.Sphere;
+        burst.ShapeRadius = 3f;
+        burst.StartColor = new Engine.Mathematics.Color(1f, 0.85f, 0.2f);
+        burst.EndColor = new Engine.Mathematics.Color(0.3f, 0.8f, 1f);
+        burst.SimulationSpace = SimulationSpace.World;
+        confetti.SetActive(false);
+        controller.ConfettiGO = confetti;
+        return controller;
+    }
+}

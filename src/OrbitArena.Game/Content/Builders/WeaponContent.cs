@@ -1,0 +1,101 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using OrbitArena.Content.Models;
+using OrbitArena.Core;
+using OrbitArena.Data;
+using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.Mathematics;
+using OrbitArena.Engine.Physics;
+using OrbitArena.Engine.Rendering;
+using OrbitArena.Engine.Scenes;
+using OrbitArena.Engine.UI;
+using OrbitArena.Players;
+
+namespace OrbitArena.Content.Builders;
+
+/// <summary>
+/// The weapons of the rings: one merged model per weapon model name, the blue and red materials of the two sides,
+/// and the weapon objects themselves. Models lie along +x (grip inwards, business end outwards), so in a ring slot,
+/// whose +x points away from the avatar, they point outwards.
+/// </summary>
+public static class WeaponContent
+{
+    /// <summary>Colour of the player's weapons.</summary>
+    public static readonly Color BlueColour = new(0.25f, 0.58f, 1f);
+
+    /// <summary>Colour of the enemies' weapons.</summary>
+    public static readonly Color RedColour = new(0.95f, 0.22f, 0.2f);
+
+    // Vertex colours: the material's colour multiplies them, so the metal shows the side's colour and grips stay dark.
+    private static readonly Color Metal = new(1f, 1f, 1f);
+    private static readonly Color Edge = new(0.82f, 0.86f, 0.9f);
+    private static readonly Color Grip = new(0.3f, 0.27f, 0.25f);
+    private static readonly Color Trim = new(0.62f, 0.6f, 0.55f);
+
+    /// <summary>Size of a ring weapon against its model, so it reads well from the follow camera.</summary>
+    public const float RingScale = 1.5f;
+
+    private static readonly ConditionalWeakTable<EngineLoop, Materials> MaterialsByLoop = new();
+
+    /// <summary>Name of the merged model for a weapon model name ("sword" gives "weapon_sword").</summary>
+    public static string ModelName(string model) => "weapon_" + model;
+
+    /// <summary>The pair of materials every weapon of a loop shares.</summary>
+    public static (Material Blue, Material Red) MaterialsOf(EngineLoop engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var m = MaterialsByLoop.GetValue(engine, static _ => new Materials());
+        return (m.Blue, m.Red);
+    }
+
+    /// <summary>Registers every weapon model once in the loop's model library.</summary>
+    public static void RegisterModels(EngineLoop engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var library = RenderWorld.Of(engine).Models;
+        foreach (string model in DesignerData.WeaponModels)
+        {
+            if (!library.Contains(ModelName(model)))
+            {
+                library.Register(Model(model));
+            }
+        }
+    }
+
+    /// <summary>The merged model of a weapon model name.</summary>
+    /// <exception cref="ArgumentException">The name is not one of <see cref="DesignerData.WeaponModels"/>.</exception>
+    public static ModelBuilder Model(string model) => WeaponModels.Builder(model, ModelName(model));
+
+    /// <summary>
+    /// A weapon object of <paramref name="kind"/> under a ring slot: the model, a solid box collider tagged
+    /// "Weapon" on the weapon layer, and the <see cref="Weapon"/> with its record. It starts hidden.
+    /// </summary>
+    public static Weapon Build(EngineLoop engine, Transform holder, WeaponKind kind)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(holder);
+        ArgumentNullException.ThrowIfNull(kind);
+        RegisterModels(engine);
+        var (blue, red) = MaterialsOf(engine);
+        var obj = engine.CreateObject(kind.Name, holder);
+        obj.Tag = Tags.Weapon;
+        obj.Layer = GameLayers.Weapon(PhysicsWorld.AttachTo(engine));
+        obj.Transform.LocalScale = new Vector3(RingScale);
+        var renderer = obj.AddComponent<MeshRenderer>().Set(MeshId.OfModel(ModelName(kind.Model)), red, castsShadow: true);
+        var box = obj.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0.1f, 0f, 0f);
+        box.Size = new Vector3(1.8f, 0.4f, 0.5f);
+        var weapon = obj.AddComponent<Weapon>();
+        weapon.meshRenderer = renderer;
+        weapon.weaponDetails = new Weapon.WeaponDetails { weaponId = kind.Id, damage = kind.Damage, blueMat = blue, redMat = red };
+        obj.SetActive(false);
+        return weapon;
+    }
+
+    private sealed class Materials
+    {
+        public Material Blue { get; } = TeamMaterials.CreateBlue();
+
+        public Material Red { get; } = TeamMaterials.CreateRed();
+    }
+}
