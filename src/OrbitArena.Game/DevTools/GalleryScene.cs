@@ -145,7 +145,7 @@ public static class GalleryScene
         var range = engine.CreateObject("AttackRange", root.Transform);
         range.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
         range.Transform.LocalScale = new Vector3(radius + 1.2f);
-        EffectPresets.AddAttackRangeRing(engine.CreateObject("Effect", range.Transform), side);
+        GalleryEffects.AddAttackRangeRing(engine.CreateObject("Effect", range.Transform), side);
     }
 
     /// <summary>Pick-ups turning above their rings, a planted mine and a spear stuck in the ground.</summary>
@@ -200,7 +200,7 @@ public static class GalleryScene
 
         var confetti = engine.CreateObject("ConfettiRig");
         confetti.Transform.Position = new Vector3(0f, 0.5f, 4.5f);
-        EffectPresets.AddConfetti(engine, confetti.Transform);
+        GalleryEffects.AddConfetti(engine, confetti.Transform);
     }
 
     /// <summary>A wall and each kind of obstacle along the far edge.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using OrbitArena.Content.Models;
+using OrbitArena.DevTools;
 using OrbitArena.Engine.Effects;
 using OrbitArena.Engine.Hosting;
 using OrbitArena.Engine.Mathematics;
@@ -22,8 +23,8 @@ public sealed class EffectPresetTests
         ["weapon-gain"] = (_, o) => EffectPresets.AddWeaponGainSparkle(o),
         ["collect"] = (_, o) => EffectPresets.AddCollectSparkle(o),
         ["explosion"] = (_, o) => EffectPresets.AddExplosion(o),
-        ["confetti"] = (e, o) => EffectPresets.AddConfetti(e, o.Transform),
-        ["attack-range"] = (_, o) => EffectPresets.AddAttackRangeRing(o, new Color(0.25f, 0.58f, 1f)),
+        ["confetti"] = (e, o) => GalleryEffects.AddConfetti(e, o.Transform),
+        ["attack-range"] = (_, o) => GalleryEffects.AddAttackRangeRing(o, new Color(0.25f, 0.58f, 1f)),
     };
 
     [Theory]
