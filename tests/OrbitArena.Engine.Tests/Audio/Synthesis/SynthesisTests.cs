@@ -42,7 +42,7 @@ public sealed class SynthesisTests
         Assert.All(b.Samples.AsSpan(0, (int)(0.1 * Rate)).ToArray(), s => Assert.Equal(0f, s));
         Assert.All(b.Samples.AsSpan((int)(0.66 * Rate)).ToArray(), s => Assert.Equal(0f, s));
         var held = b.Samples.AsSpan((int)(0.2 * Rate), (int)(0.3 * Rate)).ToArray();
-        Assert.True(Power(held, 440) > 50 * Power(held, 467), $"{wave}: the note is at 440 Hz");
+        Assert.Equal(0.3 * 440, RisingZeroCrossings(held), 1.0);
         Assert.All(b.Samples, s => Assert.True(MathF.Abs(s) <= 0.5f + 1e-4f));
     }
 
@@ -84,18 +84,18 @@ public sealed class SynthesisTests
         Assert.True(MathF.Abs(a[^1]) < 0.05f);
     }
 
-    /// <summary>Power of the samples at one frequency (Goertzel).</summary>
-    private static double Power(float[] s, double hz)
+    /// <summary>Cycles of the wave: every one of the game's waves crosses zero upwards once a cycle.</summary>
+    private static int RisingZeroCrossings(float[] s)
     {
-        double c = 2 * Math.Cos(2 * Math.PI * hz / Rate);
-        double s1 = 0, s2 = 0;
-        foreach (float x in s)
+        int count = 0;
+        for (int i = 1; i < s.Length; i++)
         {
-            double s0 = x + (c * s1) - s2;
-            s2 = s1;
-            s1 = s0;
+            if (s[i - 1] < 0f && s[i] >= 0f)
+            {
+                count++;
+            }
         }
 
-        return (s1 * s1) + (s2 * s2) - (c * s1 * s2);
+        return count;
     }
 }
