@@ -1,4 +1,4 @@
-using System.Text.RegularExpressions;
+using System.Xml.Linq;
 using OrbitArena.Engine.Hosting;
 
 namespace OrbitArena.Engine.Tests;
@@ -7,13 +7,8 @@ namespace OrbitArena.Engine.Tests;
 /// The engine and the game take time only from the loop's clocks and never touch the window library, so that a
 /// headless run is exact and repeatable.
 /// </summary>
-public sealed partial class ArchitectureTests
+public sealed class ArchitectureTests
 {
-    private static readonly string[] GuardedProjects = ["src/OrbitArena.Engine", "src/OrbitArena.Game"];
-
-    [GeneratedRegex(@"\bDateTime\.(Now|UtcNow|Today)\b|\bDateTimeOffset\.(Now|UtcNow)\b|\bStopwatch\b|\bEnvironment\.TickCount(64)?\b|\bThread\.Sleep\b|\bRaylib")]
-    private static partial Regex Banned();
-
     private static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
@@ -27,35 +22,31 @@ public sealed partial class ArchitectureTests
         throw new InvalidOperationException("OrbitArena.sln not found above " + AppContext.BaseDirectory);
     }
 
-    [Fact]
-    public void Engine_and_game_code_read_no_wall_clock_and_use_no_window_library()
+    /// <summary>
+    /// The compiler refuses wall clocks, the window library and native loading in the engine and the game through
+    /// the engine's ban list; this holds both projects to that list and the list to what it must ban.
+    /// </summary>
+    [Theory]
+    [InlineData("src/OrbitArena.Engine/OrbitArena.Engine.csproj")]
+    [InlineData("src/OrbitArena.Game/OrbitArena.Game.csproj")]
+    public void Engine_and_game_builds_ban_wall_clocks_the_window_library_and_native_loading(string project)
     {
         string root = RepositoryRoot();
-        var hits = new List<string>();
-        foreach (var project in GuardedProjects)
-        {
-            foreach (var file in Directory.EnumerateFiles(Path.Combine(root, project), "*.cs", SearchOption.AllDirectories))
-            {
-                if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal) ||
-                    file.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}", StringComparison.Ordinal))
-                {
-                    continue;
-                }
+        string projectDir = Path.GetDirectoryName(Path.Combine(root, project))!;
+        string banList = Path.GetFullPath(Path.Combine(root, "src/OrbitArena.Engine/BannedSymbols.txt"));
+        var included = XDocument.Load(Path.Combine(root, project)).Descendants("AdditionalFiles")
+            .Select(e => Path.GetFullPath(Path.Combine(projectDir, (string?)e.Attribute("Include") ?? "")));
+        Assert.Contains(banList, included);
 
-                int line = 0;
-                foreach (var text in File.ReadLines(file))
-                {
-                    line++;
-                    var m = Banned().Match(text);
-                    if (m.Success)
-                    {
-                        hits.Add($"{Path.GetRelativePath(root, file)}:{line}: {m.Value}");
-                    }
-                }
-            }
-        }
-
-        Assert.Empty(hits);
+        var banned = File.ReadLines(banList).Where(l => l.Length > 0 && l[0] != '#').Select(l => l.Split(';')[0]).ToHashSet();
+        string[] required =
+        [
+            "P:System.DateTime.Now", "P:System.DateTime.UtcNow", "P:System.DateTime.Today", "P:System.DateTimeOffset.Now",
+            "P:System.DateTimeOffset.UtcNow", "P:System.Environment.TickCount", "P:System.Environment.TickCount64",
+            "T:System.Diagnostics.Stopwatch", "P:System.TimeProvider.System", "M:System.Threading.Thread.Sleep(System.Int32)",
+            "M:System.Threading.Thread.Sleep(System.TimeSpan)", "N:Raylib_cs", "N:SDL", "T:System.Runtime.InteropServices.NativeLibrary",
+        ];
+        Assert.Empty(required.Except(banned));
     }
 
     [Fact]

@@ -141,6 +141,9 @@ public static class AtomicFile
         }
     }
 
+    // The engine's one allowance for native calls: the C library's open, fsync and close, which .NET does not offer
+    // for a directory, so that a rename survives a power cut. No window, audio or input library is reached here.
+#pragma warning disable RS0030
     private static class NativeMethods
     {
         [DllImport("libc", EntryPoint = "open", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
@@ -155,4 +158,5 @@ public static class AtomicFile
         [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
         internal static extern int Close(int fd);
     }
+#pragma warning restore RS0030
 }
