@@ -24,6 +24,16 @@ public sealed class AudioTable
         MaxDepth = 16,
     };
 
+    // Each row's fields and the file's, in file order: the known-field checks and the parsing both come from these.
+    private static readonly DataField<string> RowName = Field.Text("name");
+    private static readonly DataField<string> Recipe = Field.Text("recipe");
+    private static readonly DataField<float> Volume = Field.Number("volume", DataObject.Bounds.Between(0, 1));
+    private static readonly DataField<bool> Loop = Field.Flag("loop", false);
+    private static readonly FieldTable RowFields = new(RowName, Recipe, Volume, Loop);
+    private static readonly DataField<IReadOnlyList<DataObject>> EffectRows = Field.Items("fxSounds", RowFields);
+    private static readonly DataField<IReadOnlyList<DataObject>> MusicRows = Field.Items("musics", RowFields);
+    private static readonly FieldTable FileFields = new(EffectRows, MusicRows);
+
     private AudioTable(IReadOnlyList<AudioEntry> effects, IReadOnlyList<AudioEntry> music)
     {
         Effects = effects;
@@ -72,9 +82,10 @@ public sealed class AudioTable
 
         using (doc)
         {
-            var root = DataObject.Root(doc.RootElement, FileName, "fxSounds", "musics");
-            var effects = Rows(root, "fxSounds", "effect");
-            var music = Rows(root, "musics", "track");
+            var root = DataObject.Root(doc.RootElement, FileName, FileFields);
+            var file = FileFields.ReadFrom(root);
+            var effects = Rows(file.Get(EffectRows), "effect");
+            var music = Rows(file.Get(MusicRows), "track");
             foreach (string name in RequiredEffects)
             {
                 if (!effects.Any(e => e.Name == name))
@@ -100,26 +111,26 @@ public sealed class AudioTable
         }
     }
 
-    private static List<AudioEntry> Rows(DataObject root, string field, string what)
+    private static List<AudioEntry> Rows(IReadOnlyList<DataObject> items, string what)
     {
         var rows = new List<AudioEntry>();
-        var items = root.Objects(field, false, "name", "recipe", "volume", "loop");
         for (int i = 0; i < items.Count; i++)
         {
-            string name = items[i].Text("name");
-            var item = items[i].AsItem($"{what} {i + 1} \"{name}\"");
+            var item = items[i].AsItem($"{what} {i + 1} \"{items[i].Text(RowName.Name)}\"");
+            var row = RowFields.ReadFrom(item);
+            string name = row.Get(RowName);
             if (rows.Any(r => r.Name == name))
             {
                 throw item.Fail("name", $"\"{name}\" is used by another {what} already");
             }
 
-            string recipe = item.Text("recipe");
+            string recipe = row.Get(Recipe);
             if (!SoundSynth.IsKnown(recipe))
             {
                 throw item.Fail("recipe", $"\"{recipe}\" is not a known recipe (known: {string.Join(", ", SoundSynth.RecipeNames)})");
             }
 
-            rows.Add(new AudioEntry(name, recipe, item.Number("volume", DataObject.Bounds.Between(0, 1)), item.Flag("loop", false)));
+            rows.Add(new AudioEntry(name, recipe, row.Get(Volume), row.Get(Loop)));
         }
 
         return rows;

@@ -29,12 +29,12 @@ internal sealed class DataObject
     /// <summary>Field path of this object within its item, or empty for the item itself.</summary>
     public string Path { get; }
 
-    /// <summary>The root of a file, which must be an object with only the known fields.</summary>
-    public static DataObject Root(JsonElement element, string file, params string[] known)
+    /// <summary>The root of a file, which must be an object with only the fields of <paramref name="fields"/>, or any names without it.</summary>
+    public static DataObject Root(JsonElement element, string file, FieldTable? fields = null)
     {
         var root = new DataObject(element, file, string.Empty, string.Empty);
         root.Check(element, string.Empty, "an object", JsonValueKind.Object);
-        root.CheckFields(known);
+        root.CheckFields(fields?.Names);
         return root;
     }
 
@@ -62,7 +62,7 @@ internal sealed class DataObject
         }
     }
 
-    public void CheckFields(params string[] known)
+    private void CheckFields(IReadOnlyList<string>? known)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var p in _element.EnumerateObject())
@@ -72,25 +72,24 @@ internal sealed class DataObject
                 throw Fail(p.Name, "is given twice");
             }
 
-            if (known.Length > 0 && Array.IndexOf(known, p.Name) < 0)
+            if (known is not null && !known.Contains(p.Name))
             {
                 throw Fail(p.Name, $"is not a known field (known: {string.Join(", ", known)})");
             }
         }
     }
 
-    public DataObject Object(string name, params string[] known)
+    /// <summary>An object with only the fields of <paramref name="fields"/>, or any names without it.</summary>
+    public DataObject Object(string name, FieldTable? fields)
     {
         var e = Required(name, "an object", JsonValueKind.Object);
         var o = new DataObject(e, File, Item, Join(name));
-        o.CheckFields(known);
+        o.CheckFields(fields?.Names);
         return o;
     }
 
-    public DataObject? OptionalObject(string name, params string[] known) => Has(name) ? Object(name, known) : null;
-
-    /// <summary>An array of objects; an absent optional array is empty.</summary>
-    public IReadOnlyList<DataObject> Objects(string name, bool optional, params string[] known)
+    /// <summary>An array of objects, each with only the fields of <paramref name="fields"/>; an absent optional array is empty.</summary>
+    public IReadOnlyList<DataObject> Objects(string name, bool optional, FieldTable fields)
     {
         if (optional && !Has(name))
         {
@@ -105,7 +104,7 @@ internal sealed class DataObject
             string path = $"{Join(name)}[{i}]";
             Check(e, path, "an object", JsonValueKind.Object);
             var o = new DataObject(e, File, Item, path);
-            o.CheckFields(known);
+            o.CheckFields(fields.Names);
             list.Add(o);
             i++;
         }

@@ -4,44 +4,22 @@ using System.Text.Json;
 using OrbitArena.Enemies;
 using OrbitArena.Players;
 using static OrbitArena.Data.DataObject;
+using static OrbitArena.Data.DesignerDataFields;
 
 namespace OrbitArena.Data;
 
-/// <summary>Turns the four designer files into <see cref="DesignerData"/>, checking every value and reference.</summary>
+/// <summary>
+/// Turns the four designer files into <see cref="DesignerData"/>, checking every value and reference. Which fields
+/// each object has, and their limits, come from <see cref="DesignerDataFields"/>; the checks here span fields.
+/// </summary>
 internal static class DesignerDataReader
 {
-    // Upper bounds beyond which a value is a slip of the keyboard, never a tuning: a level must stay playable.
-    // The player's own speeds and radius keep the limits its setters hold them to while the ring grows.
-    private const float MaxHealth = 100_000;
-    private const float MaxDamage = 100_000;
-    private const float MaxWeaponId = 1_000_000;
-    private const float MaxTurnTime = 5;
-    private const float MaxDistance = 1_000;
-    private const float MaxEnemySpeed = 20;
-    private const float MaxRotateSpeed = 3_600;
-    private const float MaxEnemyOrbitRadius = 10;
-    private const float MaxEnemySwingSpeed = 30;
-    private const float MaxThrowVelocity = 100;
-    private const float MaxGravity = 100;
-    private const float MaxSmoothSpeed = 100;
-    private const float MaxSeconds = 60;
-
-    private static readonly Bounds Angle = Bounds.Between(-360, 360);
-
     private static readonly JsonDocumentOptions Options = new()
     {
         AllowTrailingCommas = true,
         CommentHandling = JsonCommentHandling.Skip,
         MaxDepth = 32,
     };
-
-    private static readonly (string, EnemyType)[] EnemyTypes = [("Basic", EnemyType.Basic), ("Boss", EnemyType.Boss)];
-    private static readonly (string, EnemyFigure)[] EnemyFigures =
-        [("grunt", EnemyFigure.Grunt), ("brute", EnemyFigure.Brute), ("boss", EnemyFigure.Boss), ("goon", EnemyFigure.Goon)];
-
-    private static readonly (string, EnemyKind)[] EnemyKinds = [("plain", EnemyKind.Plain), ("herd", EnemyKind.Herd)];
-    private static readonly (string, PickupKind)[] PickupKinds = [("bomb", PickupKind.Bomb), ("spear", PickupKind.Spear)];
-    private static readonly (string, FloorShape)[] Shapes = [("rectangle", FloorShape.Rectangle), ("circle", FloorShape.Circle)];
 
     public static DesignerData Parse(string playerJson, string enemiesJson, string weaponsJson, string levelsJson)
     {
@@ -74,9 +52,8 @@ internal static class DesignerDataReader
 
     private static List<WeaponKind> ParseWeapons(string json) => WithDocument(json, DesignerData.WeaponsFile, rootElement =>
     {
-        var root = Root(rootElement, DesignerData.WeaponsFile, "weapons");
-        var list = new List<WeaponKind>();
-        var items = root.Objects("weapons", false, "id", "name", "damage", "model");
+        var root = Root(rootElement, DesignerData.WeaponsFile, WeaponsFile.Table);
+        var items = WeaponsFile.Table.ReadFrom(root).Get(WeaponsFile.Weapons);
         if (items.Count == 0)
         {
             throw root.Fail("weapons", "must hold at least one weapon kind");
@@ -87,29 +64,30 @@ internal static class DesignerDataReader
             throw root.Fail("weapons", $"holds {items.Count} weapon kinds, but a weapon ring has only {DesignerData.ArsenalHolderCount} slots");
         }
 
+        var list = new List<WeaponKind>();
         for (int i = 0; i < items.Count; i++)
         {
-            var o = items[i];
-            string name = o.Text("name");
-            var item = o.AsItem($"weapon {i + 1} \"{name}\"");
-            int id = item.Integer("id", Bounds.Between(1, MaxWeaponId));
-            if (list.Any(w => w.Id == id))
+            var item = items[i].AsItem($"weapon {i + 1} \"{items[i].Text(WeaponEntry.Name.Name)}\"");
+            var w = WeaponEntry.Table.ReadFrom(item);
+            int id = w.Get(WeaponEntry.Id);
+            string name = w.Get(WeaponEntry.Name);
+            string model = w.Get(WeaponEntry.Model);
+            if (list.Any(k => k.Id == id))
             {
                 throw item.Fail("id", $"{id} is used by another weapon kind already");
             }
 
-            if (list.Any(w => w.Name == name))
+            if (list.Any(k => k.Name == name))
             {
                 throw item.Fail("name", $"\"{name}\" is used by another weapon kind already");
             }
 
-            string model = item.Text("model");
             if (!DesignerData.WeaponModels.Contains(model))
             {
                 throw item.Fail("model", $"\"{model}\" is not a known model (known: {string.Join(", ", DesignerData.WeaponModels)})");
             }
 
-            list.Add(new WeaponKind { Id = id, Name = name, Damage = item.Integer("damage", Bounds.Between(0, MaxDamage)), Model = model });
+            list.Add(new WeaponKind { Id = id, Name = name, Damage = w.Get(WeaponEntry.Damage), Model = model });
         }
 
         return list;
@@ -140,50 +118,42 @@ internal static class DesignerDataReader
     private static (PlayerScriptableObj Player, ThrowableTuning Bomb, ThrowableTuning Spear) ParsePlayer(string json, IReadOnlyList<WeaponKind> weapons) =>
         WithDocument(json, DesignerData.PlayerFile, rootElement =>
     {
-        var root = Root(rootElement, DesignerData.PlayerFile, "playerProperty", "bomb", "spear");
-        var p = root.Object(
-            "playerProperty",
-            "weaponIDs", "moveSpeed", "turnDumpness", "orbitRadius", "weaponSwingSpeed", "health", "increaseOR_rate", "decreaseMS_rate", "decreaseSwing_rate");
-        var ids = p.Integers("weaponIDs");
-        CheckWeaponIds(p, "weaponIDs", ids, weapons, allowEmpty: false);
+        var file = PlayerFile.Table.ReadFrom(Root(rootElement, DesignerData.PlayerFile, PlayerFile.Table));
+        var p = file.Get(PlayerFile.PlayerProperty);
+        var ids = p.Get(PlayerProperty.WeaponIds);
+        CheckWeaponIds(p.Object, PlayerProperty.WeaponIds.Name, ids, weapons, allowEmpty: false);
         var player = new PlayerScriptableObj
         {
             playerProperty = new PlayerProperties
             {
                 weaponIDs = ids,
-                moveSpeed = p.Number("moveSpeed", Bounds.Between(Player.MinMovementSpeed, Player.MaxMovementSpeed)),
-                turnDumpness = p.Number("turnDumpness", Bounds.Between(0, MaxTurnTime)),
-                orbitRadius = p.Number("orbitRadius", Bounds.Between(Player.MinOrbitRadius, Player.MaxOrbitRadius)),
-                weaponSwingSpeed = p.Number("weaponSwingSpeed", Bounds.Between(Player.MinSwingSpeed, Player.MaxSwingSpeed)),
-                health = p.Integer("health", Bounds.Between(1, MaxHealth)),
-                increaseOR_rate = p.Number("increaseOR_rate", Bounds.Between(0, Player.MaxOrbitRadius - Player.MinOrbitRadius)),
-                decreaseMS_rate = p.Number("decreaseMS_rate", Bounds.Between(0, Player.MaxMovementSpeed - Player.MinMovementSpeed)),
-                decreaseSwing_rate = p.Number("decreaseSwing_rate", Bounds.Between(0, Player.MaxSwingSpeed - Player.MinSwingSpeed)),
+                moveSpeed = p.Get(PlayerProperty.MoveSpeed),
+                turnDumpness = p.Get(PlayerProperty.TurnDumpness),
+                orbitRadius = p.Get(PlayerProperty.OrbitRadius),
+                weaponSwingSpeed = p.Get(PlayerProperty.WeaponSwingSpeed),
+                health = p.Get(PlayerProperty.Health),
+                increaseOR_rate = p.Get(PlayerProperty.IncreaseOrbitRate),
+                decreaseMS_rate = p.Get(PlayerProperty.DecreaseMoveRate),
+                decreaseSwing_rate = p.Get(PlayerProperty.DecreaseSwingRate),
             },
         };
-        return (player, ParseThrowable(root, "bomb", ThrowableTuning.DefaultBomb), ParseThrowable(root, "spear", ThrowableTuning.DefaultSpear));
+        return (player, ThrowableOf(file.Get(PlayerFile.Bomb), ThrowableTuning.DefaultBomb), ThrowableOf(file.Get(PlayerFile.Spear), ThrowableTuning.DefaultSpear));
     });
 
     /// <summary>An item template's tuning; each field, and the whole object, may be left out for the defaults.</summary>
-    private static ThrowableTuning ParseThrowable(DataObject root, string name, ThrowableTuning fallback)
-    {
-        var o = root.OptionalObject(name, "throwVelocity", "gravity", "damage");
-        if (o is null)
+    private static ThrowableTuning ThrowableOf(FieldValues? o, ThrowableTuning fallback) => o is null
+        ? fallback
+        : new ThrowableTuning
         {
-            return fallback;
-        }
-
-        return new ThrowableTuning
-        {
-            ThrowVelocity = o.NumberOr("throwVelocity", fallback.ThrowVelocity, Bounds.AboveUpTo(0, MaxThrowVelocity)),
-            Gravity = o.NumberOr("gravity", fallback.Gravity, Bounds.Between(0, MaxGravity)),
-            Damage = o.IntegerOr("damage", fallback.Damage, Bounds.Between(0, MaxDamage)),
+            ThrowVelocity = o.Get(ThrowableTemplate.ThrowVelocity) ?? fallback.ThrowVelocity,
+            Gravity = o.Get(ThrowableTemplate.Gravity) ?? fallback.Gravity,
+            Damage = o.Get(ThrowableTemplate.Damage) ?? fallback.Damage,
         };
-    }
 
     private static (List<string> Names, Dictionary<string, EnemyScriptableObj> Records) ParseEnemies(string json, IReadOnlyList<WeaponKind> weapons) =>
         WithDocument(json, DesignerData.EnemiesFile, rootElement =>
         {
+            // The file's fields are the records' own names.
             var root = Root(rootElement, DesignerData.EnemiesFile);
             var names = new List<string>();
             var records = new Dictionary<string, EnemyScriptableObj>(StringComparer.Ordinal);
@@ -194,25 +164,23 @@ internal static class DesignerDataReader
                     throw new DesignerDataException($"{DesignerData.EnemiesFile}: a record has an empty name");
                 }
 
-                var record = root.Object(name, "figure", "enemyProperty").AsItem($"record \"{name}\"");
-                var e = record.Object(
-                    "enemyProperty",
-                    "enemyType", "weaponIDs", "chaseRange", "moveSpeed", "rotateSpeed", "orbitRadius", "weaponSwingSpeed", "health");
-                var ids = e.Integers("weaponIDs");
-                CheckWeaponIds(e, "weaponIDs", ids, weapons, allowEmpty: true);
+                var record = EnemyRecord.Table.ReadFrom(root.Object(name, EnemyRecord.Table).AsItem($"record \"{name}\""));
+                var e = record.Get(EnemyRecord.EnemyProperty);
+                var ids = e.Get(EnemyProperty.WeaponIds);
+                CheckWeaponIds(e.Object, EnemyProperty.WeaponIds.Name, ids, weapons, allowEmpty: true);
                 records[name] = new EnemyScriptableObj
                 {
-                    figure = record.Choice("figure", EnemyFigures),
+                    figure = record.Get(EnemyRecord.Figure),
                     enemyProperty = new EnemyProperties
                     {
-                        enemyType = e.Choice("enemyType", EnemyTypes),
+                        enemyType = e.Get(EnemyProperty.EnemyType),
                         weaponIDs = ids,
-                        chaseRange = e.Number("chaseRange", Bounds.Between(0, MaxDistance)),
-                        moveSpeed = e.Number("moveSpeed", Bounds.Between(0, MaxEnemySpeed)),
-                        rotateSpeed = e.Number("rotateSpeed", Bounds.Between(0, MaxRotateSpeed)),
-                        orbitRadius = e.Number("orbitRadius", Bounds.AboveUpTo(0, MaxEnemyOrbitRadius)),
-                        weaponSwingSpeed = e.Number("weaponSwingSpeed", Bounds.Between(0, MaxEnemySwingSpeed)),
-                        health = e.Integer("health", Bounds.Between(1, MaxHealth)),
+                        chaseRange = e.Get(EnemyProperty.ChaseRange),
+                        moveSpeed = e.Get(EnemyProperty.MoveSpeed),
+                        rotateSpeed = e.Get(EnemyProperty.RotateSpeed),
+                        orbitRadius = e.Get(EnemyProperty.OrbitRadius),
+                        weaponSwingSpeed = e.Get(EnemyProperty.WeaponSwingSpeed),
+                        health = e.Get(EnemyProperty.Health),
                     },
                 };
                 names.Add(name);
@@ -228,8 +196,8 @@ internal static class DesignerDataReader
 
     private static List<LevelData> ParseLevels(string json, IReadOnlyList<string> enemyNames) => WithDocument(json, DesignerData.LevelsFile, rootElement =>
     {
-        var root = Root(rootElement, DesignerData.LevelsFile, "levels");
-        var items = root.Objects("levels", false, "name", "arena", "player", "camera", "enemies", "pickups", "lighting", "background");
+        var root = Root(rootElement, DesignerData.LevelsFile, LevelsFile.Table);
+        var items = LevelsFile.Table.ReadFrom(root).Get(LevelsFile.Levels);
         if (items.Count == 0)
         {
             throw root.Fail("levels", "must hold at least one level");
@@ -238,22 +206,22 @@ internal static class DesignerDataReader
         var levels = new List<LevelData>();
         for (int i = 0; i < items.Count; i++)
         {
-            string name = items[i].Text("name");
-            var level = items[i].AsItem($"level {i + 1} \"{name}\"");
+            var level = Level.Table.ReadFrom(items[i].AsItem($"level {i + 1} \"{items[i].Text(Level.Name.Name)}\""));
+            string name = level.Get(Level.Name);
             if (levels.Any(l => l.Name == name))
             {
-                throw level.Fail("name", "is used by another level already");
+                throw level.Object.Fail("name", "is used by another level already");
             }
 
-            levels.Add(ParseLevel(level, name, enemyNames));
+            levels.Add(LevelOf(level, enemyNames));
         }
 
         return levels;
     });
 
-    private static LevelData ParseLevel(DataObject level, string name, IReadOnlyList<string> enemyNames)
+    private static LevelData LevelOf(FieldValues level, IReadOnlyList<string> enemyNames)
     {
-        var arena = ParseArena(level.Object("arena", "shape", "size", "floorColours", "walls", "obstacles"));
+        var arena = ArenaOf(level.Get(Level.Arena));
 
         void OnFloor(DataObject o, string field, Vector3 p)
         {
@@ -263,128 +231,110 @@ internal static class DesignerDataReader
             }
         }
 
-        var player = level.Object("player", "position", "facing");
-        var start = player.Vector3("position");
-        OnFloor(player, "position", start);
+        var player = level.Get(Level.Player);
+        var start = player.Get(PlayerStart.Position);
+        OnFloor(player.Object, "position", start);
 
-        var cam = level.Object("camera", "offset", "smoothSpeed", "celebrationFOV", "fieldOfView");
-        var offset = cam.Vector3("offset", Bounds.Between(-MaxDistance, MaxDistance));
+        var cam = level.Get(Level.Camera);
+        var offset = cam.Get(Camera.Offset);
         if (offset.LengthSquared() < 1e-6f)
         {
-            throw cam.Fail("offset", "must not be (0, 0, 0): the camera would stand inside the player");
+            throw cam.Object.Fail("offset", "must not be (0, 0, 0): the camera would stand inside the player");
         }
 
         var camera = new CameraRigData
         {
             Offset = offset,
-            SmoothSpeed = cam.NumberOr("smoothSpeed", CameraRigData.DefaultSmoothSpeed, Bounds.AboveUpTo(0, MaxSmoothSpeed)),
-            CelebrationFOV = cam.NumberOr("celebrationFOV", CameraRigData.DefaultCelebrationFov, new Bounds(0, 180, true, true)),
-            FieldOfView = cam.NumberOr("fieldOfView", CameraRigData.DefaultFieldOfView, new Bounds(0, 180, true, true)),
+            SmoothSpeed = cam.Get(Camera.SmoothSpeed),
+            CelebrationFOV = cam.Get(Camera.CelebrationFov),
+            FieldOfView = cam.Get(Camera.FieldOfView),
         };
 
-        var enemyItems = level.Objects(
-            "enemies", false, "record", "kind", "position", "facing", "patrolOnAwake", "waypoints", "pockets", "stunnedDuration");
+        var enemyItems = level.Get(Level.Enemies);
         if (enemyItems.Count == 0)
         {
-            throw level.Fail("enemies", "must hold at least one enemy: a level is won when no enemy is left alive");
+            throw level.Object.Fail("enemies", "must hold at least one enemy: a level is won when no enemy is left alive");
         }
 
         var enemies = new List<EnemySpawnData>();
         foreach (var e in enemyItems)
         {
-            string record = e.Text("record");
+            string record = e.Get(EnemySpawn.Record);
             if (!enemyNames.Contains(record))
             {
-                throw e.Fail("record", $"\"{record}\" is not in {DesignerData.EnemiesFile} (known: {string.Join(", ", enemyNames)})");
+                throw e.Object.Fail("record", $"\"{record}\" is not in {DesignerData.EnemiesFile} (known: {string.Join(", ", enemyNames)})");
             }
 
-            var kind = e.Choice("kind", EnemyKinds, EnemyKind.Plain);
-            if (kind == EnemyKind.Plain && e.Has("pockets"))
-            {
-                throw e.Fail("pockets", "is only for an enemy of kind \"herd\"");
-            }
-
-            var position = e.Vector3("position");
-            OnFloor(e, "position", position);
-            var waypoints = e.Vector3s("waypoints", optional: true);
+            var position = e.Get(EnemySpawn.Position);
+            OnFloor(e.Object, "position", position);
+            var waypoints = e.Get(EnemySpawn.Waypoints);
             for (int w = 0; w < waypoints.Count; w++)
             {
-                OnFloor(e, $"waypoints[{w}]", waypoints[w]);
+                OnFloor(e.Object, $"waypoints[{w}]", waypoints[w]);
             }
 
             enemies.Add(new EnemySpawnData
             {
                 Record = record,
-                Kind = kind,
+                Kind = e.Get(EnemySpawn.Kind),
                 Position = position,
-                Facing = e.NumberOr("facing", 0f, Angle),
-                PatrolOnAwake = e.Flag("patrolOnAwake", false),
+                Facing = e.Get(EnemySpawn.Facing),
+                PatrolOnAwake = e.Get(EnemySpawn.PatrolOnAwake),
                 Waypoints = waypoints,
-                Pockets = kind == EnemyKind.Herd ? e.IntegerOr("pockets", EnemySpawnData.DefaultPockets, Bounds.Between(1, DesignerData.MaxPockets)) : 0,
-                StunnedDuration = e.NumberOr("stunnedDuration", EnemySpawnData.DefaultStunnedDuration, Bounds.Between(0, MaxSeconds)),
+                Pockets = e.Get(EnemySpawn.Pockets),
+                StunnedDuration = e.Get(EnemySpawn.StunnedDuration),
             });
         }
 
         var pickups = new List<PickupData>();
-        foreach (var p in level.Objects("pickups", true, "kind", "position", "spinDuration"))
+        foreach (var p in level.Get(Level.Pickups))
         {
-            var position = p.Vector3("position");
-            OnFloor(p, "position", position);
-            pickups.Add(new PickupData
-            {
-                Kind = p.Choice("kind", PickupKinds),
-                Position = position,
-                SpinDuration = p.NumberOr("spinDuration", PickupData.DefaultSpinDuration, Bounds.AboveUpTo(0, MaxSeconds)),
-            });
+            var position = p.Get(Pickup.Position);
+            OnFloor(p.Object, "position", position);
+            pickups.Add(new PickupData { Kind = p.Get(Pickup.Kind), Position = position, SpinDuration = p.Get(Pickup.SpinDuration) });
         }
 
-        var light = level.Object("lighting", "direction", "colour", "ambient");
-        var direction = light.Vector3("direction");
+        var light = level.Get(Level.Lighting);
+        var direction = light.Get(Lighting.Direction);
         if (direction.LengthSquared() < 1e-6f)
         {
-            throw light.Fail("direction", "must not be (0, 0, 0)");
+            throw light.Object.Fail("direction", "must not be (0, 0, 0)");
         }
 
         return new LevelData
         {
-            Name = name,
+            Name = level.Get(Level.Name),
             Arena = arena,
             PlayerStart = start,
-            PlayerFacing = player.NumberOr("facing", 0f, Angle),
+            PlayerFacing = player.Get(PlayerStart.Facing),
             Camera = camera,
             Enemies = enemies,
             Pickups = pickups,
-            Lighting = new LightingData { Direction = direction, Colour = light.Colour("colour"), Ambient = light.Colour("ambient") },
-            Background = level.Colour("background"),
+            Lighting = new LightingData { Direction = direction, Colour = light.Get(Lighting.Colour), Ambient = light.Get(Lighting.Ambient) },
+            Background = level.Get(Level.Background),
         };
     }
 
-    private static ArenaData ParseArena(DataObject a)
+    private static ArenaData ArenaOf(FieldValues a)
     {
-        List<BoxData> Boxes(string field)
-        {
-            var boxes = new List<BoxData>();
-            foreach (var b in a.Objects(field, true, "position", "size", "yaw", "colour"))
+        static List<BoxData> Boxes(IReadOnlyList<FieldValues> items) =>
+        [
+            .. items.Select(b => new BoxData
             {
-                boxes.Add(new BoxData
-                {
-                    Position = b.Vector3("position", Bounds.Between(-MaxDistance, MaxDistance)),
-                    Size = b.Vector3("size", Bounds.AboveUpTo(0, MaxDistance)),
-                    Yaw = b.NumberOr("yaw", 0f, Angle),
-                    Colour = b.ColourOr("colour", new Vector4(0.55f, 0.55f, 0.6f, 1f)),
-                });
-            }
-
-            return boxes;
-        }
+                Position = b.Get(Box.Position),
+                Size = b.Get(Box.Size),
+                Yaw = b.Get(Box.Yaw),
+                Colour = b.Get(Box.Colour),
+            }),
+        ];
 
         return new ArenaData
         {
-            Shape = a.Choice("shape", Shapes, FloorShape.Rectangle),
-            Size = a.Vector2("size", Bounds.AboveUpTo(0, MaxDistance)),
-            FloorColours = a.Colours("floorColours", 1, 2),
-            Walls = Boxes("walls"),
-            Obstacles = Boxes("obstacles"),
+            Shape = a.Get(Arena.Shape),
+            Size = a.Get(Arena.Size),
+            FloorColours = a.Get(Arena.FloorColours),
+            Walls = Boxes(a.Get(Arena.Walls)),
+            Obstacles = Boxes(a.Get(Arena.Obstacles)),
         };
     }
 
