@@ -1,4 +1,3 @@
-using System.Numerics;
 using OrbitArena.Core;
 using OrbitArena.Engine.Animation;
 using OrbitArena.Engine.Effects;
@@ -20,12 +19,6 @@ public class Enemy : Avatar
 {
     /// <summary>Game seconds from death to the body's hiding.</summary>
     public const float HideDelay = 2f;
-
-    /// <summary>Body contact counts only while the two roots stand this close.</summary>
-    public const float OverlapDistance = 1.0f;
-
-    /// <summary>Share of the player's maximum health that a body contact costs (rounded up).</summary>
-    public const float BodyContactShare = 0.2f;
 
     /// <summary>The tuning record; level data.</summary>
     public EnemyScriptableObj enemy_sObj = null!;
@@ -66,12 +59,6 @@ public class Enemy : Avatar
     /// <summary>Owner of the weapon whose hit is being applied; null at all other times.</summary>
     public Avatar? hitAvatar;
 
-    /// <summary>World position when the level was initialised.</summary>
-    public Vector3 og_position;
-
-    /// <summary>World rotation of the body when the level was initialised.</summary>
-    public Quaternion og_rotation = Quaternion.Identity;
-
     /// <summary>True while stunned; see <see cref="IsStunned"/>.</summary>
     public bool stunned;
 
@@ -93,6 +80,9 @@ public class Enemy : Avatar
 
     /// <summary>A copy of the tuning record.</summary>
     public EnemyProperties EnemyProperty => enemy_sObj.enemyProperty;
+
+    /// <summary>Only the player's weapons hurt an enemy.</summary>
+    protected override AvatarType HurtByWeaponsOf => AvatarType.Player;
 
     private static AudioManager? Audio => Singleton<GameManager>.Instance?.audioManager;
 
@@ -133,8 +123,7 @@ public class Enemy : Avatar
     /// <summary>First set-up in a level: records the start pose, builds the states and applies the defaults.</summary>
     public virtual void InitEnemy()
     {
-        og_position = Transform.Position;
-        og_rotation = bodyTransform.Rotation;
+        SaveStartPose(bodyTransform);
         InitStateManager();
         SetDefaultValues(true);
     }
@@ -142,8 +131,7 @@ public class Enemy : Avatar
     /// <summary>Back to the start pose and the defaults; the target player stays.</summary>
     public virtual void ResetEnemy()
     {
-        Transform.Position = og_position;
-        bodyTransform.Rotation = og_rotation;
+        RestoreStartPose(bodyTransform);
         SetDefaultValues(false);
     }
 
@@ -189,41 +177,20 @@ public class Enemy : Avatar
         }
     }
 
-    /// <summary>Contacts by the other collider's tag: a player's weapon, a thrown item, or the player's body.</summary>
-    protected internal override void OnTriggerEnter(Collider other)
+    /// <summary>A player's weapon hurts; its owner is <see cref="hitAvatar"/> while the hit is applied.</summary>
+    protected override void OnWeaponContact(Weapon weapon)
     {
-        if (other.CompareTag(Tags.Weapon))
-        {
-            var weapon = other.GetComponent<Weapon>();
-            if (weapon is not null)
-            {
-                hitAvatar = weapon.GetAvatar;
-                if (hitAvatar is { avatarType: AvatarType.Player })
-                {
-                    TakeDamage(weapon.Weapon_Detail.damage);
-                }
+        hitAvatar = weapon.GetAvatar;
+        base.OnWeaponContact(weapon);
+        hitAvatar = null;
+    }
 
-                hitAvatar = null;
-            }
-        }
-        else if (other.CompareTag(Tags.Lethal))
+    /// <summary>The player's body, close enough, stuns this enemy and costs the player; a fallen body hurts nobody.</summary>
+    protected override void OnPlayerContact(Collider other)
+    {
+        if (IsAlive && !stunned && IsAvatarOverlaping(other.Transform))
         {
-            var throwable = other.GetComponent<Throwable>();
-            if (throwable is not null)
-            {
-                TakeDamage(throwable.Damage);
-                throwable.OnEnemyHit();
-            }
-        }
-        else if (other.CompareTag(Tags.Player))
-        {
-            // A fallen body lying there until it hides hurts nobody.
-            if (IsAlive && !stunned && IsAvatarOverlaping(other.Transform))
-            {
-                StartStun();
-                var player = other.GetComponent<Player>();
-                player?.StunAndTakeDamage((int)MathF.Ceiling(BodyContactShare * player.MaxHealth));
-            }
+            ClashWith(other.GetComponent<Player>());
         }
     }
 
@@ -256,7 +223,7 @@ public class Enemy : Avatar
     }
 
     /// <summary>One spin step: the ring turns about the vertical through the enemy, not scaled by the frame time.</summary>
-    public void SpinWeapons() => arsenal.Transform.RotateAround(Transform.Position, Vector3.UnitY, EnemyProperty.weaponSwingSpeed);
+    public void SpinWeapons() => SpinRing(arsenal, EnemyProperty.weaponSwingSpeed);
 
     public void HideWeapons() => arsenal.SetWeaponParentVisibility(false);
 
@@ -270,21 +237,7 @@ public class Enemy : Avatar
     }
 
     /// <summary>Scales the range ring to <paramref name="size"/>, shows it and lays the weapons out at that radius.</summary>
-    public void SetRange(float size)
-    {
-        var parent = attackRange_PE.Transform.Parent;
-        if (parent is not null)
-        {
-            parent.LocalScale = new Vector3(size, size, size);
-        }
-
-        if (!attackRange_PE.SceneObject.ActiveInHierarchy)
-        {
-            attackRange_PE.SceneObject.SetActive(true);
-        }
-
-        arsenal.ArrangeWeapons(EnemyProperty.weaponIDs, size);
-    }
+    public void SetRange(float size) => ShowRange(attackRange_PE, arsenal, EnemyProperty.weaponIDs, size);
 
     /// <summary>Stunned for <paramref name="duration"/> seconds of game time; the pause stops the clock.</summary>
     public IEnumerator<Wait> StunEnemy(float duration)
@@ -297,7 +250,10 @@ public class Enemy : Avatar
     /// <summary>Starts <see cref="StunEnemy"/> for <see cref="stunnedDuration"/>, the one a reset ends.</summary>
     protected void StartStun() => stunRoutine = StartRoutine(StunEnemy(stunnedDuration));
 
-    /// <summary>True when <paramref name="body"/> exists and stands within 1.0 of this enemy's root.</summary>
-    public bool IsAvatarOverlaping(Transform? body) =>
-        body is not null && !body.SceneObject.IsDestroyed && Vector3.Distance(Transform.Position, body.Position) <= OverlapDistance;
+    /// <summary>A body contact that counts: this enemy is stunned, the player pays its body-hit damage and is stunned too.</summary>
+    protected void ClashWith(Player? player)
+    {
+        StartStun();
+        player?.StunAndTakeDamage(player.BodyHitDamage);
+    }
 }

@@ -146,9 +146,7 @@ public class GoonHerd : Enemy
             return;
         }
 
-        StartStun();
-        var player = TargetPlayer?.GetComponent<Player>();
-        player?.StunAndTakeDamage((int)MathF.Ceiling(BodyContactShare * player.MaxHealth));
+        ClashWith(TargetPlayer?.GetComponent<Player>());
         PlayAnimation(CharacterAnimState.Idle, true);
     }
 

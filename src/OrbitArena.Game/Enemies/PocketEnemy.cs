@@ -1,4 +1,3 @@
-using System.Numerics;
 using OrbitArena.Core;
 using OrbitArena.Engine.Animation;
 using OrbitArena.Engine.Effects;
@@ -32,12 +31,6 @@ public class PocketEnemy : Avatar
     /// <summary>Its share of the herd's health: what it starts every attempt with.</summary>
     public int health;
 
-    /// <summary>World position at the first initialisation.</summary>
-    public Vector3 og_position;
-
-    /// <summary>World rotation at the first initialisation.</summary>
-    public Quaternion og_rotation = Quaternion.Identity;
-
     /// <summary>The animator's identifier for "animID".</summary>
     public int animParameter = Animator.StringToHash("animID");
 
@@ -48,13 +41,15 @@ public class PocketEnemy : Avatar
 
     public bool IsAlive { get; private set; }
 
+    /// <summary>Only the player's weapons hurt a pocket enemy.</summary>
+    protected override AvatarType HurtByWeaponsOf => AvatarType.Player;
+
     private static AudioManager? Audio => Singleton<GameManager>.Instance?.audioManager;
 
     /// <summary>First set-up by its herd: records the pose, takes its share of health, shows itself standing idle.</summary>
     public void InitPE(int _health, GoonHerd goonHerd)
     {
-        og_position = Transform.Position;
-        og_rotation = Transform.Rotation;
+        SaveStartPose(Transform);
         herd = goonHerd;
         health = _health;
         Health = _health;
@@ -72,8 +67,7 @@ public class PocketEnemy : Avatar
     public void ResetPE()
     {
         CancelScheduled();
-        Transform.Position = og_position;
-        Transform.Rotation = og_rotation;
+        RestoreStartPose(Transform);
         IsAlive = true;
         Health = health;
         SetEnemyVisibility(true);
@@ -123,29 +117,11 @@ public class PocketEnemy : Avatar
         herd?.OnPocketEnemyGetHit(this, damageAmt);
     }
 
-    /// <summary>Contacts by the other collider's tag: a player's weapon, a thrown item, or the player's body.</summary>
-    protected internal override void OnTriggerEnter(Collider other)
+    /// <summary>Only a living pocket enemy's touch counts; a fallen one lies where it fell until it hides.</summary>
+    protected override void OnPlayerContact(Collider other)
     {
-        if (other.CompareTag(Tags.Weapon))
+        if (IsAlive)
         {
-            var weapon = other.GetComponent<Weapon>();
-            if (weapon?.GetAvatar is { avatarType: AvatarType.Player })
-            {
-                TakeDamage(weapon.Weapon_Detail.damage);
-            }
-        }
-        else if (other.CompareTag(Tags.Lethal))
-        {
-            var throwable = other.GetComponent<Throwable>();
-            if (throwable is not null)
-            {
-                TakeDamage(throwable.Damage);
-                throwable.OnEnemyHit();
-            }
-        }
-        else if (other.CompareTag(Tags.Player) && IsAlive)
-        {
-            // Only a living pocket enemy's touch counts; a fallen one lies where it fell until it hides.
             herd?.StunPocketEnemies();
         }
     }

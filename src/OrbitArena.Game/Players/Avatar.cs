@@ -1,18 +1,35 @@
+using System.Numerics;
+using OrbitArena.Core;
+using OrbitArena.Engine.Effects;
+using OrbitArena.Engine.Physics;
 using OrbitArena.Engine.Scenes;
 
 namespace OrbitArena.Players;
 
 /// <summary>
 /// Everything that fights in a level: the player, each enemy and each pocket enemy. The side decides which weapons
-/// may hurt it and the colour of its own weapons.
+/// may hurt it and the colour of its own weapons. What all of them do alike lives here: the start pose, the range
+/// ring and the spin of the weapons, the body-contact reach, and the sorting of contacts by the other's tag.
 /// </summary>
 public abstract class Avatar : Component
 {
+    /// <summary>Two avatars' roots this close, or closer, count as touching.</summary>
+    public const float OverlapDistance = 1.0f;
+
+    /// <summary>Share of the player's maximum health that touching an enemy's body costs (rounded up).</summary>
+    public const float BodyContactShare = 0.2f;
+
     /// <summary>Friend or foe; set in level data, never changed by code.</summary>
     public AvatarType avatarType;
 
     /// <summary>The anchor the avatar's health bar follows on screen.</summary>
     public SceneObject? healthBarTarget;
+
+    /// <summary>World position of the root, taken at the first set-up in a level.</summary>
+    public Vector3 og_position;
+
+    /// <summary>World rotation of the body (the root itself for a pocket enemy), taken with <see cref="og_position"/>.</summary>
+    public Quaternion og_rotation = Quaternion.Identity;
 
     /// <summary>Friend-or-foe tag of an avatar.</summary>
     public enum AvatarType
@@ -20,6 +37,9 @@ public abstract class Avatar : Component
         Player = 0,
         Enemy = 1,
     }
+
+    /// <summary>The side whose weapons hurt this avatar: the other side; a weapon of its own side never does.</summary>
+    protected virtual AvatarType HurtByWeaponsOf => avatarType == AvatarType.Player ? AvatarType.Enemy : AvatarType.Player;
 
     public abstract void TakeDamage(int damageAmt);
 
@@ -32,4 +52,103 @@ public abstract class Avatar : Component
     public virtual void ThrowAnimEventFunction()
     {
     }
+
+    /// <summary>True when <paramref name="body"/> exists and its root stands within 1.0 of this avatar's root.</summary>
+    public bool IsAvatarOverlaping(Transform? body) =>
+        body is not null && !body.SceneObject.IsDestroyed && Vector3.Distance(Transform.Position, body.Position) <= OverlapDistance;
+
+    /// <summary>Sorts a contact by the other collider's tag and hands it to the matching handler below.</summary>
+    protected internal override void OnTriggerEnter(Collider other)
+    {
+        switch (other.Tag)
+        {
+            case Tags.Weapon:
+                var weapon = other.GetComponent<Weapon>();
+                if (weapon is not null)
+                {
+                    OnWeaponContact(weapon);
+                }
+
+                break;
+            case Tags.Collectable:
+                OnCollectableContact(other);
+                break;
+            case Tags.Lethal:
+                OnLethalContact(other);
+                break;
+            case Tags.Player:
+                OnPlayerContact(other);
+                break;
+        }
+    }
+
+    /// <summary>A weapon touched the avatar: a weapon of the other side deals its damage.</summary>
+    protected virtual void OnWeaponContact(Weapon weapon)
+    {
+        if (weapon.GetAvatar is { } owner && owner.avatarType == HurtByWeaponsOf)
+        {
+            TakeDamage(weapon.Weapon_Detail.damage);
+        }
+    }
+
+    /// <summary>A thrown item touched the avatar: it takes the item's damage and the item learns it hit.</summary>
+    protected virtual void OnLethalContact(Collider other)
+    {
+        var throwable = other.GetComponent<Throwable>();
+        if (throwable is not null)
+        {
+            TakeDamage(throwable.Damage);
+            throwable.OnEnemyHit();
+        }
+    }
+
+    /// <summary>The player's body touched the avatar; nothing by default.</summary>
+    protected virtual void OnPlayerContact(Collider other)
+    {
+    }
+
+    /// <summary>A pick-up touched the avatar; nothing by default.</summary>
+    protected virtual void OnCollectableContact(Collider other)
+    {
+    }
+
+    /// <summary>Takes the start pose: where the root stands and how <paramref name="body"/> is turned.</summary>
+    protected void SaveStartPose(Transform body)
+    {
+        og_position = Transform.Position;
+        og_rotation = body.Rotation;
+    }
+
+    /// <summary>Puts the root and <paramref name="body"/> back in the start pose.</summary>
+    protected void RestoreStartPose(Transform body)
+    {
+        Transform.Position = og_position;
+        body.Rotation = og_rotation;
+    }
+
+    /// <summary>
+    /// Scales the range effect's parent node to <paramref name="size"/>, shows the effect and lays the ring's weapons
+    /// out at that radius.
+    /// </summary>
+    protected static void ShowRange(ParticleEffect? rangeEffect, Arsenal ring, List<int>? weaponIDs, float size)
+    {
+        if (rangeEffect is not null)
+        {
+            var parent = rangeEffect.Transform.Parent;
+            if (parent is not null)
+            {
+                parent.LocalScale = new Vector3(size, size, size);
+            }
+
+            if (!rangeEffect.SceneObject.ActiveInHierarchy)
+            {
+                rangeEffect.SceneObject.SetActive(true);
+            }
+        }
+
+        ring.ArrangeWeapons(weaponIDs, size);
+    }
+
+    /// <summary>One spin step of a ring: turns it about the vertical through the root, not scaled by the frame time.</summary>
+    protected void SpinRing(Arsenal ring, float degrees) => ring.Transform.RotateAround(Transform.Position, Vector3.UnitY, degrees);
 }

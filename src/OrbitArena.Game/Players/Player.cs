@@ -26,9 +26,6 @@ public class Player : Avatar
     /// <summary>Speeds below this, in world units per second, count as standing still.</summary>
     public const float MinMoveSpeed = 0.1f;
 
-    /// <summary>Enemy weapons pressing on the body hurt only while their owner stands this close.</summary>
-    public const float OverlapDistance = 1.0f;
-
     public const float MinOrbitRadius = 3f;
     public const float MaxOrbitRadius = 8f;
     public const float MinMovementSpeed = 5f;
@@ -99,12 +96,6 @@ public class Player : Avatar
     /// <summary>Played on every pick-up and at the celebration.</summary>
     public ParticleEffect? collectableEffect;
 
-    /// <summary>World position of the root, taken by <see cref="Init"/>.</summary>
-    public Vector3 og_position;
-
-    /// <summary>World rotation of the body, taken by <see cref="Init"/>.</summary>
-    public Quaternion og_rotation = Quaternion.Identity;
-
     /// <summary>State of the heading smoothing, degrees per second; never reset.</summary>
     public float turnVelocity;
 
@@ -120,8 +111,8 @@ public class Player : Avatar
     /// <summary>Stunned and, meanwhile, not to be hurt.</summary>
     public bool stunned;
 
-    /// <summary>Item held for a throw in progress: 0 none, 1 bomb, 2 spear.</summary>
-    public int throwableType;
+    /// <summary>Item held for a throw in progress.</summary>
+    public ThrowableKind throwableType;
 
     /// <summary>Animator identifier of "animID".</summary>
     public int animParameter;
@@ -144,7 +135,7 @@ public class Player : Avatar
     /// What touching an enemy's body costs: a fifth of the maximum health, rounded up in single precision, so 100
     /// gives 20 and 37 gives 8.
     /// </summary>
-    public int BodyHitDamage => (int)MathF.Ceiling(MaxHealth * 0.2f);
+    public int BodyHitDamage => (int)MathF.Ceiling(MaxHealth * BodyContactShare);
 
     /// <summary>The joystick control's enabled flag.</summary>
     public bool IsControlEnabled => joystick is not null && joystick.Enabled;
@@ -155,13 +146,15 @@ public class Player : Avatar
     /// <summary>The tap is held and the joystick deflected: the ring spins, even below walking speed.</summary>
     public bool IsPlayerMoving => joystick is not null && joystick.IsTapHolded && joystick.Direction.Length() > 0f;
 
+    /// <summary>Only enemies' weapons hurt the player.</summary>
+    protected override AvatarType HurtByWeaponsOf => AvatarType.Enemy;
+
     private static AudioManager? Audio => Singleton<GameManager>.Instance?.audioManager;
 
     /// <summary>First set-up in a level: records the start pose and applies the defaults for the first time.</summary>
     public void Init()
     {
-        og_position = Transform.Position;
-        og_rotation = bodyTransform.Rotation;
+        SaveStartPose(bodyTransform);
         SetDefaultValues(true);
     }
 
@@ -170,8 +163,7 @@ public class Player : Avatar
     {
         // A knock-back hop still under way would carry the player off the start point again.
         Tweens.Kill(Transform);
-        Transform.Position = og_position;
-        bodyTransform.Rotation = og_rotation;
+        RestoreStartPose(bodyTransform);
         SetDefaultValues(false);
     }
 
@@ -188,29 +180,12 @@ public class Player : Avatar
     }
 
     /// <summary>Resizes the attack-range effect and lays the ring out at radius <paramref name="size"/>.</summary>
-    public void SetRange(float size)
-    {
-        if (attackRange_PE is not null)
-        {
-            var parent = attackRange_PE.Transform.Parent;
-            if (parent is not null)
-            {
-                parent.LocalScale = new Vector3(size, size, size);
-            }
-
-            if (!attackRange_PE.SceneObject.ActiveInHierarchy)
-            {
-                attackRange_PE.SceneObject.SetActive(true);
-            }
-        }
-
-        arsenal.ArrangeWeapons(equipedWeaponIDs, size);
-    }
+    public void SetRange(float size) => ShowRange(attackRange_PE, arsenal, equipedWeaponIDs, size);
 
     /// <summary>One spin step of the ring: turns by the swing speed once per frame, not scaled by the frame time.</summary>
     public void SpinWeapons()
     {
-        arsenal.Transform.RotateAround(Transform.Position, Vector3.UnitY, _properties.weaponSwingSpeed);
+        SpinRing(arsenal, _properties.weaponSwingSpeed);
         Audio?.PlaySound("WeaponSpin", false);
     }
 
@@ -267,7 +242,7 @@ public class Player : Avatar
         fakeBombGO?.SetActive(true);
         arsenal.SetBombCount(-1);
         PlayAnimation(CharacterAnimState.ThrowSpear, true);
-        throwableType = 1;
+        throwableType = ThrowableKind.Bomb;
     }
 
     /// <summary>The HUD's spear button: as <see cref="ThrowBomb"/>, with a spear.</summary>
@@ -282,7 +257,7 @@ public class Player : Avatar
         fakeSpearGO?.SetActive(true);
         arsenal.SetSpearCount(-1);
         PlayAnimation(CharacterAnimState.ThrowSpear, true);
-        throwableType = 2;
+        throwableType = ThrowableKind.Spear;
     }
 
     /// <summary>
@@ -291,12 +266,12 @@ public class Player : Avatar
     /// </summary>
     public override void ThrowAnimEventFunction()
     {
-        if (throwableType <= 0)
+        if (throwableType <= ThrowableKind.None)
         {
             return;
         }
 
-        if (throwableType == 2)
+        if (throwableType == ThrowableKind.Spear)
         {
             fakeSpearGO?.SetActive(false);
             if (spearPrefab is not null)
@@ -306,7 +281,7 @@ public class Player : Avatar
                 spear?.ThrowSpear(bodyTransform.Rotation);
             }
         }
-        else if (throwableType == 1)
+        else if (throwableType == ThrowableKind.Bomb)
         {
             fakeBombGO?.SetActive(false);
             if (bombPrefab is not null)
@@ -321,7 +296,7 @@ public class Player : Avatar
             }
         }
 
-        throwableType = 0;
+        throwableType = ThrowableKind.None;
         readyToThrow = true;
     }
 
@@ -440,10 +415,6 @@ public class Player : Avatar
         Log.Info("SetSwingSpeed - " + _properties.weaponSwingSpeed.ToString(CultureInfo.InvariantCulture));
     }
 
-    /// <summary>True when <paramref name="body"/> exists and its root stands within 1.0 of this player's root.</summary>
-    internal bool IsAvatarOverlaping(Transform? body) =>
-        body is not null && !body.SceneObject.IsDestroyed && Vector3.Distance(Transform.Position, body.Position) <= OverlapDistance;
-
     /// <summary>Blinks the body <paramref name="repeat"/> times over twice <paramref name="duration"/>, then ends the stun.</summary>
     internal IEnumerator<Wait> BlinkBody(float duration, int repeat)
     {
@@ -501,7 +472,7 @@ public class Player : Avatar
         fakeSpearGO?.SetActive(false);
         fakeSwordGO?.SetActive(false);
         fakeBombGO?.SetActive(false);
-        throwableType = 0;
+        throwableType = ThrowableKind.None;
         weaponGainEffect?.Stop();
         damageEffect?.Stop();
         collectableEffect?.Stop();
@@ -532,48 +503,40 @@ public class Player : Avatar
         }
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    /// <summary>A pick-up not yet collected raises its counter and is collected.</summary>
+    protected override void OnCollectableContact(Collider other)
     {
-        if (other.CompareTag("Weapon"))
+        var item = other.GetComponent<Collectables>();
+        if (item is not null && !item.IsCollected)
         {
-            var weapon = other.GetComponent<Weapon>();
-            if (weapon?.GetAvatar is { avatarType: AvatarType.Enemy })
+            if (item is CollectableBomb)
             {
-                TakeDamage(weapon.weaponDetails.damage);
+                arsenal.SetBombCount(1);
             }
-        }
-        else if (other.CompareTag("Collectable"))
-        {
-            var item = other.GetComponent<Collectables>();
-            if (item is not null && !item.IsCollected)
+            else if (item is CollectableSpear)
             {
-                if (item is CollectableBomb)
-                {
-                    arsenal.SetBombCount(1);
-                }
-                else if (item is CollectableSpear)
-                {
-                    arsenal.SetSpearCount(1);
-                }
+                arsenal.SetSpearCount(1);
+            }
 
-                item.OnItemCollected();
-                collectableEffect?.Play();
-            }
+            item.OnItemCollected();
+            collectableEffect?.Play();
         }
-        else if (other.CompareTag("Lethal"))
+    }
+
+    /// <summary>Of the thrown items only a bomb hurts the player: it goes off and deals its damage.</summary>
+    protected override void OnLethalContact(Collider other)
+    {
+        var bomb = other.GetComponent<ThrowableBomb>();
+        if (bomb is not null)
         {
-            var bomb = other.GetComponent<ThrowableBomb>();
-            if (bomb is not null)
-            {
-                bomb.Explode();
-                TakeDamage(bomb.Damage);
-            }
+            bomb.Explode();
+            TakeDamage(bomb.Damage);
         }
     }
 
     protected internal override void OnCollisionStay(Collider other)
     {
-        if (!other.CompareTag("Weapon"))
+        if (!other.CompareTag(Tags.Weapon))
         {
             return;
         }

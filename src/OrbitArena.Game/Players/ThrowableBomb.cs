@@ -1,4 +1,5 @@
 using System.Numerics;
+using OrbitArena.Core;
 using OrbitArena.Engine.Effects;
 using OrbitArena.Engine.Physics;
 using OrbitArena.Engine.Scenes;
@@ -129,7 +130,7 @@ public class ThrowableBomb : Throwable
     protected internal override void OnTriggerEnter(Collider other)
     {
         // Only a bomb in flight lands: a planted mine rests on the floor and waits for an avatar.
-        if (other.CompareTag("Ground") && !isGoundHit && thrown)
+        if (other.CompareTag(Tags.Ground) && !isGoundHit && thrown)
         {
             isGoundHit = true;
             Explode();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using OrbitArena.Core;
 using OrbitArena.Engine.Physics;
 
 namespace OrbitArena.Players;
@@ -59,7 +60,7 @@ public class ThrowableSpear : Throwable
 
     protected internal override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag("Ground") && !isGoundHit)
+        if (other.CompareTag(Tags.Ground) && !isGoundHit)
         {
             isGoundHit = true;
         }

@@ -17,7 +17,7 @@ public sealed class ThrowableTests
         var player = PlayerFlow.Player;
         player.ThrowBomb();
         Assert.True(player.readyToThrow);
-        Assert.Equal(0, player.throwableType);
+        Assert.Equal(ThrowableKind.None, player.throwableType);
         Assert.False(player.fakeBombGO!.ActiveSelf);
         flow.Flow.RunGameSeconds(1);
         Assert.Null(flow.Engine.FindFirstActive<Throwable>());
@@ -36,7 +36,7 @@ public sealed class ThrowableTests
         player.ThrowBomb();
         Assert.Equal(0, player.arsenal.BombCount);
         Assert.False(player.readyToThrow);
-        Assert.Equal(1, player.throwableType);
+        Assert.Equal(ThrowableKind.Bomb, player.throwableType);
         Assert.True(player.fakeBombGO!.ActiveInHierarchy);
         Assert.Equal("1", hud.bombCount.Text);
         Assert.True(hud.bombBtn.Interactable);
@@ -51,7 +51,7 @@ public sealed class ThrowableTests
         var bomb = flow.Engine.FindFirstActive<ThrowableBomb>()!;
         Assert.True(bomb.thrown);
         Assert.False(player.fakeBombGO.ActiveInHierarchy);
-        Assert.Equal(0, player.throwableType);
+        Assert.Equal(ThrowableKind.None, player.throwableType);
         Assert.True(player.readyToThrow);
         Assert.Equal("0", hud.bombCount.Text);
         Assert.False(hud.bombBtn.Interactable);
