@@ -1,4 +1,5 @@
 using System.Numerics;
+using OrbitArena.Core;
 using OrbitArena.Engine.Physics;
 using OrbitArena.Game.Tests.Levels;
 using OrbitArena.Players;
@@ -244,7 +245,7 @@ public sealed class PlayerCombatTests
         flow.Engine.Build(() =>
         {
             bomb = flow.Engine.CreateObject("Bomb");
-            bomb.Tag = "Lethal";
+            bomb.Tag = Tags.Lethal;
             bomb.Transform.Position = player.Transform.Position + new Vector3(0f, 1f, 0f);
             var c = bomb.AddComponent<SphereCollider>();
             c.IsTrigger = true;
@@ -255,6 +256,31 @@ public sealed class PlayerCombatTests
         flow.Host.RunFrame();
         Assert.True(bomb.GetComponent<ThrowableBomb>()!.HasExploded);
         Assert.Equal(player.MaxHealth, player.Health);
+    }
+
+    [Fact]
+    public void A_flying_spear_passing_through_the_player_neither_hurts_it_nor_is_used_up()
+    {
+        using var flow = new PlayerFlow();
+        var player = PlayerFlow.Player;
+        ThrowableSpear spear = null!;
+        flow.Engine.Build(() =>
+        {
+            var obj = flow.Engine.CreateObject("Spear");
+            obj.Tag = Tags.Lethal;
+            obj.Transform.Position = player.Transform.Position + new Vector3(0f, 1f, 0f);
+            var c = obj.AddComponent<SphereCollider>();
+            c.IsTrigger = true;
+            c.Radius = 0.3f;
+            spear = obj.AddComponent<ThrowableSpear>();
+            spear.thrown = true;
+        });
+        flow.Step();
+        flow.Step();
+
+        Assert.Equal(player.MaxHealth, player.Health);
+        Assert.False(spear.IsDestroyed);
+        Assert.True(spear.thrown);
     }
 
     private sealed class FixedDraw(int value) : Random
