@@ -54,7 +54,7 @@ internal static class EngineFrameScene
             }
         }
 
-        protected internal override void Update()
+        protected override void Update()
         {
             float dt = Time.DeltaTime;
             _yaw = Mathx.Repeat(_yaw + (TurnRate * dt), 360f);

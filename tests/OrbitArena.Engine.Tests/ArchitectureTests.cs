@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Xml.Linq;
 using OrbitArena.Engine.Hosting;
 
@@ -54,5 +56,22 @@ public sealed class ArchitectureTests
     {
         var names = typeof(EngineLoop).Assembly.GetReferencedAssemblies().Select(a => a.Name ?? "").ToList();
         Assert.DoesNotContain(names, n => n.Contains("Raylib", StringComparison.OrdinalIgnoreCase) || n.Contains("SDL", StringComparison.OrdinalIgnoreCase));
+    }
+
+    /// <summary>
+    /// The game and the desktop see only the engine's public surface: the internals are open to the engine's own
+    /// tests alone, and the hooks of components and systems are for subclasses to override, never for others to call.
+    /// </summary>
+    [Fact]
+    public void The_engine_opens_its_internals_only_to_its_tests_and_its_hooks_only_to_subclasses()
+    {
+        var friends = typeof(EngineLoop).Assembly.GetCustomAttributes<InternalsVisibleToAttribute>().Select(a => a.AssemblyName);
+        Assert.Equal(["OrbitArena.Engine.Tests"], friends);
+
+        var flags = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        var hooks = typeof(Scenes.Component).GetMethods(flags).Concat(typeof(EngineSystem).GetMethods(flags)).Where(m => m.IsVirtual).ToList();
+        Assert.Contains(hooks, m => m.Name == "OnTriggerEnter");
+        Assert.Contains(hooks, m => m.Name == "FixedStep");
+        Assert.All(hooks, m => Assert.True(m.IsFamily, m.DeclaringType!.Name + "." + m.Name + " is open beyond subclasses"));
     }
 }

@@ -85,8 +85,8 @@ internal sealed class PhysicsBenchScene
     {
         public int Contacts { get; private set; }
 
-        protected internal override void OnTriggerEnter(Collider other) => Contacts++;
+        protected override void OnTriggerEnter(Collider other) => Contacts++;
 
-        protected internal override void OnCollisionStay(Collider other) => Contacts++;
+        protected override void OnCollisionStay(Collider other) => Contacts++;
     }
 }

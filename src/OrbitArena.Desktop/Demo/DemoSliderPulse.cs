@@ -8,9 +8,9 @@ internal sealed class DemoSliderPulse : Component
 {
     private Slider? _slider;
 
-    protected internal override void Awake() => _slider = GetComponent<Slider>();
+    protected override void Awake() => _slider = GetComponent<Slider>();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_slider is not null)
         {

@@ -91,7 +91,7 @@ internal sealed unsafe class SdlGamepadHaptics : EngineSystem, IHaptics, IDispos
         }
     }
 
-    protected internal override void EndFrame()
+    protected override void EndFrame()
     {
         double now = Now;
         if (!double.IsNaN(_secondPulseAt) && now >= _secondPulseAt)
@@ -110,7 +110,7 @@ internal sealed unsafe class SdlGamepadHaptics : EngineSystem, IHaptics, IDispos
         }
     }
 
-    protected internal override void Shutdown() => Dispose();
+    protected override void Shutdown() => Dispose();
 
     private static bool HasRumble(SDL_Gamepad* pad) =>
         SDL_GetBooleanProperty(SDL_GetGamepadProperties(pad), SDL_PROP_GAMEPAD_CAP_RUMBLE_BOOLEAN, false);

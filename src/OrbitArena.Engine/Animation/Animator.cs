@@ -188,7 +188,7 @@ public sealed class Animator : Component
         Pose();
     }
 
-    protected internal override void OnCopied(Component original)
+    protected override void OnCopied(Component original)
     {
         _paramIds = [.. _paramIds];
         _paramValues = [.. _paramValues];

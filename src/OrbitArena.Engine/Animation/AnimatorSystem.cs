@@ -18,7 +18,7 @@ public sealed class AnimatorSystem : EngineSystem
         return engine.Installed<AnimatorSystem>();
     }
 
-    protected internal override void ComponentAwake(Component component)
+    protected override void ComponentAwake(Component component)
     {
         if (component is Animator a)
         {
@@ -26,7 +26,7 @@ public sealed class AnimatorSystem : EngineSystem
         }
     }
 
-    protected internal override void ComponentDestroyed(Component component)
+    protected override void ComponentDestroyed(Component component)
     {
         if (component is Animator a)
         {
@@ -34,7 +34,7 @@ public sealed class AnimatorSystem : EngineSystem
         }
     }
 
-    protected internal override void Animate()
+    protected override void Animate()
     {
         float dt = Engine.Time.DeltaTime;
         if (dt <= 0f)

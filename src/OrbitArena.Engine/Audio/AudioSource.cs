@@ -104,9 +104,9 @@ public sealed class AudioSource : Component
         AudioSystem.Of(Engine).StopVoice(this);
     }
 
-    protected internal override void OnDisable() => Stop();
+    protected override void OnDisable() => Stop();
 
-    protected internal override void OnCopied(Component original)
+    protected override void OnCopied(Component original)
     {
         // A copy starts silent, on a voice of its own.
         _playing = false;

@@ -102,7 +102,7 @@ public sealed class AudioSystem : EngineSystem
         _device.Stop(source.VoiceId);
     }
 
-    protected internal override void ComponentDestroyed(Component component)
+    protected override void ComponentDestroyed(Component component)
     {
         if (component is AudioSource source && _playing.Contains(source))
         {
@@ -111,13 +111,13 @@ public sealed class AudioSystem : EngineSystem
         }
     }
 
-    protected internal override void EndFrame()
+    protected override void EndFrame()
     {
         Prune();
         _device.Update();
     }
 
-    protected internal override void Shutdown() => StopAll();
+    protected override void Shutdown() => StopAll();
 
     private void Prune() => _playing.RemoveAll(static s => !s.IsPlaying);
 

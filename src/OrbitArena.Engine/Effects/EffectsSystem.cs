@@ -43,7 +43,7 @@ public sealed class EffectsSystem : EngineSystem
         return engine.Installed<EffectsSystem>();
     }
 
-    protected internal override void ComponentAwake(Component component)
+    protected override void ComponentAwake(Component component)
     {
         if (component is ParticleEffect e)
         {
@@ -51,7 +51,7 @@ public sealed class EffectsSystem : EngineSystem
         }
     }
 
-    protected internal override void ComponentDestroyed(Component component)
+    protected override void ComponentDestroyed(Component component)
     {
         if (component is ParticleEffect e)
         {
@@ -59,7 +59,7 @@ public sealed class EffectsSystem : EngineSystem
         }
     }
 
-    protected internal override void Animate()
+    protected override void Animate()
     {
         float dt = Engine.Time.DeltaTime;
         if (dt <= 0f)

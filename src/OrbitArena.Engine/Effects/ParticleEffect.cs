@@ -132,7 +132,7 @@ public sealed class ParticleEffect : Component
         Clear();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (PlayOnAwake)
         {
@@ -140,9 +140,9 @@ public sealed class ParticleEffect : Component
         }
     }
 
-    protected internal override void OnDisable() => StopAndClear();
+    protected override void OnDisable() => StopAndClear();
 
-    protected internal override void OnCopied(Component original)
+    protected override void OnCopied(Component original)
     {
         _particles = [];
         _count = 0;

@@ -91,7 +91,7 @@ public sealed class EngineLoop
         {
             if (c.IsAwake && !c.IsDestroyed)
             {
-                system.ComponentAwake(c);
+                system.InvokeComponentAwake(c);
             }
         }
 
@@ -273,7 +273,7 @@ public sealed class EngineLoop
         for (int si = 0; si < _systems.Count; si++)
         {
             var s = _systems[si];
-            s.Shutdown();
+            s.InvokeShutdown();
         }
 
         _components.Compact();
@@ -349,7 +349,7 @@ public sealed class EngineLoop
 
         for (int i = 0; i < _systems.Count; i++)
         {
-            _systems[i].BeginFrame();
+            _systems[i].InvokeBeginFrame();
         }
 
         RunPhysics(scaled);
@@ -362,23 +362,23 @@ public sealed class EngineLoop
         Timers.RunDue();
         for (int i = 0; i < _systems.Count; i++)
         {
-            _systems[i].AfterRoutines();
+            _systems[i].InvokeAfterRoutines();
         }
 
         for (int i = 0; i < _systems.Count; i++)
         {
-            _systems[i].Animate();
+            _systems[i].InvokeAnimate();
         }
 
         _components.RunLateUpdates();
         for (int i = 0; i < _systems.Count; i++)
         {
-            _systems[i].EndFrame();
+            _systems[i].InvokeEndFrame();
         }
 
         for (int i = 0; i < _systems.Count; i++)
         {
-            _systems[i].BeforeRender();
+            _systems[i].InvokeBeforeRender();
         }
 
         Render?.Invoke();
@@ -397,7 +397,7 @@ public sealed class EngineLoop
             _components.RunFixedUpdates();
             for (int i = 0; i < _systems.Count; i++)
             {
-                _systems[i].FixedStep();
+                _systems[i].InvokeFixedStep();
             }
 
             _accumulator -= GameTime.FixedStep;

@@ -12,47 +12,66 @@ public abstract class EngineSystem
     public EngineLoop Engine { get; internal set; } = null!;
 
     /// <summary>A component on an active object ran its creation step.</summary>
-    protected internal virtual void ComponentAwake(Component component)
+    protected virtual void ComponentAwake(Component component)
     {
     }
 
     /// <summary>A component was destroyed (on its own or with its object).</summary>
-    protected internal virtual void ComponentDestroyed(Component component)
+    protected virtual void ComponentDestroyed(Component component)
     {
     }
 
     /// <summary>Start of the frame, before physics: input is latched here.</summary>
-    protected internal virtual void BeginFrame()
+    protected virtual void BeginFrame()
     {
     }
 
     /// <summary>Each physics step, after every FixedUpdate: contacts.</summary>
-    protected internal virtual void FixedStep()
+    protected virtual void FixedStep()
     {
     }
 
     /// <summary>After delayed calls and routines: tweens.</summary>
-    protected internal virtual void AfterRoutines()
+    protected virtual void AfterRoutines()
     {
     }
 
     /// <summary>After tweens: animators and particle effects.</summary>
-    protected internal virtual void Animate()
+    protected virtual void Animate()
     {
     }
 
     /// <summary>After LateUpdate, before the host draws.</summary>
-    protected internal virtual void EndFrame()
+    protected virtual void EndFrame()
     {
     }
 
     /// <summary>After every system's <see cref="EndFrame"/>, just before the host draws: the UI lays out what is drawn.</summary>
-    protected internal virtual void BeforeRender()
+    protected virtual void BeforeRender()
     {
     }
 
     /// <summary>The loop is shutting down.</summary>
-    protected internal virtual void Shutdown()
+    protected virtual void Shutdown()
     {
     }
+
+    // The loop calls the points of the frame order through these; subclasses only override them.
+    internal void InvokeComponentAwake(Component component) => ComponentAwake(component);
+
+    internal void InvokeComponentDestroyed(Component component) => ComponentDestroyed(component);
+
+    internal void InvokeBeginFrame() => BeginFrame();
+
+    internal void InvokeFixedStep() => FixedStep();
+
+    internal void InvokeAfterRoutines() => AfterRoutines();
+
+    internal void InvokeAnimate() => Animate();
+
+    internal void InvokeEndFrame() => EndFrame();
+
+    internal void InvokeBeforeRender() => BeforeRender();
+
+    internal void InvokeShutdown() => Shutdown();
 }

@@ -15,5 +15,5 @@ public sealed class InputSystem : EngineSystem
     }
 
     /// <summary>What the host fed since the last frame becomes this frame's input.</summary>
-    protected internal override void BeginFrame() => State.Latch();
+    protected override void BeginFrame() => State.Latch();
 }

@@ -15,11 +15,11 @@ public sealed class Body : Component
     /// <summary>Changes whenever a body appears or goes; colliders keep the body they found until then.</summary>
     internal static int Version => Volatile.Read(ref _version);
 
-    protected internal override void Awake() => Changed();
+    protected override void Awake() => Changed();
 
-    protected internal override void OnDestroy() => Changed();
+    protected override void OnDestroy() => Changed();
 
-    protected internal override void OnCopied(Component original) => Changed();
+    protected override void OnCopied(Component original) => Changed();
 
     private static void Changed() => Interlocked.Increment(ref _version);
 }

@@ -145,18 +145,18 @@ public abstract class Collider : Component
         return null;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         // A fresh identity each time the collider goes live: it enters its contacts anew.
         ContactId = NextContactId();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         ContactId = NextContactId();
     }
 
-    protected internal override void OnCopied(Component original)
+    protected override void OnCopied(Component original)
     {
         ContactId = NextContactId();
         WorldIndex = -1;

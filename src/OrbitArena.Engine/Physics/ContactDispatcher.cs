@@ -325,27 +325,42 @@ internal sealed class ContactDispatcher
                 return;
             }
 
-            var comp = comps[i];
-            if (comp.IsDestroyed || !comp.IsAwake)
-            {
-                continue;
-            }
+            Deliver(comps[i], other, trigger);
+        }
+    }
 
-            try
+    /// <summary>A trigger entry delivered by hand to the components of <paramref name="target"/>.</summary>
+    public void SendTriggerEnter(SceneObject target, Collider other)
+    {
+        var comps = target.Components;
+        int n = comps.Count;
+        for (int i = 0; i < n && i < comps.Count; i++)
+        {
+            Deliver(comps[i], other, trigger: true);
+        }
+    }
+
+    private void Deliver(Component comp, Collider other, bool trigger)
+    {
+        if (comp.IsDestroyed || !comp.IsAwake)
+        {
+            return;
+        }
+
+        try
+        {
+            if (trigger)
             {
-                if (trigger)
-                {
-                    comp.OnTriggerEnter(other);
-                }
-                else
-                {
-                    comp.OnCollisionStay(other);
-                }
+                comp.InvokeOnTriggerEnter(other);
             }
-            catch (Exception ex) when (ex is not EngineHookException)
+            else
             {
-                _world.Engine.ReportException(comp, trigger ? nameof(Component.OnTriggerEnter) : nameof(Component.OnCollisionStay), ex);
+                comp.InvokeOnCollisionStay(other);
             }
+        }
+        catch (Exception ex) when (ex is not EngineHookException)
+        {
+            _world.Engine.ReportException(comp, trigger ? "OnTriggerEnter" : "OnCollisionStay", ex);
         }
     }
 

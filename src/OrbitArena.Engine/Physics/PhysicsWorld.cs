@@ -61,6 +61,19 @@ public sealed class PhysicsWorld : EngineSystem
         return loop.Installed<PhysicsWorld>();
     }
 
+    /// <summary>
+    /// Tells the components of <paramref name="target"/> at once that <paramref name="other"/> entered one of its
+    /// triggers, as a step does when the two begin to overlap; only the target's side hears of it, and nothing is
+    /// remembered for the next step. For a touch no shape brings about: a scripted hit, a tool, a test. Destroyed
+    /// components and ones not yet awake are skipped, and a hook that throws is reported as in a step.
+    /// </summary>
+    public void SendTriggerEnter(SceneObject target, Collider other)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(other);
+        _dispatcher.SendTriggerEnter(target, other);
+    }
+
     /// <summary>The overlapping pairs of the last step, added to <paramref name="results"/>.</summary>
     public void GetContacts(List<ContactPair> results)
     {
@@ -182,9 +195,9 @@ public sealed class PhysicsWorld : EngineSystem
         return found is not null;
     }
 
-    protected internal override void FixedStep() => Simulate();
+    protected override void FixedStep() => Simulate();
 
-    protected internal override void ComponentAwake(Component component)
+    protected override void ComponentAwake(Component component)
     {
         if (component is Collider c && c.WorldIndex < 0)
         {
@@ -194,7 +207,7 @@ public sealed class PhysicsWorld : EngineSystem
         }
     }
 
-    protected internal override void ComponentDestroyed(Component component)
+    protected override void ComponentDestroyed(Component component)
     {
         if (component is Collider c && c.WorldIndex >= 0 && c.WorldIndex < _tracked.Count && _tracked[c.WorldIndex] == c)
         {
@@ -208,7 +221,7 @@ public sealed class PhysicsWorld : EngineSystem
         }
     }
 
-    protected internal override void Shutdown()
+    protected override void Shutdown()
     {
         _dispatcher.Clear();
         _queries.Clear();

@@ -104,7 +104,7 @@ public sealed class RenderWorld : EngineSystem
         }
     }
 
-    protected internal override void ComponentAwake(Component component)
+    protected override void ComponentAwake(Component component)
     {
         switch (component)
         {
@@ -124,7 +124,7 @@ public sealed class RenderWorld : EngineSystem
         }
     }
 
-    protected internal override void ComponentDestroyed(Component component)
+    protected override void ComponentDestroyed(Component component)
     {
         switch (component)
         {

@@ -99,50 +99,50 @@ public abstract class Component
     }
 
     /// <summary>Creation step: once, when the component first exists on an active object.</summary>
-    protected internal virtual void Awake()
+    protected virtual void Awake()
     {
     }
 
-    protected internal virtual void OnEnable()
+    protected virtual void OnEnable()
     {
     }
 
     /// <summary>Before the component's first frame update.</summary>
-    protected internal virtual void Start()
+    protected virtual void Start()
     {
     }
 
-    protected internal virtual void Update()
+    protected virtual void Update()
     {
     }
 
     /// <summary>Each physics step.</summary>
-    protected internal virtual void FixedUpdate()
+    protected virtual void FixedUpdate()
     {
     }
 
     /// <summary>After every component's frame update.</summary>
-    protected internal virtual void LateUpdate()
+    protected virtual void LateUpdate()
     {
     }
 
-    protected internal virtual void OnDisable()
+    protected virtual void OnDisable()
     {
     }
 
-    protected internal virtual void OnDestroy()
+    protected virtual void OnDestroy()
     {
     }
 
-    protected internal virtual void OnTriggerEnter(Collider other)
+    protected virtual void OnTriggerEnter(Collider other)
     {
     }
 
-    protected internal virtual void OnCollisionStay(Collider other)
+    protected virtual void OnCollisionStay(Collider other)
     {
     }
 
-    protected internal virtual void OnApplicationQuit()
+    protected virtual void OnApplicationQuit()
     {
     }
 
@@ -150,9 +150,35 @@ public abstract class Component
     /// Called on a copy made by <see cref="EngineLoop.Instantiate"/> after its fields were copied and its references
     /// into the copied tree remapped, before its creation step. Override to deep-copy data of your own.
     /// </summary>
-    protected internal virtual void OnCopied(Component original)
+    protected virtual void OnCopied(Component original)
     {
     }
+
+    // The hooks are the component's own business; the loop, the contact dispatcher and the copier call them
+    // through these.
+    internal void InvokeAwake() => Awake();
+
+    internal void InvokeOnEnable() => OnEnable();
+
+    internal void InvokeStart() => Start();
+
+    internal void InvokeUpdate() => Update();
+
+    internal void InvokeFixedUpdate() => FixedUpdate();
+
+    internal void InvokeLateUpdate() => LateUpdate();
+
+    internal void InvokeOnDisable() => OnDisable();
+
+    internal void InvokeOnDestroy() => OnDestroy();
+
+    internal void InvokeOnTriggerEnter(Collider other) => OnTriggerEnter(other);
+
+    internal void InvokeOnCollisionStay(Collider other) => OnCollisionStay(other);
+
+    internal void InvokeOnApplicationQuit() => OnApplicationQuit();
+
+    internal void InvokeOnCopied(Component original) => OnCopied(original);
 
     internal Component CloneShallow()
     {

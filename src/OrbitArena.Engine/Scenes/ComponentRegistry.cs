@@ -317,7 +317,7 @@ internal sealed class ComponentRegistry
             for (int si = 0; si < _systems.Count; si++)
             {
                 var s = _systems[si];
-                s.ComponentDestroyed(c);
+                s.InvokeComponentDestroyed(c);
             }
         }
 
@@ -355,17 +355,17 @@ internal sealed class ComponentRegistry
             }
 
             h = Hooks.None;
-            if (Overrides(type, nameof(Component.Update)))
+            if (Overrides(type, "Update"))
             {
                 h |= Hooks.Update;
             }
 
-            if (Overrides(type, nameof(Component.FixedUpdate)))
+            if (Overrides(type, "FixedUpdate"))
             {
                 h |= Hooks.FixedUpdate;
             }
 
-            if (Overrides(type, nameof(Component.LateUpdate)))
+            if (Overrides(type, "LateUpdate"))
             {
                 h |= Hooks.LateUpdate;
             }
@@ -405,7 +405,7 @@ internal sealed class ComponentRegistry
         for (int si = 0; si < systemCount; si++)
         {
             var s = _systems[si];
-            s.ComponentAwake(c);
+            s.InvokeComponentAwake(c);
         }
 
         Call(c, Hook.Awake);
@@ -435,15 +435,15 @@ internal sealed class ComponentRegistry
         {
             switch (hook)
             {
-                case Hook.Awake: c.Awake(); break;
-                case Hook.OnEnable: c.OnEnable(); break;
-                case Hook.Start: c.Start(); break;
-                case Hook.Update: c.Update(); break;
-                case Hook.FixedUpdate: c.FixedUpdate(); break;
-                case Hook.LateUpdate: c.LateUpdate(); break;
-                case Hook.OnDisable: c.OnDisable(); break;
-                case Hook.OnDestroy: c.OnDestroy(); break;
-                case Hook.OnApplicationQuit: c.OnApplicationQuit(); break;
+                case Hook.Awake: c.InvokeAwake(); break;
+                case Hook.OnEnable: c.InvokeOnEnable(); break;
+                case Hook.Start: c.InvokeStart(); break;
+                case Hook.Update: c.InvokeUpdate(); break;
+                case Hook.FixedUpdate: c.InvokeFixedUpdate(); break;
+                case Hook.LateUpdate: c.InvokeLateUpdate(); break;
+                case Hook.OnDisable: c.InvokeOnDisable(); break;
+                case Hook.OnDestroy: c.InvokeOnDestroy(); break;
+                case Hook.OnApplicationQuit: c.InvokeOnApplicationQuit(); break;
             }
         }
         catch (Exception ex) when (ex is not EngineHookException)

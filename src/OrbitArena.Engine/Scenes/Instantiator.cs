@@ -48,7 +48,7 @@ internal sealed class Instantiator
 
             foreach (var (orig, clone) in clones)
             {
-                clone.OnCopied(orig);
+                clone.InvokeOnCopied(orig);
             }
         });
         return copy!;

@@ -29,10 +29,11 @@ public static class AtomicFile
     }
 
     /// <summary>
-    /// The write itself. <paramref name="beforeRename"/> runs with the temporary file's path after it was flushed and
-    /// before the rename; tests make it throw to stand for a crash or a full disk at the worst moment.
+    /// Replaces the file at <paramref name="path"/> by <paramref name="bytes"/>, running <paramref name="beforeRename"/>
+    /// (when given) with the temporary file's path after it was flushed and before the rename. A caller's tests make it
+    /// throw to stand for a crash or a full disk at the worst moment; the old file is then left as it was.
     /// </summary>
-    internal static void Write(string path, ReadOnlySpan<byte> bytes, Action<string>? beforeRename)
+    public static void Write(string path, ReadOnlySpan<byte> bytes, Action<string>? beforeRename)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         string fullPath = Path.GetFullPath(path);

@@ -122,7 +122,7 @@ public sealed class TweenSystem : EngineSystem
         return false;
     }
 
-    protected internal override void AfterRoutines()
+    protected override void AfterRoutines()
     {
         double now = Engine.Time.TimeAsDouble;
         // Tweens added by completions during this pass join it and take no time this frame.
@@ -134,5 +134,5 @@ public sealed class TweenSystem : EngineSystem
         _tweens.RemoveAll(static t => !t.IsActive);
     }
 
-    protected internal override void Shutdown() => _tweens.Clear();
+    protected override void Shutdown() => _tweens.Clear();
 }

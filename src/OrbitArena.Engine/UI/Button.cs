@@ -92,7 +92,7 @@ public sealed class Button : Component
         }
     }
 
-    protected internal override void Awake() => _ = TargetGraphic;
+    protected override void Awake() => _ = TargetGraphic;
 
     internal void AdvanceTint(float realDelta)
     {

@@ -53,7 +53,7 @@ public sealed class CameraView : UiGraphic
         camera.Viewport = new ViewportRect(r.X / screen.X, r.Y / screen.Y, Math.Max(0f, r.Width) / screen.X, Math.Max(0f, r.Height) / screen.Y);
     }
 
-    protected internal override void LateUpdate() => FitViewport();
+    protected override void LateUpdate() => FitViewport();
 
-    protected internal override void OnDestroy() => Camera = null;
+    protected override void OnDestroy() => Camera = null;
 }

@@ -133,7 +133,7 @@ public sealed class UiSystem : EngineSystem
         }
     }
 
-    protected internal override void ComponentAwake(Component component)
+    protected override void ComponentAwake(Component component)
     {
         if (component is Canvas canvas)
         {
@@ -142,7 +142,7 @@ public sealed class UiSystem : EngineSystem
         }
     }
 
-    protected internal override void ComponentDestroyed(Component component)
+    protected override void ComponentDestroyed(Component component)
     {
         if (component is Canvas canvas)
         {
@@ -154,13 +154,13 @@ public sealed class UiSystem : EngineSystem
         }
     }
 
-    protected internal override void BeginFrame()
+    protected override void BeginFrame()
     {
         Refresh();
         RoutePointer();
     }
 
-    protected internal override void BeforeRender()
+    protected override void BeforeRender()
     {
         Refresh();
         float real = Engine.Time.UnscaledDeltaTime;

@@ -81,7 +81,7 @@ public sealed class AutoplayBot : EngineSystem
     }
 
     /// <summary>After every frame: what to press in the next one.</summary>
-    protected internal override void EndFrame()
+    protected override void EndFrame()
     {
         var input = Engine.Input;
         if (_clickDown)

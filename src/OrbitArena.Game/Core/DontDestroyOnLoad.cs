@@ -14,7 +14,7 @@ public sealed class DontDestroyOnLoad : Component
     /// <summary>The first marker that ran.</summary>
     public static DontDestroyOnLoad? Instance { get; private set; }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (Instance is null)
         {

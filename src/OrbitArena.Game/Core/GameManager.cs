@@ -130,7 +130,7 @@ public sealed class GameManager : Singleton<GameManager>
     /// <summary>Reads the save file; a missing, damaged or unreadable file gives a new record.</summary>
     public void LoadPlayerData() => PlayerData = SaveSystem.LoadPlayerData() ?? new PlayerData();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         // The game manager is the process's one long-lived object, even when the scene data placed it.
         SceneObject.KeepAcrossLoads();

@@ -50,9 +50,9 @@ public abstract class Singleton<T> : Component
     /// <summary>Whether the type has shut down (a component of it was destroyed, or the application quit).</summary>
     internal static bool IsShuttingDown => m_ShuttingDown;
 
-    protected internal override void OnApplicationQuit() => m_ShuttingDown = true;
+    protected override void OnApplicationQuit() => m_ShuttingDown = true;
 
-    protected internal override void OnDestroy() => m_ShuttingDown = true;
+    protected override void OnDestroy() => m_ShuttingDown = true;
 
     private static void ResetForNewRun()
     {

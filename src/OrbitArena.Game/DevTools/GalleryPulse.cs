@@ -13,13 +13,13 @@ internal sealed class GalleryPulse : Component
     private ParticleEffect? _effect;
     private float _wait;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _effect = SceneObject.GetComponent<ParticleEffect>();
         _wait = Offset;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         _wait -= Time.DeltaTime;
         if (_wait > 0f)

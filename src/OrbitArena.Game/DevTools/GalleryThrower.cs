@@ -24,7 +24,7 @@ internal sealed class GalleryThrower : Component
         HeldItem?.SetActive(false);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         _wait -= Time.DeltaTime;
         if (_wait > 0f || Animator is null)

@@ -26,7 +26,7 @@ internal sealed class LayoutPreview : Component
 
     public string Screen { get; set; } = string.Empty;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var controller = LevelController.instance;
         var level = LevelController.CurrentLevelEngine;

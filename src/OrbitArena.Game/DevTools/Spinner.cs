@@ -10,7 +10,7 @@ public sealed class Spinner : Component
 
     public Vector3 Axis = Vector3.UnitY;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         Transform.Rotate(Axis * (DegreesPerSecond * Time.DeltaTime));
     }

@@ -116,7 +116,7 @@ public class Enemy : Avatar
     }
 
     /// <summary>Nothing to do at creation: the level engine sets the enemy up.</summary>
-    protected internal override void Awake()
+    protected override void Awake()
     {
     }
 
@@ -167,7 +167,7 @@ public class Enemy : Avatar
     }
 
     /// <summary>The ring turns while the enemy patrols or chases in play, once per frame by the swing speed.</summary>
-    protected internal override void Update()
+    protected override void Update()
     {
         var manager = Singleton<GameManager>.Instance;
         if (IsAlive && manager is { GameplayStarted: true, IsPause: false } &&

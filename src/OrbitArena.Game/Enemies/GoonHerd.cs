@@ -151,7 +151,7 @@ public class GoonHerd : Enemy
     }
 
     /// <summary>The ring turns while the herd, with pocket enemies left, patrols or chases in play.</summary>
-    protected internal override void Update()
+    protected override void Update()
     {
         var manager = Singleton<GameManager>.Instance;
         if (manager is { GameplayStarted: true, IsPause: false } && alivePE_list is { Count: > 0 } && IsAlive &&

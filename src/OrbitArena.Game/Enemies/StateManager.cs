@@ -33,7 +33,7 @@ public sealed class StateManager : Component
     /// </summary>
     public void ForcedSwitchToNewState(Type nextState) => SwitchToNewState(nextState);
 
-    protected internal override void Update()
+    protected override void Update()
     {
         Type? next;
         if (CurrentState is null)
@@ -64,7 +64,7 @@ public sealed class StateManager : Component
     }
 
     /// <summary>A copy of an object must build its own states: they belong to the original's enemy.</summary>
-    protected internal override void OnCopied(Component original)
+    protected override void OnCopied(Component original)
     {
         availableStates = null;
         CurrentState = null;

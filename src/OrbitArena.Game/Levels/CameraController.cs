@@ -57,7 +57,7 @@ public sealed class CameraController : Component
     public void SetCelebrationFOV() => Tweens.FieldOfView(gameCamera, celebrationFOV, CelebrationZoomDuration);
 
     /// <summary>One follow step, after every frame update, in scaled time: a pause holds the rig still.</summary>
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (target is null || target.SceneObject.IsDestroyed || !Follow)
         {

@@ -256,21 +256,21 @@ public sealed class LevelController : Component
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         instance = this;
         loadingComplete = false;
         GameManager.EarnedCoinsOfCurrentLevel = static () => CurrentLevelEngine?.EarnedCoins ?? 0;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         levelCompletionEvent.Add(OnLevelCompletion);
         ItemCollected.Add(OnItemCollected);
         ItemThrown.Add(OnItemThrown);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         levelCompletionEvent.Remove(OnLevelCompletion);
         ItemCollected.Remove(OnItemCollected);
@@ -278,7 +278,7 @@ public sealed class LevelController : Component
     }
 
     /// <summary>The first frame: saved progress (or the debug level) becomes the current level, which is then loaded.</summary>
-    protected internal override void Start()
+    protected override void Start()
     {
         var manager = Manager;
         int unlocked = manager.PlayerData.unlockedLevel;

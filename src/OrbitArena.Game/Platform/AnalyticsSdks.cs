@@ -33,7 +33,7 @@ public sealed class AnalyticsSdks : EngineSystem
         return engine.GetSystem<AnalyticsSdks>() ?? engine.AddSystem(new AnalyticsSdks(recorder));
     }
 
-    protected internal override void BeginFrame() => Social.AdvanceFrame(Engine.Time.FrameCount);
+    protected override void BeginFrame() => Social.AdvanceFrame(Engine.Time.FrameCount);
 
     private long CurrentFrame() => Engine?.Time.FrameCount ?? 0;
 }

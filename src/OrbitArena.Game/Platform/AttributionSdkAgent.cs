@@ -9,5 +9,5 @@ namespace OrbitArena.Platform;
 /// </summary>
 public sealed class AttributionSdkAgent : Component
 {
-    protected internal override void Awake() => SceneObject.KeepAcrossLoads();
+    protected override void Awake() => SceneObject.KeepAcrossLoads();
 }

@@ -131,15 +131,15 @@ public sealed class VariableJoystick : Component
     public void SetExternalInput(Vector2? direction) =>
         _external = direction is { } d && float.IsFinite(d.X) && float.IsFinite(d.Y) ? ClampLength(d) : null;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         CentreScreen = fixedPosition * UiScale;
         ShowGraphics(false);
     }
 
-    protected internal override void OnEnable() => _polledFrame = -1;
+    protected override void OnEnable() => _polledFrame = -1;
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         // Let go of a hold in progress without touching the flag: whoever disabled the control owns the flag now.
         // Keys and the stick held across it count again only after a new press (a held pointer needs one anyway).
@@ -149,9 +149,9 @@ public sealed class VariableJoystick : Component
         ShowGraphics(false);
     }
 
-    protected internal override void Update() => Poll();
+    protected override void Update() => Poll();
 
-    protected internal override void LateUpdate() => ShowGraphics(_source == Source.Pointer);
+    protected override void LateUpdate() => ShowGraphics(_source == Source.Pointer);
 
     private void Poll()
     {

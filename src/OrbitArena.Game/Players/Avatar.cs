@@ -58,7 +58,7 @@ public abstract class Avatar : Component
         body is not null && !body.SceneObject.IsDestroyed && Vector3.Distance(Transform.Position, body.Position) <= OverlapDistance;
 
     /// <summary>Sorts a contact by the other collider's tag and hands it to the matching handler below.</summary>
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         switch (other.Tag)
         {

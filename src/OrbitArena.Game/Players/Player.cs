@@ -479,13 +479,13 @@ public class Player : Avatar
         joystick.Enabled = true;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         animParameter = Animator.StringToHash("animID");
         animSpearTrigger = Animator.StringToHash("throw");
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var manager = Singleton<GameManager>.Instance;
         if (manager is null || !manager.GameplayStarted || !IsAlive)
@@ -534,7 +534,7 @@ public class Player : Avatar
         }
     }
 
-    protected internal override void OnCollisionStay(Collider other)
+    protected override void OnCollisionStay(Collider other)
     {
         if (!other.CompareTag(Tags.Weapon))
         {

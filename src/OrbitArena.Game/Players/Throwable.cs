@@ -24,9 +24,9 @@ public abstract class Throwable : Component
     /// <summary>Removes the item.</summary>
     public abstract void OnLevelRestart();
 
-    protected internal override void OnEnable() => LevelController.levelRestartedEvent.Add(OnLevelRestart);
+    protected override void OnEnable() => LevelController.levelRestartedEvent.Add(OnLevelRestart);
 
-    protected internal override void OnDisable() => LevelController.levelRestartedEvent.Remove(OnLevelRestart);
+    protected override void OnDisable() => LevelController.levelRestartedEvent.Remove(OnLevelRestart);
 
     /// <summary>Tells the level controller that this item left the player's hands.</summary>
     protected void RaiseItemThrown()

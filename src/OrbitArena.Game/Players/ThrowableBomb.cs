@@ -114,7 +114,7 @@ public class ThrowableBomb : Throwable
         Engine.Destroy(SceneObject);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (thrown && !isGoundHit)
         {
@@ -127,7 +127,7 @@ public class ThrowableBomb : Throwable
         }
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         // Only a bomb in flight lands: a planted mine rests on the floor and waits for an avatar.
         if (other.CompareTag(Tags.Ground) && !isGoundHit && thrown)

@@ -50,7 +50,7 @@ public class ThrowableSpear : Throwable
         Engine.Destroy(SceneObject);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (thrown && !isGoundHit)
         {
@@ -58,7 +58,7 @@ public class ThrowableSpear : Throwable
         }
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (other.CompareTag(Tags.Ground) && !isGoundHit)
         {

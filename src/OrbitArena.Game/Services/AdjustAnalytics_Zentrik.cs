@@ -40,11 +40,11 @@ public sealed class AdjustAnalytics_Zentrik : Component
         sdk.Start(config);
     }
 
-    protected internal override void Awake() => Instance = this;
+    protected override void Awake() => Instance = this;
 
-    protected internal override void Start() => InitAdjust(AppToken);
+    protected override void Start() => InitAdjust(AppToken);
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Instance == this)
         {

@@ -55,9 +55,9 @@ public sealed class AnalyticsHandler_Zentrik : Component
     /// <summary>A social app event named <paramref name="page"/>, with the parameter "page" = <paramref name="levelNo"/>.</summary>
     public void SetReachedPage(string page, int levelNo) => Social(page)?.LogEvent(page, levelNo);
 
-    protected internal override void Awake() => Instance = this;
+    protected override void Awake() => Instance = this;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Instance == this)
         {

@@ -119,7 +119,7 @@ public sealed class AudioManager : Component
     /// <summary>Stops the current music; <see cref="musicSound"/> stays set.</summary>
     public void StopMusic() => musicSound?.Stop();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (instance is not null && instance != this && !instance.IsDestroyed)
         {
@@ -134,7 +134,7 @@ public sealed class AudioManager : Component
         InitSounds();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this)
         {
@@ -142,7 +142,7 @@ public sealed class AudioManager : Component
         }
     }
 
-    protected internal override void OnCopied(Component original)
+    protected override void OnCopied(Component original)
     {
         // The tables are records of our own: a copy gets its own, each pointing at the copy's own sources.
         var from = (AudioManager)original;

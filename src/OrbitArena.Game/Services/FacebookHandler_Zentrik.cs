@@ -67,11 +67,11 @@ public sealed class FacebookHandler_Zentrik : Component
         });
     }
 
-    protected internal override void Awake() => Instance = this;
+    protected override void Awake() => Instance = this;
 
-    protected internal override void Start() => Initialize();
+    protected override void Start() => Initialize();
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Instance == this)
         {

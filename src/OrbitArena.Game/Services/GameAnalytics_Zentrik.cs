@@ -20,9 +20,9 @@ public sealed class GameAnalytics_Zentrik : Component
     /// <summary>A design event with the id <paramref name="page"/> and no value.</summary>
     public void TrackCustomEvent(string page) => Sdk?.AddDesignEvent(page);
 
-    protected internal override void Awake() => Instance = this;
+    protected override void Awake() => Instance = this;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var sdk = Sdk;
         if (sdk is null)
@@ -34,7 +34,7 @@ public sealed class GameAnalytics_Zentrik : Component
         sdk.Initialize();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Instance == this)
         {

@@ -57,13 +57,13 @@ public sealed class ZentrikLibHandler : Component
         Engine.Audio.Listener.Volume = 1f;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Instance = this;
         RegisterMessage(nameof(AlertCallback), AlertCallback);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (Name != ObjectName)
         {
@@ -75,7 +75,7 @@ public sealed class ZentrikLibHandler : Component
         nativeFunctionalities.Initilize(ObjectName);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!Engine.Input.IsKeyPressed(Key.Escape))
         {
@@ -87,7 +87,7 @@ public sealed class ZentrikLibHandler : Component
         Time.TimeScale = 0f;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Instance == this)
         {

@@ -61,7 +61,7 @@ public class Healthbar : Component
     public void SetVisibility(bool flag) => SceneObject.SetActive(flag);
 
     /// <summary>The bar follows its anchor at physics-step rate.</summary>
-    protected internal override void FixedUpdate() => Place();
+    protected override void FixedUpdate() => Place();
 
     /// <summary>Puts the bar over its anchor's screen position; the depth is dropped.</summary>
     private void Place()

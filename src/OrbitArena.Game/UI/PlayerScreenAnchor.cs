@@ -13,7 +13,7 @@ public class PlayerScreenAnchor : Component
 
     private RectTransform? _rect;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         var level = LevelController.CurrentLevelEngine;
         if (level is not { IsDestroyed: false } || level.player is not { IsDestroyed: false } player)

@@ -7,7 +7,7 @@ public class ShownEvent : Component
 {
     public List<Action> OnShown { get; } = [];
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         foreach (var action in OnShown.ToArray())
         {

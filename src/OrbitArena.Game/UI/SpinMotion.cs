@@ -9,6 +9,6 @@ public class SpinMotion : Component
     /// <summary>Degrees per second, clockwise on the screen.</summary>
     public float degreesPerSecond = 180f;
 
-    protected internal override void LateUpdate() =>
+    protected override void LateUpdate() =>
         Transform.LocalRotation = Mathx.Euler(0f, 0f, -(float)(Time.RealTimeAsDouble * degreesPerSecond % 360.0));
 }

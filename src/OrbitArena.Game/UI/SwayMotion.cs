@@ -16,13 +16,13 @@ public class SwayMotion : Component
     private RectTransform? _rect;
     private Vector2 _home;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _rect = GetComponent<RectTransform>();
         _home = _rect?.AnchoredPosition ?? Vector2.Zero;
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (_rect is null || !(period > 0f))
         {

@@ -59,7 +59,7 @@ public class TargetPointer : Component
 
     public void SetPointerVisibility(bool flag) => pointerRectTransform.SceneObject.SetActive(flag);
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (target is null || target.SceneObject.IsDestroyed)
         {

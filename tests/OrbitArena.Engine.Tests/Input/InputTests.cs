@@ -178,7 +178,7 @@ public class InputTests
 
         public List<Vector2> Deltas { get; } = [];
 
-        protected internal override void Update()
+        protected override void Update()
         {
             var s = Engine.Input;
             var (down, pressed, released) = read(s);
@@ -196,7 +196,7 @@ public class InputTests
 
         public Vector2 LastDeflection { get; private set; }
 
-        protected internal override void Update()
+        protected override void Update()
         {
             var s = Engine.Input;
             if (s.IsPointerPressed() && !s.PointerTakenByUi)

@@ -51,15 +51,15 @@ public sealed class ExceptionTests : IDisposable
             throw new InvalidOperationException("routine broke");
         }
 
-        protected internal override void Start() => Fail("Start");
+        protected override void Start() => Fail("Start");
 
-        protected internal override void Update()
+        protected override void Update()
         {
             Updates++;
             Fail("Update");
         }
 
-        protected internal override void LateUpdate() => Fail("LateUpdate");
+        protected override void LateUpdate() => Fail("LateUpdate");
 
         private void Fail(string hook)
         {

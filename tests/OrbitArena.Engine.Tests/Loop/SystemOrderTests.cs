@@ -98,7 +98,7 @@ public sealed class SystemOrderTests
 
         public long Frame { get; init; }
 
-        protected internal override void EndFrame()
+        protected override void EndFrame()
         {
             if (Engine.Time.FrameCount == Frame)
             {

@@ -312,4 +312,30 @@ public sealed class PhysicsContactTests
         Assert.Equal(1, f.Count("x>zone:enter"));
         Assert.Equal(1, f.Count("y>zone:enter"));
     }
+
+    [Fact]
+    public void A_sent_trigger_entry_reaches_only_the_target_at_once_reports_a_throw_and_is_not_remembered()
+    {
+        var f = new PhysicsFixture();
+        f.Engine.RethrowExceptions = false;
+        var zone = f.Sphere("zone", Vector3.Zero, 1f, trigger: true);
+        var walker = f.Sphere("walker", new Vector3(5f, 0f, 0f), 0.5f);
+        f.Steps(1);
+        var thrower = zone.SceneObject.AddComponent(new ContactLog(f.Events) { OnEnter = _ => throw new InvalidOperationException("boom") });
+
+        f.World.SendTriggerEnter(zone.SceneObject, walker);
+        Assert.Equal(["zone>walker:enter", "zone>walker:enter"], f.Events);
+        Assert.Equal(1, f.Engine.ExceptionCount);
+
+        // A destroyed component hears nothing more, and the real overlap that follows is still an entry for both sides.
+        f.Engine.Destroy(thrower);
+        f.Steps(1);
+        f.World.SendTriggerEnter(zone.SceneObject, walker);
+        Assert.Equal(3, f.Events.Count);
+        walker.Transform.Position = Vector3.Zero;
+        f.Steps(1);
+        Assert.Equal(4, f.Count("zone>walker:enter"));
+        Assert.Equal(1, f.Count("walker>zone:enter"));
+        Assert.Equal(1, f.Engine.ExceptionCount);
+    }
 }

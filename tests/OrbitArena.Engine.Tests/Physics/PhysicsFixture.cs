@@ -63,13 +63,13 @@ internal sealed class ContactLog(List<string> log) : Component
 
     public Action<Collider>? OnStay { get; set; }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         log.Add($"{Name}>{other.Name}:enter");
         OnEnter?.Invoke(other);
     }
 
-    protected internal override void OnCollisionStay(Collider other)
+    protected override void OnCollisionStay(Collider other)
     {
         log.Add($"{Name}>{other.Name}:stay");
         OnStay?.Invoke(other);

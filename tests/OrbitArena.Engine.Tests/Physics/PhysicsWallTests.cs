@@ -143,6 +143,6 @@ public sealed class PhysicsWallTests
     {
         public Vector3 Velocity { get; set; }
 
-        protected internal override void FixedUpdate() => Transform.Position += Velocity * Time.DeltaTime;
+        protected override void FixedUpdate() => Transform.Position += Velocity * Time.DeltaTime;
     }
 }

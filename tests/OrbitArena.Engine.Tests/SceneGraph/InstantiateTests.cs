@@ -30,7 +30,7 @@ public sealed class InstantiateTests
 
         public int Answer() => Value;
 
-        protected internal override void Awake() => Woke++;
+        protected override void Awake() => Woke++;
     }
 
     private sealed class Part : Component

@@ -194,7 +194,7 @@ public sealed class LifecycleTests
     {
         public List<string> Got { get; } = [];
 
-        protected internal override void Awake() => RegisterMessage("AlertCallback", Got.Add);
+        protected override void Awake() => RegisterMessage("AlertCallback", Got.Add);
     }
 
     [Fact]
@@ -237,9 +237,9 @@ public sealed class LifecycleTests
 
     private sealed class Spawner : Component
     {
-        protected internal override void OnEnable() => Engine.CreateObject("spawned", Transform);
+        protected override void OnEnable() => Engine.CreateObject("spawned", Transform);
 
-        protected internal override void OnDisable() => SceneObject.AddComponent<Spawner>().Enabled = false;
+        protected override void OnDisable() => SceneObject.AddComponent<Spawner>().Enabled = false;
     }
 
     [Fact]

@@ -22,7 +22,7 @@ internal sealed class Counter : Component
         Mark();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         Updates++;
         OnUpdate?.Invoke();

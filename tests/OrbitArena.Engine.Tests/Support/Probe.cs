@@ -23,33 +23,33 @@ internal class Probe : Component
 
     public void Record(string what) => Journal.Add($"{Engine.Time.FrameCount} {Id}.{what}");
 
-    protected internal override void Awake() => Record("Awake");
+    protected override void Awake() => Record("Awake");
 
-    protected internal override void OnEnable() => Record("OnEnable");
+    protected override void OnEnable() => Record("OnEnable");
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Record("Start");
         OnStart?.Invoke(this);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         Record("Update");
         OnUpdate?.Invoke(this);
     }
 
-    protected internal override void FixedUpdate() => Record("FixedUpdate");
+    protected override void FixedUpdate() => Record("FixedUpdate");
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         Record("LateUpdate");
         OnLateUpdate?.Invoke(this);
     }
 
-    protected internal override void OnDisable() => Record("OnDisable");
+    protected override void OnDisable() => Record("OnDisable");
 
-    protected internal override void OnDestroy() => Record("OnDestroy");
+    protected override void OnDestroy() => Record("OnDestroy");
 
-    protected internal override void OnApplicationQuit() => Record("OnApplicationQuit");
+    protected override void OnApplicationQuit() => Record("OnApplicationQuit");
 }

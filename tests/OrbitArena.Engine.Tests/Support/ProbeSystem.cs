@@ -7,13 +7,13 @@ internal sealed class ProbeSystem(List<string> journal) : EngineSystem
 {
     private void Record(string what) => journal.Add($"{Engine.Time.FrameCount} sys.{what}");
 
-    protected internal override void BeginFrame() => Record("BeginFrame");
+    protected override void BeginFrame() => Record("BeginFrame");
 
-    protected internal override void FixedStep() => Record("FixedStep");
+    protected override void FixedStep() => Record("FixedStep");
 
-    protected internal override void AfterRoutines() => Record("AfterRoutines");
+    protected override void AfterRoutines() => Record("AfterRoutines");
 
-    protected internal override void Animate() => Record("Animate");
+    protected override void Animate() => Record("Animate");
 
-    protected internal override void EndFrame() => Record("EndFrame");
+    protected override void EndFrame() => Record("EndFrame");
 }

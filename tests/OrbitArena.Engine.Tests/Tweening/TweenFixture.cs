@@ -34,7 +34,7 @@ internal sealed class OnFirstUpdate(Action action) : Component
 {
     private bool _done;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!_done)
         {

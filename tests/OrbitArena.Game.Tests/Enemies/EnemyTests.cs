@@ -38,12 +38,12 @@ public sealed class EnemyTests
         var weapon = EnemyArena.ShownWeapon(arena.Player.arsenal);
         var audio = arena.Flow.Shell.Audio;
 
-        enemy.OnTriggerEnter(weapon);
+        arena.Flow.Touch(enemy, weapon);
         Assert.Equal(25, enemy.Health);
         Assert.Equal(0.5f, arena.Flow.Hud.healthbarManager.healthbarList![enemy].slider!.Value);
         Assert.Null(enemy.hitAvatar);
 
-        enemy.OnTriggerEnter(weapon);
+        arena.Flow.Touch(enemy, weapon);
         Assert.False(enemy.IsAlive);
         Assert.Equal(0, enemy.Health);
         Assert.IsType<DeadState>(enemy.stateManager.CurrentState);
@@ -71,8 +71,8 @@ public sealed class EnemyTests
         var sword = weapon.GetComponent<Weapon>()!;
         sword.OverrideWeaponDetails(sword.weaponDetails with { damage = 60 });
 
-        enemy.OnTriggerEnter(weapon);
-        enemy.OnTriggerEnter(weapon);
+        arena.Flow.Touch(enemy, weapon);
+        arena.Flow.Touch(enemy, weapon);
 
         Assert.Equal(-10, enemy.Health);
         Assert.Equal(20, EnemyArena.Level.EarnedCoins);
@@ -96,7 +96,7 @@ public sealed class EnemyTests
         var collider = item.AddComponent<SphereCollider>();
         Throwable throwable = kind == "bomb" ? item.AddComponent<ThrowableBomb>() : item.AddComponent<ThrowableSpear>();
 
-        enemy.OnTriggerEnter(collider);
+        arena.Flow.Touch(enemy, collider);
         arena.Run(1);
 
         Assert.False(enemy.IsAlive);
@@ -123,7 +123,7 @@ public sealed class EnemyTests
         var enemy = arena[0];
         enemy.Transform.Position = arena.Player.Transform.Position + new Vector3(distance, 0f, 0f);
 
-        enemy.OnTriggerEnter(arena.PlayerBody);
+        arena.Flow.Touch(enemy, arena.PlayerBody);
 
         Assert.Equal(counts, enemy.IsStunned);
         Assert.Equal(counts ? 80f : 100f, arena.Player.Health);
@@ -183,7 +183,7 @@ public sealed class EnemyTests
         var enemy = arena[0];
         enemy.Transform.Position = player.Transform.Position;
 
-        enemy.OnTriggerEnter(arena.PlayerBody);
+        arena.Flow.Touch(enemy, arena.PlayerBody);
 
         Assert.Equal(100f - 8f, player.Health);
     }
@@ -197,10 +197,10 @@ public sealed class EnemyTests
         enemy.Transform.Position = player.Transform.Position + new Vector3(0.5f, 0f, 0f);
         double start = arena.Flow.GameTime;
 
-        enemy.OnTriggerEnter(arena.PlayerBody);
+        arena.Flow.Touch(enemy, arena.PlayerBody);
         arena.RunSeconds(1.0);
         enemy.Transform.Position = player.Transform.Position;
-        enemy.OnTriggerEnter(arena.PlayerBody);
+        arena.Flow.Touch(enemy, arena.PlayerBody);
         Assert.True(enemy.IsStunned);
 
         arena.Flow.Host.RunUntil(() => !enemy.IsStunned, 5);
@@ -214,7 +214,7 @@ public sealed class EnemyTests
         using var arena = new EnemyArena(EnemyArena.Grunt(-10, 10));
         var enemy = arena[0];
         enemy.Transform.Position = arena.Player.Transform.Position;
-        enemy.OnTriggerEnter(arena.PlayerBody);
+        arena.Flow.Touch(enemy, arena.PlayerBody);
 
         arena.Flow.Engine.Time.TimeScale = 0f;
         arena.Run(300);
@@ -231,14 +231,14 @@ public sealed class EnemyTests
         var enemy = arena[0];
         var player = arena.Player;
         enemy.Transform.Position = player.Transform.Position;
-        enemy.OnTriggerEnter(arena.PlayerBody);
+        arena.Flow.Touch(enemy, arena.PlayerBody);
         arena.RunSeconds(1.5);
 
         LevelController.RestartLevel();
         arena.Run(2);
         Assert.False(enemy.IsStunned);
         enemy.Transform.Position = player.Transform.Position;
-        enemy.OnTriggerEnter(arena.PlayerBody);
+        arena.Flow.Touch(enemy, arena.PlayerBody);
         Assert.True(enemy.IsStunned);
 
         // The stun from before the restart would have run out here.

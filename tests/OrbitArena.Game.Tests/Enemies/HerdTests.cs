@@ -153,7 +153,7 @@ public sealed class HerdTests
 
         // The herd lives on, within reach, but the touch is that of a fallen pocket enemy.
         p[0].TakeDamage(100);
-        p[0].OnTriggerEnter(body);
+        flow.Flow.Touch(p[0], body);
         Assert.False(herd.IsStunned);
         Assert.Equal(player.MaxHealth, player.Health);
 
@@ -165,7 +165,7 @@ public sealed class HerdTests
         flow.Flow.RunGameSeconds(0.2);
         player.Transform.Position = Flat(herd.Transform.Position);
         flow.Flow.RunGameSeconds(0.5);
-        Assert.All(p, e => e.OnTriggerEnter(body));
+        Assert.All(p, e => flow.Flow.Touch(e, body));
         herd.StunPocketEnemies();
 
         Assert.True(herd.SceneObject.ActiveSelf);

@@ -4,6 +4,8 @@ using OrbitArena.Core;
 using OrbitArena.Data;
 using OrbitArena.Enemies;
 using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.Physics;
+using OrbitArena.Engine.Scenes;
 using OrbitArena.Game.Tests.Core;
 using OrbitArena.Game.Tests.Data;
 using OrbitArena.Levels;
@@ -78,6 +80,9 @@ internal sealed class LevelFlow : IDisposable
             Host.RunFrame();
         }
     }
+
+    /// <summary><paramref name="other"/> enters a trigger of <paramref name="target"/> now; only the target's side hears of it.</summary>
+    public void Touch(Component target, Collider other) => PhysicsWorld.AttachTo(Engine).SendTriggerEnter(target.SceneObject, other);
 
     public void KillAllEnemies()
     {

@@ -108,7 +108,7 @@ public sealed class HealthBarTests
     {
         public int Steps { get; private set; }
 
-        protected internal override void FixedUpdate() => Steps++;
+        protected override void FixedUpdate() => Steps++;
     }
 
     [Fact]
