@@ -25,8 +25,9 @@ public class HudBench
     public void Setup()
     {
         Directory.CreateDirectory(_folder);
+        var run = RunState.Begin();
         AppPaths.DataDirOption = _folder;
-        _play = new HeadlessHost(rethrowExceptions: false);
+        _play = new HeadlessHost(rethrowExceptions: false, run: run);
         GameContent.Register(_play.Engine, DesignerData.Load(DesignerData.DefaultDirectory), debugLevelIndex: 2);
         _play.Engine.Scenes.LoadScene(GameContent.GameScene);
         _play.RunFrames(240);
@@ -36,7 +37,6 @@ public class HudBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        AppPaths.DataDirOption = null;
         Directory.Delete(_folder, recursive: true);
     }
 

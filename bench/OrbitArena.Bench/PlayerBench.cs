@@ -27,8 +27,9 @@ public class PlayerBench
     public void Setup()
     {
         Directory.CreateDirectory(_folder);
+        var run = RunState.Begin();
         AppPaths.DataDirOption = _folder;
-        _host = new HeadlessHost(rethrowExceptions: false);
+        _host = new HeadlessHost(rethrowExceptions: false, run: run);
         GameContent.Register(_host.Engine, DesignerData.Load(DesignerData.DefaultDirectory), debugLevelIndex: 0);
         _host.Engine.Scenes.LoadScene(GameContent.GameScene);
         _host.RunFrames(240);
@@ -45,7 +46,6 @@ public class PlayerBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        AppPaths.DataDirOption = null;
         Directory.Delete(_folder, recursive: true);
     }
 

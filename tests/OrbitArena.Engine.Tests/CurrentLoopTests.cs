@@ -2,7 +2,7 @@ using OrbitArena.Engine.Hosting;
 
 namespace OrbitArena.Engine.Tests;
 
-[Collection("ProcessState")]
+[Collection("RunState")]
 public sealed class CurrentLoopTests
 {
     [Fact]

@@ -6,24 +6,23 @@ using OrbitArena.Desktop.Rendering;
 using OrbitArena.Engine.Diagnostics;
 using OrbitArena.Engine.Audio;
 using OrbitArena.Engine.Hosting;
-using OrbitArena.Engine.Input;
 using Raylib_cs;
 
 namespace OrbitArena.Desktop.Hosting;
 
 /// <summary>
-/// The windowed run: the engine loop stepped with the measured frame time (vsync paces it), drawn at the drawing
-/// point of the frame order, until the window is closed, the game quits or the frame count is reached.
+/// The windowed run: the game host with the window's devices, its drawing and the measured clock (vsync paces it),
+/// until the window is closed, the game quits or the frame count is reached.
 /// </summary>
 internal static class DesktopHost
 {
     public static int Run(DesktopOptions options)
     {
         using var stop = new StopSignal();
+        var run = RunState.Begin();
         using var session = new GameSession(options);
-        ProcessState.ResetAll();
-        Log.ResetCounters();
-        var engine = new EngineLoop(session.Seed);
+        var host = new GameHost(session.Seed, new MeasuredClock(), rethrowExceptions: false, run);
+        var engine = host.Engine;
 
         using var window = GameWindow.Open(options, session.DataDirectory);
         using var renderer = new FrameRenderer(engine);
@@ -34,17 +33,18 @@ internal static class DesktopHost
             engine.Audio.Device = audio;
         }
 
-        var input = new RaylibInput();
+        // Under the bot the pointer is its own; the real mouse would fight it.
+        host.Input = options.Autoplay ? null : new RaylibInput();
         session.Start(engine);
 
         var stats = new FrameStats();
+        host.Stats = stats;
+        host.Drawer = renderer;
         renderer.Stats = stats;
         engine.Render = renderer.Draw;
 
         long started = Stopwatch.GetTimestamp();
-        long previous = started;
         long frames = 0;
-        bool firstFrame = true;
         stop.LoopStarted();
         while (!engine.QuitRequested && !stop.Requested)
         {
@@ -55,35 +55,17 @@ internal static class DesktopHost
 
             window.HandleWindowKeys();
             renderer.HandleDebugKeys();
-            if (!options.Autoplay)
-            {
-                // Under the bot the pointer is its own; the real mouse would fight it.
-                input.Feed(engine.Input);
-            }
 
             // Raylib saves its F12 picture while it shows this frame; it is renamed once the frame is over.
             bool screenshotKey = Raylib.IsKeyPressed(KeyboardKey.F12);
-
-            long now = Stopwatch.GetTimestamp();
-            float delta = firstFrame ? 1f / 60f : (float)Stopwatch.GetElapsedTime(previous, now).TotalSeconds;
-            double frameMs = firstFrame ? 1000.0 / 60.0 : delta * 1000.0;
-            previous = now;
-            firstFrame = false;
-
             bool last = options.Frames is not null && frames + 1 >= options.Frames;
             renderer.CaptureTo = last ? options.Screenshot : null;
-
-            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            renderer.BeginFrame();
-            engine.Step(delta);
-            if (!renderer.Drawn)
+            if (!host.RunFrame())
             {
                 // The game quit during the frame: nothing was drawn.
                 break;
             }
 
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-            stats.Record(frameMs, allocated, renderer.DrawCalls);
             frames++;
             if (screenshotKey)
             {

@@ -11,7 +11,7 @@ namespace OrbitArena.Desktop.Platform;
 /// press-drag-release is a touch), the keyboard, and the first gamepad's left stick and buttons. A press and release
 /// that both fell between two frames reach the game as both, so a quick tap is never lost.
 /// </summary>
-internal sealed class RaylibInput
+internal sealed class RaylibInput : IInputSource
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeyMap();
 

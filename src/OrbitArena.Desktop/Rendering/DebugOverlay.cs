@@ -1,5 +1,5 @@
 using System.Globalization;
-using OrbitArena.Desktop.Hosting;
+using OrbitArena.Engine.Diagnostics;
 using OrbitArena.Engine.Hosting;
 using Raylib_cs;
 

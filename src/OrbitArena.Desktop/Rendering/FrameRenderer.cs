@@ -1,5 +1,5 @@
 using System.Numerics;
-using OrbitArena.Desktop.Hosting;
+using OrbitArena.Engine.Diagnostics;
 using OrbitArena.Desktop.Platform;
 using OrbitArena.Engine.Hosting;
 using OrbitArena.Engine.Rendering;
@@ -10,7 +10,7 @@ using RColor = Raylib_cs.Color;
 namespace OrbitArena.Desktop.Rendering;
 
 /// <summary>Draws one frame: the scene through its cameras, the UI layer on top, then the debug overlay.</summary>
-internal sealed class FrameRenderer : IDisposable
+internal sealed class FrameRenderer : IFrameDrawer, IDisposable
 {
     private static readonly RColor Background = new(34, 40, 52, 255);
 

@@ -1,3 +1,5 @@
+using OrbitArena.Engine.Hosting;
+
 namespace OrbitArena.Engine.Diagnostics;
 
 /// <summary>Severity of a log line.</summary>
@@ -10,26 +12,43 @@ public enum LogLevel
 
 /// <summary>
 /// The engine's log. <see cref="Enabled"/> is the global switch the game turns off at start-up; errors caught
-/// by the loop are always counted, whatever the switch, so hosts can report them.
+/// by the loop are always counted, whatever the switch, so hosts can report them. The switches, the sink and the
+/// count belong to the run: a new run starts with the log on, the console as its sink and no errors.
 /// </summary>
 public static class Log
 {
     private static readonly object Gate = new();
+    private static readonly RunLocal<bool> EnabledValue = new(true);
+    private static readonly RunLocal<bool> VerboseValue = new(false);
+    private static readonly RunLocal<Action<LogLevel, string>?> SinkValue = new(DefaultSink);
+    private static readonly RunLocal<int> ErrorCountValue = new(0);
 
     /// <summary>Whether messages reach <see cref="Sink"/>.</summary>
-    public static bool Enabled { get; set; } = true;
+    public static bool Enabled
+    {
+        get => EnabledValue.Value;
+        set => EnabledValue.Value = value;
+    }
 
     /// <summary>
     /// Set by the host when the user asked for the diagnostic log: messages reach <see cref="Sink"/> even after the
     /// game switched <see cref="Enabled"/> off.
     /// </summary>
-    public static bool Verbose { get; set; }
+    public static bool Verbose
+    {
+        get => VerboseValue.Value;
+        set => VerboseValue.Value = value;
+    }
 
     /// <summary>Where enabled messages go; the console by default.</summary>
-    public static Action<LogLevel, string>? Sink { get; set; } = DefaultSink;
+    public static Action<LogLevel, string>? Sink
+    {
+        get => SinkValue.Value;
+        set => SinkValue.Value = value;
+    }
 
-    /// <summary>Errors logged since the last <see cref="ResetCounters"/>, counted even while disabled.</summary>
-    public static int ErrorCount { get; private set; }
+    /// <summary>Errors logged in this run, counted even while disabled.</summary>
+    public static int ErrorCount => ErrorCountValue.Value;
 
     public static void Info(string message) => Write(LogLevel.Info, message);
 
@@ -42,7 +61,7 @@ public static class Log
     {
         lock (Gate)
         {
-            ErrorCount++;
+            ErrorCountValue.Value++;
         }
 
         Sink?.Invoke(LogLevel.Error, message);
@@ -54,21 +73,13 @@ public static class Log
         {
             lock (Gate)
             {
-                ErrorCount++;
+                ErrorCountValue.Value++;
             }
         }
 
         if (Enabled || Verbose)
         {
             Sink?.Invoke(level, message);
-        }
-    }
-
-    public static void ResetCounters()
-    {
-        lock (Gate)
-        {
-            ErrorCount = 0;
         }
     }
 

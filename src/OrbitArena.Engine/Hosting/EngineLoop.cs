@@ -13,6 +13,8 @@ public sealed class EngineLoop
 {
     private const double StepEpsilon = 1e-9;
 
+    private static readonly RunLocal<EngineLoop?> CurrentValue = new((EngineLoop?)null);
+
     private readonly List<SceneObject> _destroyQueue = [];
     private readonly List<Component> _componentDestroyQueue = [];
     private readonly List<EngineSystem> _systems = [];
@@ -37,10 +39,14 @@ public sealed class EngineLoop
     }
 
     /// <summary>
-    /// The loop of this run: the one created last. Process-wide accessors (single instances reached through a static
+    /// The loop of this run: the one created last in it. Process-wide accessors (single instances reached through a static
     /// property) find their scene objects through it.
     /// </summary>
-    public static EngineLoop? Current { get; private set; }
+    public static EngineLoop? Current
+    {
+        get => CurrentValue.Value;
+        private set => CurrentValue.Value = value;
+    }
 
     public GameTime Time { get; }
 

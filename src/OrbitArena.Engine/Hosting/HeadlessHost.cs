@@ -1,37 +1,30 @@
-using OrbitArena.Engine.Diagnostics;
-using OrbitArena.Engine.Scenes;
-using OrbitArena.Engine.Timing;
-
 namespace OrbitArena.Engine.Hosting;
 
 /// <summary>
-/// Runs the real loop without a window or a sound card, a fixed frame time per frame, as fast as the machine allows.
-/// Every game test and the bot drive the game through it. Creating one resets the process-wide state, as a fresh
-/// start of the application would.
+/// The game host with its devices swapped: no window, no sound card, and a clock that advances a fixed frame time
+/// per frame, as fast as the machine allows. Every game test and the bot drive the game through it. Creating one
+/// begins a new run, as a fresh start of the application would.
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : GameHost
 {
-    public HeadlessHost(int seed = 0, float frameTime = 1f / 60f, bool rethrowExceptions = true)
+    /// <summary>
+    /// A host on a new run, or on <paramref name="run"/> when the caller has just begun one to set it up first (a log
+    /// sink, a data folder).
+    /// </summary>
+    public HeadlessHost(int seed = 0, float frameTime = 1f / 60f, bool rethrowExceptions = true, RunState? run = null)
+        : base(seed, new FixedStepClock(frameTime), rethrowExceptions, run)
     {
-        ProcessState.ResetAll();
-        Log.ResetCounters();
-        FrameTime = frameTime;
-        Engine = new EngineLoop(seed) { RethrowExceptions = rethrowExceptions };
     }
 
-    public EngineLoop Engine { get; }
-
-    public GameTime Time => Engine.Time;
-
-    public SceneManager Scenes => Engine.Scenes;
-
     /// <summary>Real seconds each frame lasts.</summary>
-    public float FrameTime { get; set; }
+    public float FrameTime
+    {
+        get => ((FixedStepClock)Clock).FrameTime;
+        set => ((FixedStepClock)Clock).FrameTime = value;
+    }
 
     /// <summary>Called before each frame, after the previous one: tests feed input here.</summary>
     public Action<HeadlessHost>? BeforeFrame { get; set; }
-
-    public long FrameCount => Engine.Time.FrameCount;
 
     public void RunFrames(int frames)
     {
@@ -70,9 +63,9 @@ public sealed class HeadlessHost
         return true;
     }
 
-    public void RunFrame()
+    protected override void LatchInput()
     {
         BeforeFrame?.Invoke(this);
-        Engine.Step(FrameTime);
+        base.LatchInput();
     }
 }

@@ -1,11 +1,12 @@
 using OrbitArena.Engine.Diagnostics;
+using OrbitArena.Engine.Hosting;
 
 namespace OrbitArena.Engine.Storage;
 
 /// <summary>
 /// Where the game keeps its files: the folder given on the command line (<c>--data-dir</c>), else the folder named
 /// by <see cref="EnvironmentVariable"/>, else the platform's per-user data folder with <see cref="FolderName"/>.
-/// The folder is created on first use.
+/// The folder is created on first use. The option and the folder found belong to the run.
 /// </summary>
 public static class AppPaths
 {
@@ -16,8 +17,8 @@ public static class AppPaths
     public const string FolderName = "OrbitArena";
 
     private static readonly object Gate = new();
-    private static string? _dataDirOption;
-    private static string? _resolved;
+    private static readonly RunLocal<string?> DataDirOptionValue = new((string?)null);
+    private static readonly RunLocal<string?> ResolvedValue = new((string?)null);
 
     /// <summary>The <c>--data-dir</c> value, set by the host before the game starts; null when not given.</summary>
     public static string? DataDirOption
@@ -26,7 +27,7 @@ public static class AppPaths
         {
             lock (Gate)
             {
-                return _dataDirOption;
+                return DataDirOptionValue.Value;
             }
         }
 
@@ -34,8 +35,8 @@ public static class AppPaths
         {
             lock (Gate)
             {
-                _dataDirOption = string.IsNullOrWhiteSpace(value) ? null : value;
-                _resolved = null;
+                DataDirOptionValue.Value = string.IsNullOrWhiteSpace(value) ? null : value;
+                ResolvedValue.Value = null;
             }
         }
     }
@@ -47,14 +48,15 @@ public static class AppPaths
         {
             lock (Gate)
             {
-                if (_resolved is null)
+                string? resolved = ResolvedValue.Value;
+                if (resolved is null)
                 {
-                    string path = Resolve(_dataDirOption, Environment.GetEnvironmentVariable(EnvironmentVariable), PlatformDataFolder());
-                    _ = CreateDurably(path);
-                    _resolved = path;
+                    resolved = Resolve(DataDirOptionValue.Value, Environment.GetEnvironmentVariable(EnvironmentVariable), PlatformDataFolder());
+                    _ = CreateDurably(resolved);
+                    ResolvedValue.Value = resolved;
                 }
 
-                return _resolved;
+                return resolved;
             }
         }
     }

@@ -24,11 +24,9 @@ public sealed class Preferences
     private static readonly byte[] Utf8ByteOrderMark = [0xEF, 0xBB, 0xBF];
 
     private static readonly object DefaultGate = new();
-    private static Preferences? _default;
+    private static readonly RunLocal<Preferences?> DefaultValue = new((Preferences?)null);
 
     private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
-
-    static Preferences() => ProcessState.RegisterReset(ResetDefault);
 
     /// <summary>Opens the store of <paramref name="folder"/>, reading its file if there is one.</summary>
     public Preferences(string folder)
@@ -50,12 +48,14 @@ public sealed class Preferences
             lock (DefaultGate)
             {
                 string folder = AppPaths.PersistentDataPath;
-                if (_default is null || _default.Folder != folder)
+                var store = DefaultValue.Value;
+                if (store is null || store.Folder != folder)
                 {
-                    _default = new Preferences(folder);
+                    store = new Preferences(folder);
+                    DefaultValue.Value = store;
                 }
 
-                return _default;
+                return store;
             }
         }
     }
@@ -115,14 +115,6 @@ public sealed class Preferences
 
         _values.Clear();
         Save();
-    }
-
-    internal static void ResetDefault()
-    {
-        lock (DefaultGate)
-        {
-            _default = null;
-        }
     }
 
     private static bool TryParse(byte[] bytes, SortedDictionary<string, int> into)

@@ -9,10 +9,14 @@ namespace OrbitArena.Core;
 /// </summary>
 public sealed class DontDestroyOnLoad : Component
 {
-    static DontDestroyOnLoad() => ProcessState.RegisterReset(static () => Instance = null);
+    private static readonly RunLocal<DontDestroyOnLoad?> InstanceValue = new((DontDestroyOnLoad?)null);
 
     /// <summary>The first marker that ran.</summary>
-    public static DontDestroyOnLoad? Instance { get; private set; }
+    public static DontDestroyOnLoad? Instance
+    {
+        get => InstanceValue.Value;
+        private set => InstanceValue.Value = value;
+    }
 
     protected override void Start()
     {

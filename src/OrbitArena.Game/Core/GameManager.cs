@@ -16,10 +16,15 @@ public sealed class GameManager : Singleton<GameManager>
     public const string GameSceneName = "GameScene";
     public const string MenuSceneName = "Menu";
 
-    static GameManager() => ProcessState.RegisterReset(ResetForNewRun);
+    private static readonly RunLocal<bool> IsInputInfoShowenValue = new(false);
+    private static readonly RunLocal<Func<int>?> EarnedCoinsValue = new(initial: (Func<int>?)null);
 
     /// <summary>Set once the tutorial has been shown: it shows once per run, not once per level.</summary>
-    public static bool IsInputInfoShowen { get; set; }
+    public static bool IsInputInfoShowen
+    {
+        get => IsInputInfoShowenValue.Value;
+        set => IsInputInfoShowenValue.Value = value;
+    }
 
     /// <summary>A level is in play.</summary>
     public bool GameplayStarted { get; private set; }
@@ -37,7 +42,11 @@ public sealed class GameManager : Singleton<GameManager>
     /// The coins earned in the level being played, as the level flow counts them. The level controller installs it;
     /// until then a won level adds no coins.
     /// </summary>
-    internal static Func<int>? EarnedCoinsOfCurrentLevel { get; set; }
+    internal static Func<int>? EarnedCoinsOfCurrentLevel
+    {
+        get => EarnedCoinsValue.Value;
+        set => EarnedCoinsValue.Value = value;
+    }
 
     public void BeginGamePlay() => GameplayStarted = true;
 
@@ -142,14 +151,6 @@ public sealed class GameManager : Singleton<GameManager>
         {
             LoadAudioManager();
         }
-    }
-
-    private static void ResetForNewRun()
-    {
-        // A new run starts with the engine's log on, as a fresh process does, until the start-up switches it.
-        Log.Enabled = true;
-        IsInputInfoShowen = false;
-        EarnedCoinsOfCurrentLevel = null;
     }
 
     private static int SaturatingAdd(int value, int add) => (int)Math.Clamp((long)value + add, int.MinValue, int.MaxValue);

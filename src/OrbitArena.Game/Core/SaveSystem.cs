@@ -20,9 +20,9 @@ public static class SaveSystem
     private static readonly object Gate = new();
 
     /// <summary>A save file that could be neither used nor kept aside in this run; it is not written over.</summary>
-    private static string? _leftAlone;
+    private static readonly RunLocal<string?> LeftAlone = new((string?)null);
 
-    static SaveSystem() => ProcessState.RegisterReset(ResetForNewRun);
+    private static readonly RunLocal<Action<string>?> BeforeRenameValue = new(initial: (Action<string>?)null);
 
     /// <summary>Preference key of the sound-effects switch.</summary>
     public const string gameSound = "GameSound";
@@ -45,7 +45,11 @@ public static class SaveSystem
     }
 
     /// <summary>Runs between the temporary file's flush and its rename (tests stand a crash or a full disk there).</summary>
-    internal static Action<string>? BeforeRename { get; set; }
+    internal static Action<string>? BeforeRename
+    {
+        get => BeforeRenameValue.Value;
+        set => BeforeRenameValue.Value = value;
+    }
 
     /// <summary>The save file's full path in the current data folder.</summary>
     public static string SavePath => Path.Combine(AppPaths.PersistentDataPath, FileName);
@@ -64,7 +68,7 @@ public static class SaveSystem
             file = SavePath;
             lock (Gate)
             {
-                if (_leftAlone == file)
+                if (LeftAlone.Value == file)
                 {
                     Log.Info("SaveSystem -- progress kept in memory only; the save file there is left as it is.");
                     return;
@@ -134,18 +138,10 @@ public static class SaveSystem
         {
             lock (Gate)
             {
-                _leftAlone = file;
+                LeftAlone.Value = file;
             }
 
             Log.Fault($"SaveSystem -- '{file}' could not be used ({problem}) nor kept aside ({ex.Message}); it is left as it is and this run's progress stays in memory, unsaved.");
-        }
-    }
-
-    private static void ResetForNewRun()
-    {
-        lock (Gate)
-        {
-            _leftAlone = null;
         }
     }
 

@@ -13,17 +13,15 @@ public abstract class Singleton<T> : Component
     where T : Component, new()
 {
     private static readonly object m_Lock = new();
-    private static bool m_ShuttingDown;
-    private static T? m_Instance;
-
-    static Singleton() => ProcessState.RegisterReset(ResetForNewRun);
+    private static readonly RunLocal<bool> ShuttingDownValue = new(false);
+    private static readonly RunLocal<T?> InstanceValue = new((T?)null);
 
     /// <summary>The one T, found or created; empty once the type has shut down.</summary>
     public static T? Instance
     {
         get
         {
-            if (m_ShuttingDown)
+            if (ShuttingDownValue.Value)
             {
                 Log.Warning("[Singleton] Instance '" + typeof(T).Name + "' already destroyed. Returning null.");
                 return null;
@@ -32,34 +30,26 @@ public abstract class Singleton<T> : Component
             lock (m_Lock)
             {
                 var engine = EngineLoop.Current ?? throw new InvalidOperationException("No engine loop is running.");
-                m_Instance ??= engine.FindFirstActive<T>();
-                if (m_Instance is null)
+                var instance = InstanceValue.Value ??= engine.FindFirstActive<T>();
+                if (instance is null)
                 {
                     var obj = engine.CreateObject(typeof(T).Name);
                     var created = obj.AddComponent<T>();
-                    m_Instance = created;
+                    InstanceValue.Value = created;
+                    instance = created;
                     obj.Name = typeof(T).Name + " (Singleton)";
                     obj.KeepAcrossLoads();
                 }
 
-                return m_Instance;
+                return instance;
             }
         }
     }
 
     /// <summary>Whether the type has shut down (a component of it was destroyed, or the application quit).</summary>
-    internal static bool IsShuttingDown => m_ShuttingDown;
+    internal static bool IsShuttingDown => ShuttingDownValue.Value;
 
-    protected override void OnApplicationQuit() => m_ShuttingDown = true;
+    protected override void OnApplicationQuit() => ShuttingDownValue.Value = true;
 
-    protected override void OnDestroy() => m_ShuttingDown = true;
-
-    private static void ResetForNewRun()
-    {
-        lock (m_Lock)
-        {
-            m_ShuttingDown = false;
-            m_Instance = null;
-        }
-    }
+    protected override void OnDestroy() => ShuttingDownValue.Value = true;
 }

@@ -35,26 +35,44 @@ public sealed class LevelController : Component
     /// <summary>False while a level is being set up; the loading panel waits for it.</summary>
     public bool loadingComplete;
 
+    private static readonly RunLocal<LevelController?> InstanceValue = new((LevelController?)null);
+    private static readonly RunLocal<int> CurrentLevelIndexValue = new(0);
+    private static readonly RunLocal<LevelEngine?> CurrentLevelEngineValue = new((LevelEngine?)null);
+    private static readonly RunLocal<GameEvent<bool>> LevelCompletionValue = new(static () => new GameEvent<bool>());
+    private static readonly RunLocal<GameEvent> LevelRestartedValue = new(static () => new GameEvent());
+    private static readonly RunLocal<GameEvent<Collectables>> ItemCollectedValue = new(static () => new GameEvent<Collectables>());
+    private static readonly RunLocal<GameEvent<Throwable>> ItemThrownValue = new(static () => new GameEvent<Throwable>());
+
     /// <summary>The controller created last.</summary>
-    public static LevelController? instance;
+    public static LevelController? instance
+    {
+        get => InstanceValue.Value;
+        set => InstanceValue.Value = value;
+    }
 
     /// <summary>Index of the current level in <see cref="levelEngines"/>; kept across reloads of the game scene.</summary>
-    public static int currentLevelIndex;
+    public static int currentLevelIndex
+    {
+        get => CurrentLevelIndexValue.Value;
+        set => CurrentLevelIndexValue.Value = value;
+    }
 
     /// <summary>Raised with true after a won level's celebration delay and with false when the player dies.</summary>
-    public static readonly GameEvent<bool> levelCompletionEvent = new();
+    public static GameEvent<bool> levelCompletionEvent => LevelCompletionValue.Value;
 
     /// <summary>Raised by a retry, before the level resets.</summary>
-    public static readonly GameEvent levelRestartedEvent = new();
+    public static GameEvent levelRestartedEvent => LevelRestartedValue.Value;
 
-    public static readonly GameEvent<Collectables> ItemCollected = new();
+    public static GameEvent<Collectables> ItemCollected => ItemCollectedValue.Value;
 
-    public static readonly GameEvent<Throwable> ItemThrown = new();
-
-    static LevelController() => ProcessState.RegisterReset(ResetStatics);
+    public static GameEvent<Throwable> ItemThrown => ItemThrownValue.Value;
 
     /// <summary>The level being played. After a reload of the game scene it refers to the old scene's level until the new controller sets one.</summary>
-    public static LevelEngine? CurrentLevelEngine { get; set; }
+    public static LevelEngine? CurrentLevelEngine
+    {
+        get => CurrentLevelEngineValue.Value;
+        set => CurrentLevelEngineValue.Value = value;
+    }
 
     /// <summary>The HUD of the current controller.</summary>
     public static InGameUI? InGameHUD => instance?.gameHUD;
@@ -307,16 +325,5 @@ public sealed class LevelController : Component
         {
             Log.Info(text + progress.ToString(CultureInfo.InvariantCulture));
         }
-    }
-
-    private static void ResetStatics()
-    {
-        instance = null;
-        CurrentLevelEngine = null;
-        currentLevelIndex = 0;
-        levelCompletionEvent.Clear();
-        levelRestartedEvent.Clear();
-        ItemCollected.Clear();
-        ItemThrown.Clear();
     }
 }

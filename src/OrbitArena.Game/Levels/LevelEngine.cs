@@ -42,9 +42,13 @@ public sealed class LevelEngine : Component
     public List<Enemy>? enemiesAlive;
 
     /// <summary>Coins paid for each enemy killed.</summary>
-    public static int RewardCoin = 20;
+    public static int RewardCoin
+    {
+        get => RewardCoinValue.Value;
+        set => RewardCoinValue.Value = value;
+    }
 
-    static LevelEngine() => ProcessState.RegisterReset(() => RewardCoin = 20);
+    private static readonly RunLocal<int> RewardCoinValue = new(20);
 
     /// <summary>Coins earned in the current play of the level.</summary>
     public int EarnedCoins { get; private set; }

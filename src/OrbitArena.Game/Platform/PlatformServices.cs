@@ -1,30 +1,31 @@
 using System.Diagnostics.CodeAnalysis;
+using OrbitArena.Engine.Hosting;
 
 namespace OrbitArena.Platform;
 
 /// <summary>
 /// The outside facilities the game reaches, as the host installs them before the game starts. Until a host installs
-/// one, a facility is absent and its calls do nothing.
+/// one in a run, a facility is absent and its calls do nothing.
 /// </summary>
 public static class PlatformServices
 {
-    private static IHaptics _haptics = NoHaptics.Instance;
-    private static IScreenSleep _screenSleep = NoScreenSleep.Instance;
+    private static readonly RunLocal<IHaptics> HapticsValue = new(NoHaptics.Instance);
+    private static readonly RunLocal<IScreenSleep> ScreenSleepValue = new(NoScreenSleep.Instance);
 
     /// <summary>The haptics library; null puts back the absent one.</summary>
     [AllowNull]
     public static IHaptics Haptics
     {
-        get => _haptics;
-        set => _haptics = value ?? NoHaptics.Instance;
+        get => HapticsValue.Value;
+        set => HapticsValue.Value = value ?? NoHaptics.Instance;
     }
 
     /// <summary>The screen sleep setting; null puts back the absent one.</summary>
     [AllowNull]
     public static IScreenSleep ScreenSleep
     {
-        get => _screenSleep;
-        set => _screenSleep = value ?? NoScreenSleep.Instance;
+        get => ScreenSleepValue.Value;
+        set => ScreenSleepValue.Value = value ?? NoScreenSleep.Instance;
     }
 
     private sealed class NoHaptics : IHaptics

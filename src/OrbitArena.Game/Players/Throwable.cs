@@ -14,12 +14,12 @@ public abstract class Throwable : Component
     /// <summary>Damage dealt to whoever the item hits.</summary>
     public int damage = 100;
 
-    static Throwable() => ProcessState.RegisterReset(() => ThrownCount = 0);
-
     public int Damage => damage;
 
     /// <summary>Items thrown or planted in this run of the game (the run report's "throws").</summary>
-    public static int ThrownCount { get; private set; }
+    public static int ThrownCount => ThrownCountValue.Value;
+
+    private static readonly RunLocal<int> ThrownCountValue = new(0);
 
     /// <summary>Removes the item.</summary>
     public abstract void OnLevelRestart();
@@ -31,7 +31,7 @@ public abstract class Throwable : Component
     /// <summary>Tells the level controller that this item left the player's hands.</summary>
     protected void RaiseItemThrown()
     {
-        ThrownCount++;
+        ThrownCountValue.Value++;
         LevelController.ItemThrown.Raise(this);
     }
 

@@ -14,10 +14,14 @@ public sealed class AdjustAnalytics_Zentrik : Component
     /// <summary>The name of the object that carries the SDK's own component.</summary>
     public const string SdkObjectName = "Adjust";
 
-    static AdjustAnalytics_Zentrik() => ProcessState.RegisterReset(static () => Instance = null);
-
     /// <summary>The live wrapper, set when it is created.</summary>
-    public static AdjustAnalytics_Zentrik? Instance { get; private set; }
+    public static AdjustAnalytics_Zentrik? Instance
+    {
+        get => InstanceValue.Value;
+        private set => InstanceValue.Value = value;
+    }
+
+    private static readonly RunLocal<AdjustAnalytics_Zentrik?> InstanceValue = new((AdjustAnalytics_Zentrik?)null);
 
     /// <summary>The app token the attribution SDK expects; a secret, never logged.</summary>
     public string AppToken = string.Empty;

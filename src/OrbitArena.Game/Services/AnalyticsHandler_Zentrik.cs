@@ -10,8 +10,6 @@ namespace OrbitArena.Services;
 /// </summary>
 public sealed class AnalyticsHandler_Zentrik : Component
 {
-    static AnalyticsHandler_Zentrik() => ProcessState.RegisterReset(static () => Instance = null);
-
     /// <summary>Pages whose enumerator names are the event names.</summary>
     public enum Page
     {
@@ -29,7 +27,13 @@ public sealed class AnalyticsHandler_Zentrik : Component
     }
 
     /// <summary>The live facade, set when it is created.</summary>
-    public static AnalyticsHandler_Zentrik? Instance { get; private set; }
+    public static AnalyticsHandler_Zentrik? Instance
+    {
+        get => InstanceValue.Value;
+        private set => InstanceValue.Value = value;
+    }
+
+    private static readonly RunLocal<AnalyticsHandler_Zentrik?> InstanceValue = new((AnalyticsHandler_Zentrik?)null);
 
     /// <summary>A social app event named after the enumerator, for example "LC_page".</summary>
     public void SetReachedPage(Page page) => Social(page.ToString())?.LogEvent(page.ToString());

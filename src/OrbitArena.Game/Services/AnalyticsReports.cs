@@ -16,19 +16,17 @@ public static class AnalyticsReports
     public const string LevelCompletedPrefix = "level_completed_";
     public const string LevelFailedPrefix = "level_failed_";
 
-    private static bool _startReported;
-
-    static AnalyticsReports() => ProcessState.RegisterReset(static () => _startReported = false);
+    private static readonly RunLocal<bool> StartReported = new(false);
 
     /// <summary>The player's first movement in the run (it hides the tutorial). Later calls in the same run send nothing.</summary>
     public static void LevelStarted(int levelIndex)
     {
-        if (_startReported)
+        if (StartReported.Value)
         {
             return;
         }
 
-        _startReported = true;
+        StartReported.Value = true;
         Report(ProgressionStatus.Start, LevelStartPrefix, levelIndex);
     }
 

@@ -17,7 +17,13 @@ public sealed class AudioManager : Component
     public const string BackgroundMark = "Bg";
 
     /// <summary>The one live manager.</summary>
-    public static AudioManager? instance;
+    public static AudioManager? instance
+    {
+        get => InstanceValue.Value;
+        set => InstanceValue.Value = value;
+    }
+
+    private static readonly RunLocal<AudioManager?> InstanceValue = new((AudioManager?)null);
 
     /// <summary>The effects.</summary>
     public Sound[]? fxSounds;
@@ -34,7 +40,6 @@ public sealed class AudioManager : Component
     private bool isMusicOn;
     private bool isSFXOn;
 
-    static AudioManager() => ProcessState.RegisterReset(static () => instance = null);
 
     /// <summary>The music switch; setting it stores the setting but neither starts nor stops music.</summary>
     public bool EnableMusic

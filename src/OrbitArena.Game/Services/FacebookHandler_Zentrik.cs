@@ -11,10 +11,14 @@ namespace OrbitArena.Services;
 /// </summary>
 public sealed class FacebookHandler_Zentrik : Component
 {
-    static FacebookHandler_Zentrik() => ProcessState.RegisterReset(static () => Instance = null);
-
     /// <summary>The live wrapper, set when it is created.</summary>
-    public static FacebookHandler_Zentrik? Instance { get; private set; }
+    public static FacebookHandler_Zentrik? Instance
+    {
+        get => InstanceValue.Value;
+        private set => InstanceValue.Value = value;
+    }
+
+    private static readonly RunLocal<FacebookHandler_Zentrik?> InstanceValue = new((FacebookHandler_Zentrik?)null);
 
     /// <summary>Set once the SDK is initialised and the activation reported. Logging asks the SDK, not this flag.</summary>
     public bool isInitialized;

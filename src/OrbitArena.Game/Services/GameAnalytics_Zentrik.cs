@@ -8,10 +8,14 @@ namespace OrbitArena.Services;
 /// <summary>Wraps the game-analytics SDK: initialises it on the first frame and forwards progression and design events.</summary>
 public sealed class GameAnalytics_Zentrik : Component
 {
-    static GameAnalytics_Zentrik() => ProcessState.RegisterReset(static () => Instance = null);
-
     /// <summary>The live wrapper, set when it is created.</summary>
-    public static GameAnalytics_Zentrik? Instance { get; private set; }
+    public static GameAnalytics_Zentrik? Instance
+    {
+        get => InstanceValue.Value;
+        private set => InstanceValue.Value = value;
+    }
+
+    private static readonly RunLocal<GameAnalytics_Zentrik?> InstanceValue = new((GameAnalytics_Zentrik?)null);
 
     /// <summary>A progression event of a single-level progression named <paramref name="progression"/>.</summary>
     public void progressionEvent(ProgressionStatus progressionStatus, string progression, int score) =>

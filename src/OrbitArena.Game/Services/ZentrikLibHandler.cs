@@ -22,10 +22,14 @@ public sealed class ZentrikLibHandler : Component
 
     public const string ExitMessage = "Do you want to exit?";
 
-    static ZentrikLibHandler() => ProcessState.RegisterReset(static () => Instance = null);
-
     /// <summary>The live bridge, set when it is created.</summary>
-    public static ZentrikLibHandler? Instance { get; private set; }
+    public static ZentrikLibHandler? Instance
+    {
+        get => InstanceValue.Value;
+        private set => InstanceValue.Value = value;
+    }
+
+    private static readonly RunLocal<ZentrikLibHandler?> InstanceValue = new((ZentrikLibHandler?)null);
 
     /// <summary>The plugin object (or the desktop dialog in its place), set on the first frame.</summary>
     public INativeFunctionalities? nativeFunctionalities;

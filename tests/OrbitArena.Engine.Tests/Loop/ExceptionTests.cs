@@ -6,12 +6,11 @@ using OrbitArena.Engine.Timing;
 
 namespace OrbitArena.Engine.Tests.Loop;
 
-/// <summary>These tests read the process-wide log.</summary>
-[Collection("ProcessState")]
-public sealed class ExceptionTests : IDisposable
+/// <summary>These tests read the run's log.</summary>
+[Collection("RunState")]
+public sealed class ExceptionTests
 {
-    private readonly Action<LogLevel, string>? _sink = Log.Sink;
-    private readonly bool _enabled = Log.Enabled;
+    private readonly RunState _run = RunState.Begin();
     private readonly List<string> _log = [];
 
     public ExceptionTests()
@@ -25,16 +24,10 @@ public sealed class ExceptionTests : IDisposable
         };
     }
 
-    public void Dispose()
-    {
-        Log.Sink = _sink;
-        Log.Enabled = _enabled;
-    }
-
     /// <summary>A new run with the log switched off, as the game does at start-up: faults must still be seen.</summary>
-    private static HeadlessHost NewHost(bool rethrowExceptions = true)
+    private HeadlessHost NewHost(bool rethrowExceptions = true)
     {
-        var host = new HeadlessHost(rethrowExceptions: rethrowExceptions);
+        var host = new HeadlessHost(rethrowExceptions: rethrowExceptions, run: _run);
         Log.Enabled = false;
         return host;
     }

@@ -7,7 +7,7 @@ namespace OrbitArena.Engine.Tests.Physics;
 /// The queries go through a grid of the current poses; they must answer exactly as testing every collider does.
 /// One at a time: any pose moving anywhere in the process sends the grid back to be rebuilt.
 /// </summary>
-[Collection("ProcessState")]
+[Collection("RunState")]
 public sealed class PhysicsGridQueryTests
 {
     public static TheoryData<int> SceneBatches => new() { 0, 1, 2 };

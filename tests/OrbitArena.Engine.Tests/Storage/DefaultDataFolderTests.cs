@@ -3,18 +3,15 @@ using OrbitArena.Engine.Storage;
 
 namespace OrbitArena.Engine.Tests.Storage;
 
-/// <summary>The data folder is process-wide; these tests set it and put it back.</summary>
-[Collection("ProcessState")]
+/// <summary>The data folder belongs to the run; each test sets it on a run of its own.</summary>
+[Collection("RunState")]
 public sealed class DefaultDataFolderTests : IDisposable
 {
     private readonly TempFolder _dir = new();
 
-    public void Dispose()
-    {
-        AppPaths.DataDirOption = null;
-        Preferences.ResetDefault();
-        _dir.Dispose();
-    }
+    public DefaultDataFolderTests() => RunState.Begin();
+
+    public void Dispose() => _dir.Dispose();
 
     [Fact]
     public void The_data_folder_is_created_on_first_use_and_holds_the_default_preferences()

@@ -1,31 +1,26 @@
 using System.Text;
 using OrbitArena.Engine.Diagnostics;
+using OrbitArena.Engine.Hosting;
 using OrbitArena.Engine.Storage;
 using OrbitArena.Engine.Tests.Support;
 
 namespace OrbitArena.Engine.Tests.Storage;
 
-[Collection("ProcessState")]
+[Collection("RunState")]
 public sealed class PreferencesTests : IDisposable
 {
     private readonly TempFolder _dir = new();
-    private readonly Action<LogLevel, string>? _oldSink = Log.Sink;
-    private readonly bool _oldEnabled = Log.Enabled;
     private readonly List<(LogLevel Level, string Message)> _lines = [];
 
     public PreferencesTests()
     {
         // As in play: the diagnostic log switched off, only what must be seen goes through.
+        RunState.Begin();
         Log.Enabled = false;
         Log.Sink = (level, message) => _lines.Add((level, message));
     }
 
-    public void Dispose()
-    {
-        Log.Sink = _oldSink;
-        Log.Enabled = _oldEnabled;
-        _dir.Dispose();
-    }
+    public void Dispose() => _dir.Dispose();
 
     [Fact]
     public void Values_survive_a_reopen_and_deleted_keys_stay_deleted()

@@ -6,7 +6,6 @@ using OrbitArena.Engine.Diagnostics;
 using OrbitArena.Engine.Hosting;
 using OrbitArena.Engine.Scenes;
 using OrbitArena.Engine.Storage;
-using OrbitArena.Platform;
 
 namespace OrbitArena.Game.Tests.Core;
 
@@ -22,13 +21,14 @@ internal sealed class ShellRun : IDisposable
         return (table, AudioContent.Synthesize(table));
     });
 
-    private readonly Action<LogLevel, string>? _oldSink = Log.Sink;
-
     public ShellRun(bool audioTemplate = true, bool verbose = true, int seed = 0, string? dataDir = null)
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "orbit-shell-" + Guid.NewGuid().ToString("N"));
         OwnsDataDir = dataDir is null;
         Directory.CreateDirectory(DataDir);
+
+        // A run of its own, set up as the desktop sets it up before the game starts.
+        var run = RunState.Begin();
         AppPaths.DataDirOption = DataDir;
         Log.Verbose = verbose;
         Log.Sink = (level, message) =>
@@ -38,7 +38,7 @@ internal sealed class ShellRun : IDisposable
                 Lines.Add((level, message));
             }
         };
-        Host = new HeadlessHost(seed);
+        Host = new HeadlessHost(seed, run: run);
         if (audioTemplate)
         {
             var (table, clips) = ShippedAudio.Value;
@@ -78,13 +78,6 @@ internal sealed class ShellRun : IDisposable
 
     public void Dispose()
     {
-        Log.Sink = _oldSink;
-        Log.Enabled = true;
-        Log.Verbose = false;
-        SaveSystem.BeforeRename = null;
-        PlatformServices.Haptics = null;
-        PlatformServices.ScreenSleep = null;
-        AppPaths.DataDirOption = null;
         if (OwnsDataDir)
         {
             try

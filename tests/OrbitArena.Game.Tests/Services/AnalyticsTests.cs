@@ -12,28 +12,10 @@ public sealed class AnalyticsTests : IDisposable
 {
     private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "orbit-analytics-" + Guid.NewGuid().ToString("N"));
     private readonly List<string> _log = [];
-    private readonly Action<LogLevel, string>? _oldSink = Log.Sink;
-    private readonly bool _oldEnabled = Log.Enabled;
 
-    public AnalyticsTests()
-    {
-        Directory.CreateDirectory(_dataFolder);
-        Log.Enabled = true;
-        Log.Sink = (_, message) =>
-        {
-            lock (_log)
-            {
-                _log.Add(message);
-            }
-        };
-    }
+    public AnalyticsTests() => Directory.CreateDirectory(_dataFolder);
 
-    public void Dispose()
-    {
-        Log.Sink = _oldSink;
-        Log.Enabled = _oldEnabled;
-        Directory.Delete(_dataFolder, true);
-    }
+    public void Dispose() => Directory.Delete(_dataFolder, true);
 
     public static TheoryData<string, int, string, string> Moments => new()
     {
@@ -205,7 +187,7 @@ public sealed class AnalyticsTests : IDisposable
     [Fact]
     public void Reports_without_any_wrapper_do_nothing()
     {
-        _ = new HeadlessHost();
+        _ = NewRun();
         AnalyticsReports.LevelStarted(0);
         AnalyticsReports.LevelFailed(0);
         Assert.Null(AnalyticsHandler_Zentrik.Instance);
@@ -217,7 +199,7 @@ public sealed class AnalyticsTests : IDisposable
         const string token = "tok-5ecr3t-8731";
         File.WriteAllText(Path.Combine(_dataFolder, AnalyticsSettings.FileName), $$"""{ "{{AnalyticsSettings.AttributionTokenKey}}": "{{token}}" }""");
 
-        var host = new HeadlessHost();
+        var host = NewRun();
         AnalyticsObjects.Build(host.Engine, _dataFolder);
         host.RunFrames(3);
         AnalyticsReports.LevelStarted(0);
@@ -266,7 +248,7 @@ public sealed class AnalyticsTests : IDisposable
             File.WriteAllText(Path.Combine(_dataFolder, AnalyticsSettings.FileName), settings);
         }
 
-        var host = new HeadlessHost();
+        var host = NewRun();
         AnalyticsObjects.Build(host.Engine, _dataFolder);
         host.RunFrames(3);
         AnalyticsReports.LevelFailed(0);
@@ -278,15 +260,30 @@ public sealed class AnalyticsTests : IDisposable
         Assert.All(_log, line => Assert.DoesNotContain("tok-in-broken-file", line, StringComparison.Ordinal));
     }
 
-    private static HeadlessHost NewHost(out AnalyticsRecorder recorder)
+    /// <summary>A host on a new run whose log, switched on, is captured.</summary>
+    private HeadlessHost NewRun()
     {
         var host = new HeadlessHost();
+        Log.Enabled = true;
+        Log.Sink = (_, message) =>
+        {
+            lock (_log)
+            {
+                _log.Add(message);
+            }
+        };
+        return host;
+    }
+
+    private HeadlessHost NewHost(out AnalyticsRecorder recorder)
+    {
+        var host = NewRun();
         recorder = new AnalyticsRecorder();
         AnalyticsSdks.Install(host.Engine, recorder);
         return host;
     }
 
-    private static (HeadlessHost Host, AnalyticsRecorder Recorder) StartRun()
+    private (HeadlessHost Host, AnalyticsRecorder Recorder) StartRun()
     {
         var host = NewHost(out var recorder);
         AnalyticsObjects.Build(host.Engine, AnalyticsSettings.Empty);

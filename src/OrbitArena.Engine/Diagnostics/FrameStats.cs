@@ -1,11 +1,11 @@
-namespace OrbitArena.Desktop.Hosting;
+namespace OrbitArena.Engine.Diagnostics;
 
 /// <summary>
-/// Per-frame figures of a run (frame time, bytes allocated, draw calls) in fixed ring buffers, so that keeping
-/// them allocates nothing. The report uses the steady state: the second half of the run, which leaves out start-up
-/// and the first compilation of the code.
+/// Per-frame figures a host records (frame time as its clock gives it, bytes allocated, draw calls) in fixed ring
+/// buffers, so that keeping them allocates nothing. The report uses the steady state: the second half of the run,
+/// which leaves out start-up and the first compilation of the code.
 /// </summary>
-internal sealed class FrameStats
+public sealed class FrameStats
 {
     public const int Capacity = 8192;
 

@@ -1,0 +1,28 @@
+namespace OrbitArena.Engine.Hosting;
+
+/// <summary>
+/// A process-wide value kept per run, in <see cref="RunState.Current"/>: the storage behind a static accessor. Each
+/// new run reads the starting value again; reading and writing allocate nothing after the first read of a run.
+/// </summary>
+public sealed class RunLocal<T>
+{
+    private readonly int _slot = RunState.NewSlot();
+    private readonly Func<T> _initial;
+
+    /// <summary>A value that starts every run as <paramref name="initial"/>.</summary>
+    public RunLocal(T initial) => _initial = () => initial;
+
+    /// <summary>A value that every run starts with a new one of <paramref name="create"/> (an event, a list).</summary>
+    public RunLocal(Func<T> create)
+    {
+        ArgumentNullException.ThrowIfNull(create);
+        _initial = create;
+    }
+
+    /// <summary>The value in the current run.</summary>
+    public T Value
+    {
+        get => RunState.Current.Box(_slot, _initial).Value!;
+        set => RunState.Current.Box(_slot, _initial).Value = value;
+    }
+}
