@@ -5,7 +5,7 @@ using OrbitArena.Engine.Storage;
 namespace OrbitArena.Platform;
 
 /// <summary>
-/// The local analytics log: one JSON line per event appended to a file. The file is capped; when the next line
+/// The local analytics log: one JSON line per event appended to a file, a batch of lines at a time. The file is capped; when the next line
 /// would pass the cap, the oldest half is dropped first (the rest is rewritten whole, so a crash never leaves a
 /// half-trimmed file). Write failures switch the file off with one warning; analytics never stop the game.
 /// </summary>
@@ -45,15 +45,18 @@ public sealed class AnalyticsFile
     public void Append(string line)
     {
         ArgumentNullException.ThrowIfNull(line);
-        if (!IsWritable)
-        {
-            return;
-        }
+        AppendAll([line]);
+    }
 
-        var bytes = Encoding.UTF8.GetBytes(line + "\n");
-        if (bytes.Length > MaxBytes / 2)
+    /// <summary>
+    /// Appends lines (each without its line break) in order, opening the file once and flushing it to disk once;
+    /// the cap is kept as if they were appended one by one.
+    /// </summary>
+    public void AppendAll(IReadOnlyList<string> lines)
+    {
+        ArgumentNullException.ThrowIfNull(lines);
+        if (!IsWritable || lines.Count == 0)
         {
-            Log.Warning($"Analytics line of {bytes.Length} bytes is longer than half the log cap; not written.");
             return;
         }
 
@@ -61,35 +64,62 @@ public sealed class AnalyticsFile
         {
             var info = new FileInfo(Path);
             long size = info.Exists ? info.Length : 0;
-            bool needsBreak = false;
+            using var pending = new MemoryStream();
             if (!_checkedTail)
             {
                 // A line cut short by a crash must not run into the next one.
-                needsBreak = size > 0 && LastByte() != (byte)'\n';
+                if (size > 0 && LastByte() != (byte)'\n')
+                {
+                    pending.WriteByte((byte)'\n');
+                }
+
                 _checkedTail = true;
             }
 
-            if (size + bytes.Length + (needsBreak ? 1 : 0) > MaxBytes)
+            for (int i = 0; i < lines.Count; i++)
             {
-                DropOldestHalf();
-                needsBreak = false;
+                var bytes = Encoding.UTF8.GetBytes(lines[i] + "\n");
+                if (bytes.Length > MaxBytes / 2)
+                {
+                    Log.Warning($"Analytics line of {bytes.Length} bytes is longer than half the log cap; not written.");
+                    continue;
+                }
+
+                if (size + pending.Length + bytes.Length > MaxBytes)
+                {
+                    // What is pending goes in first, so the trim keeps the newest lines whole and in order.
+                    WriteOut(pending);
+                    DropOldestHalf();
+                    size = new FileInfo(Path).Length;
+                }
+
+                pending.Write(bytes);
             }
 
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
-            using var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
-            if (needsBreak)
-            {
-                stream.WriteByte((byte)'\n');
-            }
-
-            stream.Write(bytes);
-            stream.Flush(true);
+            WriteOut(pending);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             IsWritable = false;
             Log.Warning($"Analytics log '{Path}' cannot be written ({ex.Message}); analytics stay in memory for this run.");
         }
+    }
+
+    private void WriteOut(MemoryStream pending)
+    {
+        if (pending.Length == 0)
+        {
+            return;
+        }
+
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
+        using (var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read))
+        {
+            stream.Write(pending.GetBuffer(), 0, (int)pending.Length);
+            stream.Flush(true);
+        }
+
+        pending.SetLength(0);
     }
 
     private byte LastByte()

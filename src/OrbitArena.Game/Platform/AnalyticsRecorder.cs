@@ -7,12 +7,17 @@ namespace OrbitArena.Platform;
 /// Where the local analytics stand-ins put what the real SDKs would have sent: a list in memory (what tests read)
 /// and, when a file is attached, one JSON line per event in the data folder. Nothing leaves the machine.
 /// </summary>
+/// <remarks>
+/// Lines for the file wait in memory until <see cref="Flush"/>: the loop's SDKs flush at the end of a level, every
+/// few seconds of play and when the loop shuts down, so the disk is touched a few times a minute, not per event.
+/// </remarks>
 public sealed class AnalyticsRecorder
 {
     /// <summary>Events kept in memory; when full, the oldest half is dropped.</summary>
     public const int MaxInMemory = 4096;
 
     private readonly List<AnalyticsEvent> _events = [];
+    private readonly List<string> _unwritten = [];
 
     public AnalyticsRecorder(AnalyticsFile? file = null) => File = file;
 
@@ -70,7 +75,25 @@ public sealed class AnalyticsRecorder
         }
 
         _events.Add(e);
-        File?.Append(ToJsonLine(e));
+        if (File is not null)
+        {
+            _unwritten.Add(ToJsonLine(e));
+        }
+    }
+
+    /// <summary>Lines recorded but not yet in the file.</summary>
+    public int UnwrittenCount => _unwritten.Count;
+
+    /// <summary>Writes the lines recorded since the last flush to the file, in one append.</summary>
+    public void Flush()
+    {
+        if (File is null || _unwritten.Count == 0)
+        {
+            return;
+        }
+
+        File.AppendAll(_unwritten);
+        _unwritten.Clear();
     }
 
     public void Clear() => _events.Clear();

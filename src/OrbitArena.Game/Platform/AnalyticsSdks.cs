@@ -9,6 +9,11 @@ namespace OrbitArena.Platform;
 /// </summary>
 public sealed class AnalyticsSdks : EngineSystem
 {
+    /// <summary>Seconds of play between two writes of the analytics file, besides those at level end and shutdown.</summary>
+    public const double FlushIntervalSeconds = 5.0;
+
+    private double _lastFlush;
+
     public AnalyticsSdks(AnalyticsRecorder recorder)
     {
         ArgumentNullException.ThrowIfNull(recorder);
@@ -34,6 +39,24 @@ public sealed class AnalyticsSdks : EngineSystem
     }
 
     protected override void BeginFrame() => Social.AdvanceFrame(Engine.Time.FrameCount);
+
+    protected override void EndFrame()
+    {
+        double now = Engine.Time.RealTimeAsDouble;
+        if (now - _lastFlush >= FlushIntervalSeconds)
+        {
+            Flush();
+        }
+    }
+
+    protected override void Shutdown() => Flush();
+
+    /// <summary>Writes what the recorder holds to the analytics file now (a level ended).</summary>
+    public void Flush()
+    {
+        _lastFlush = Engine?.Time.RealTimeAsDouble ?? 0;
+        Recorder.Flush();
+    }
 
     private long CurrentFrame() => Engine?.Time.FrameCount ?? 0;
 }

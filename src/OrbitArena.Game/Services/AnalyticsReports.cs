@@ -31,10 +31,21 @@ public static class AnalyticsReports
     }
 
     /// <summary>The result panel shows a win.</summary>
-    public static void LevelCompleted(int levelIndex) => Report(ProgressionStatus.Complete, LevelCompletedPrefix, levelIndex);
+    public static void LevelCompleted(int levelIndex)
+    {
+        Report(ProgressionStatus.Complete, LevelCompletedPrefix, levelIndex);
+        FlushAtLevelEnd();
+    }
 
     /// <summary>The result panel shows a loss.</summary>
-    public static void LevelFailed(int levelIndex) => Report(ProgressionStatus.Fail, LevelFailedPrefix, levelIndex);
+    public static void LevelFailed(int levelIndex)
+    {
+        Report(ProgressionStatus.Fail, LevelFailedPrefix, levelIndex);
+        FlushAtLevelEnd();
+    }
+
+    /// <summary>A level's end is where the analytics file catches up with the events.</summary>
+    private static void FlushAtLevelEnd() => EngineLoop.Current?.GetSystem<AnalyticsSdks>()?.Flush();
 
     private static void Report(ProgressionStatus status, string prefix, int levelIndex)
     {

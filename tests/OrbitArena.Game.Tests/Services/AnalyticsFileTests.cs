@@ -20,7 +20,15 @@ public sealed class AnalyticsFileTests : IDisposable
         for (int i = 0; i < 500; i++)
         {
             recorder.Record(new AnalyticsEvent("social", "app_event", "event_" + i, 1.0, null, i));
+            if (i % 37 == 0)
+            {
+                // Batches of many lines, some of them passing the cap in the middle.
+                recorder.Flush();
+            }
         }
+
+        recorder.Flush();
+        Assert.Equal(0, recorder.UnwrittenCount);
 
         var bytes = File.ReadAllBytes(file.Path);
         Assert.InRange(bytes.Length, 1, 2048);
@@ -64,7 +72,9 @@ public sealed class AnalyticsFileTests : IDisposable
         string path = Path.Combine(_folder, AnalyticsFile.FileName);
         File.WriteAllText(path, "{\"frame\":1,\"sdk\":\"social\"}\n{\"frame\":2,\"sd");
 
-        new AnalyticsRecorder(new AnalyticsFile(path)).Record(new AnalyticsEvent("design", "design", "after", null, null, 3));
+        var recorder = new AnalyticsRecorder(new AnalyticsFile(path));
+        recorder.Record(new AnalyticsEvent("design", "design", "after", null, null, 3));
+        recorder.Flush();
 
         var lines = File.ReadAllText(path).Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(3, lines.Length);
@@ -81,6 +91,7 @@ public sealed class AnalyticsFileTests : IDisposable
 
         recorder.Record(new AnalyticsEvent("social", "app_event", "a", 1.0, null, 0));
         recorder.Record(new AnalyticsEvent("social", "app_event", "b", 1.0, null, 1));
+        recorder.Flush();
 
         Assert.False(file.IsWritable);
         Assert.Equal(2, recorder.Events.Count);

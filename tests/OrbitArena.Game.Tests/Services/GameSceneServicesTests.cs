@@ -24,10 +24,15 @@ public sealed class GameSceneServicesTests
         flow.Input.Press(PlayerFlow.Centre).DragTo(PlayerFlow.Centre + new Vector2(0f, 60f), 3).Wait(5).Release().Wait(2);
         flow.Play();
         Assert.Equal(Reports("level_start_0"), LevelReports(flow));
+        string path = Path.Combine(flow.Flow.Shell.DataDir, AnalyticsFile.FileName);
+
+        // The file is written in batches: the start waits in memory until the level ends.
+        Assert.DoesNotContain("level_start_0", File.Exists(path) ? File.ReadAllText(path) : "", StringComparison.Ordinal);
 
         // A win, then Continue on the panel: level 1.
         flow.Flow.KillAllEnemies();
         Assert.True(flow.Host.RunUntil(() => flow.Flow.Hud.resultUI.winPanel.ActiveInHierarchy, 10));
+        Assert.Contains("\"name\":\"level_completed_0\"", File.ReadAllText(path), StringComparison.Ordinal);
         Click(flow, "ContinueButton");
         Assert.True(flow.Host.RunUntil(() => LevelFlow.Manager.GameplayStarted && !flow.Flow.Hud.loadingPanel.SceneObject.ActiveInHierarchy, 10));
         Assert.Equal(1, LevelController.currentLevelIndex);
@@ -45,10 +50,13 @@ public sealed class GameSceneServicesTests
         var progression = flow.Recorder.Events.Where(e => e.Kind == "progression").Select(e => (string)e.Parameters["status"]);
         Assert.Equal(["Start", "Complete", "Fail", "Fail"], progression);
 
-        // The same events went to the analytics file in the data folder.
-        string file = File.ReadAllText(Path.Combine(flow.Flow.Shell.DataDir, AnalyticsFile.FileName));
+        // An event after the last level end reaches the file when the game quits: nothing is lost on a clean exit.
+        flow.Engine.GetSystem<AnalyticsSdks>()!.GameAnalytics.AddDesignEvent("after_the_end");
+        flow.Engine.Quit();
+        string file = File.ReadAllText(path);
         Assert.Equal(flow.Recorder.Events.Count, file.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
         Assert.Contains("\"name\":\"level_completed_0\"", file, StringComparison.Ordinal);
+        Assert.Contains("\"name\":\"after_the_end\"", file, StringComparison.Ordinal);
     }
 
     [Fact]
