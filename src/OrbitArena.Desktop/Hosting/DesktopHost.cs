@@ -32,6 +32,11 @@ internal static class DesktopHost
             // Without a device the loop keeps its silent recording device, which still tracks what would play.
             engine.Audio.Device = audio;
         }
+        else if (options.Mute)
+        {
+            // Sound turned off for the run: nothing plays, so no clip is made.
+            engine.Audio.Device = new NullAudioDevice();
+        }
 
         // Under the bot the pointer is its own; the real mouse would fight it.
         host.Input = options.Autoplay ? null : new RaylibInput();

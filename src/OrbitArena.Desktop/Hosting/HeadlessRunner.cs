@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using OrbitArena.Desktop.CommandLine;
+using OrbitArena.Engine.Audio;
 using OrbitArena.Engine.Diagnostics;
 using OrbitArena.Engine.Hosting;
 
@@ -20,6 +21,9 @@ internal static class HeadlessRunner
         using var session = new GameSession(options);
         var host = new GameHost(session.Seed, new TimedStepClock(FrameTime), rethrowExceptions: false, run) { Stats = new FrameStats() };
         var engine = host.Engine;
+
+        // Nothing is heard headless: no clip is made either.
+        engine.Audio.Device = new NullAudioDevice();
         session.Start(engine);
 
         long started = Stopwatch.GetTimestamp();

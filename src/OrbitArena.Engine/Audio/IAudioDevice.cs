@@ -23,4 +23,9 @@ public interface IAudioDevice
 
     /// <summary>Once per frame (streaming, clean-up).</summary>
     void Update();
+
+    /// <summary>
+    /// False for a device that never turns samples into sound nor looks at them: content can then skip making them.
+    /// </summary>
+    bool UsesSamples => true;
 }

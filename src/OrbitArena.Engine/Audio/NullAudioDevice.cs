@@ -1,8 +1,10 @@
 namespace OrbitArena.Engine.Audio;
 
-/// <summary>A device that plays nothing: the fallback when no sound output can be opened.</summary>
+/// <summary>A device that plays nothing and looks at no clip: no sound output, or sound turned off for the run.</summary>
 public sealed class NullAudioDevice : IAudioDevice
 {
+    public bool UsesSamples => false;
+
     public void Play(int voice, AudioClip clip, float volume, bool loop, float pitch)
     {
     }

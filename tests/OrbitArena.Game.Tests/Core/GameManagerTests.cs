@@ -1,4 +1,5 @@
 using OrbitArena.Core;
+using OrbitArena.Engine.Audio;
 using OrbitArena.Engine.Diagnostics;
 using OrbitArena.Engine.Scenes;
 using OrbitArena.Engine.Storage;
@@ -138,6 +139,33 @@ public sealed class GameManagerTests : IDisposable
 
         Assert.All(audio.fxSounds!.Concat(audio.musics!), s => Assert.True(s.audioSource!.Clip!.FrameCount > 0, s.name));
         Assert.Equal(ShellRun.ShippedClips["BgDrift"].Samples.ToArray(), audio.musics!.Single(m => m.name == "BgDrift").audioClip!.Samples.ToArray());
+    }
+
+    [Fact]
+    public void A_loop_without_sound_gets_empty_clips_and_one_given_a_device_later_still_gets_them_made()
+    {
+        using (var silent = new ShellRun(audioTemplate: false))
+        {
+            silent.Engine.Audio.Device = new NullAudioDevice();
+            GameBootstrap.Register(silent.Engine, new LaunchOptions { Headless = true });
+
+            var audio = silent.StartGame().audioManager!;
+            silent.Host.RunFrames(5);
+
+            var sounds = audio.fxSounds!.Concat(audio.musics!).ToList();
+            Assert.NotEmpty(sounds);
+            Assert.All(sounds, s => Assert.Equal(0, s.audioClip!.FrameCount));
+        }
+
+        // Registered while silent, loaded with a recording device: the clips are made when the template is built.
+        using var late = new ShellRun(audioTemplate: false);
+        var recorder = late.Engine.Audio.Device;
+        late.Engine.Audio.Device = new NullAudioDevice();
+        GameBootstrap.Register(late.Engine, new LaunchOptions { Headless = true });
+        late.Engine.Audio.Device = recorder;
+
+        var made = late.StartGame().audioManager!;
+        Assert.Equal(ShellRun.ShippedClips["BgDrift"].Samples.ToArray(), made.musics!.Single(m => m.name == "BgDrift").audioClip!.Samples.ToArray());
     }
 
     [Fact]

@@ -9,21 +9,46 @@ namespace OrbitArena.Content.Sound;
 
 /// <summary>
 /// The "AudioManager" template: a manager with its effect and music tables from the audio table, one child with an
-/// audio source per sound, and every clip made by the synthesiser when the template is first loaded.
+/// audio source per sound, and every clip made by the synthesiser when the template is first loaded. A loop whose
+/// device looks at no samples (no sound for the run) gets empty clips instead: nothing is made that never plays.
 /// </summary>
 public static class AudioContent
 {
     /// <summary>
-    /// Registers the template on the loop. The table is read now and the clips are begun at once on another thread,
-    /// so that they are made while the first scene is built; the template waits for them when it is first loaded.
+    /// Registers the template on the loop. The table is read now and, when the loop's device uses samples, the clips
+    /// are begun at once on another thread, so that they are made while the first scene is built; the template waits
+    /// for them when it is first loaded (and makes them then if the device came later).
     /// </summary>
     /// <exception cref="DesignerDataException">The audio table is missing or bad.</exception>
     public static void Register(EngineLoop engine, string? dataDirectory = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var table = AudioTable.Load(dataDirectory ?? DesignerData.DefaultDirectory);
-        var clips = Task.Run(() => Synthesize(table));
-        engine.Scenes.RegisterTemplate(GameManager.AudioManagerResource, e => BuildTemplate(e, table, clips.GetAwaiter().GetResult()));
+        var clips = engine.Audio.Device.UsesSamples ? Task.Run(() => Synthesize(table)) : null;
+        engine.Scenes.RegisterTemplate(GameManager.AudioManagerResource, e => BuildTemplate(e, table, ClipsFor(e, table, clips)));
+    }
+
+    private static Dictionary<string, AudioClip> ClipsFor(EngineLoop engine, AudioTable table, Task<Dictionary<string, AudioClip>>? begun)
+    {
+        if (begun is not null)
+        {
+            return begun.GetAwaiter().GetResult();
+        }
+
+        return engine.Audio.Device.UsesSamples ? Synthesize(table) : Unmade(table);
+    }
+
+    /// <summary>Empty clips under the table's names, for a device that never looks at them.</summary>
+    public static Dictionary<string, AudioClip> Unmade(AudioTable table)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        var byName = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+        foreach (var row in table.Effects.Concat(table.Music))
+        {
+            byName[row.Name] = new AudioClip(row.Name, [], SoundSynth.SampleRate);
+        }
+
+        return byName;
     }
 
     /// <summary>
