@@ -313,25 +313,18 @@ public sealed class Transform
 
     private void MarkDirty()
     {
+        // A dirty transform's descendants are dirty already: a transform is made clean only after its parent (see
+        // Refresh), and one attached to a parent is marked with its subtree. So the walk stops here.
         if (_dirty)
         {
-            // Children of a dirty transform are dirty already, unless one was attached since.
-            foreach (var c in _children)
-            {
-                if (!c._dirty)
-                {
-                    c.MarkDirty();
-                }
-            }
-
             return;
         }
 
         _dirty = true;
         Interlocked.Increment(ref _poseChanges);
-        foreach (var c in _children)
+        for (int i = 0; i < _children.Count; i++)
         {
-            c.MarkDirty();
+            _children[i].MarkDirty();
         }
     }
 

@@ -353,8 +353,11 @@ public sealed class AutoplayBot : EngineSystem
     /// <summary>The text written on a button (its first label), or its object's name when it has none.</summary>
     private static string ButtonLabel(Button button)
     {
-        foreach (var child in button.Transform.Children)
+        // Indexed: a foreach over the read-only list would box its enumerator every frame.
+        var children = button.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child.SceneObject.GetComponent<Label>() is { } label && child.SceneObject.ActiveInHierarchy)
             {
                 return label.Text.Trim();

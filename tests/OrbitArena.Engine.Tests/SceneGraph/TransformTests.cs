@@ -38,6 +38,38 @@ public sealed class TransformTests
         Close(new Vector3(2, 0, 0), child.Position);
     }
 
+    [Fact]
+    public void Descendants_follow_every_move_of_an_ancestor_whether_or_not_they_were_read_between_moves()
+    {
+        var root = _host.Engine.CreateObject("root").Transform;
+        var child = _host.Engine.CreateObject("child", root).Transform;
+        var grandchild = _host.Engine.CreateObject("grandchild", child).Transform;
+        child.LocalPosition = new Vector3(1, 0, 0);
+        grandchild.LocalPosition = new Vector3(0, 0, 1);
+        Close(new Vector3(1, 0, 1), grandchild.Position);
+
+        // Two moves with no read between them: the second finds the root dirty already.
+        root.Position = new Vector3(5, 0, 0);
+        root.Position = new Vector3(0, 3, 0);
+        Close(new Vector3(1, 3, 1), grandchild.Position);
+
+        // Only the middle read: the root is clean again, the grandchild still follows the next move.
+        root.Position = new Vector3(0, 0, 7);
+        Close(new Vector3(1, 0, 7), child.Position);
+        root.Rotation = Mathx.Yaw(90);
+        Close(new Vector3(1, 0, 6), grandchild.Position);
+
+        // A clean object attached under a dirty parent, then the parent moves again.
+        var loose = _host.Engine.CreateObject("loose").Transform;
+        var looseChild = _host.Engine.CreateObject("loose child", loose).Transform;
+        looseChild.LocalPosition = new Vector3(0, 1, 0);
+        Close(new Vector3(0, 1, 0), looseChild.Position);
+        child.LocalPosition = new Vector3(2, 0, 0);
+        loose.SetParent(child, keepWorldPose: false);
+        root.Position = Vector3.Zero;
+        Close(new Vector3(0, 1, -2), looseChild.Position);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
