@@ -11,6 +11,11 @@ internal static class Program
             return FrameBench.Run(args);
         }
 
+        if (args.Length > 0 && args[0] == ScalingBench.Switch)
+        {
+            return ScalingBench.Run(args, Console.Out);
+        }
+
         if (args.Contains("--synth-bench"))
         {
             Audio.SynthesisQuickBench.Run(Console.Out, args.Contains("startup"));
