@@ -153,7 +153,8 @@ public sealed class ParticleEffect : Component
     /// <summary>One step of <paramref name="dt"/> scaled seconds: age and move the live particles, then give birth.</summary>
     internal void Simulate(float dt, Random random)
     {
-        if (dt <= 0f)
+        // A stopped effect with nothing left in the air costs nothing.
+        if (dt <= 0f || !IsPlaying)
         {
             return;
         }
