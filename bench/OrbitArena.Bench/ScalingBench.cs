@@ -37,9 +37,6 @@ internal static class ScalingBench
             return 2;
         }
 
-        // The rows are the output: the game's diagnostic lines stay out of it.
-        var sink = Log.Sink;
-        Log.Sink = null;
         var costs = new Dictionary<int, double>();
         foreach (int enemies in Sizes)
         {
@@ -48,7 +45,6 @@ internal static class ScalingBench
             output.WriteLine(Row(enemies, row));
         }
 
-        Log.Sink = sink;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scaling ratio={costs[Sizes[^1]] / costs[Sizes[0]]:F1}"));
         return 0;
     }
@@ -62,10 +58,13 @@ internal static class ScalingBench
     {
         string folder = Path.Combine(Path.GetTempPath(), "orbit-arena-scaling-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        AppPaths.DataDirOption = folder;
         try
         {
-            var host = new HeadlessHost(seed: 1, rethrowExceptions: false);
+            // The run is set up before the host takes it: its own data folder, and the rows are the only output.
+            var run = RunState.Begin();
+            AppPaths.DataDirOption = folder;
+            Log.Sink = null;
+            var host = new HeadlessHost(seed: 1, rethrowExceptions: false, run: run);
             GameContent.Register(host.Engine, Generated(enemies), debugLevelIndex: 0);
             host.Engine.Scenes.LoadScene(GameContent.GameScene);
 
@@ -88,7 +87,6 @@ internal static class ScalingBench
         }
         finally
         {
-            AppPaths.DataDirOption = null;
             Directory.Delete(folder, recursive: true);
         }
     }
