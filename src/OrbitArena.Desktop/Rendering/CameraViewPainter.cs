@@ -37,7 +37,7 @@ internal sealed class CameraViewPainter : IDisposable
         int height = Math.Max(1, (int)MathF.Round(rect.Height * scaleY));
         var target = TargetFor(view, width, height);
 
-        Rlgl.DrawRenderBatchActive();
+        counter.Flush();
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         _scene.DrawCameraInto(engine, camera, width, height, ref counter);
@@ -48,9 +48,8 @@ internal sealed class CameraViewPainter : IDisposable
         var dest = new Rectangle(rect.X, screenHeight - (rect.Y + rect.Height), rect.Width, rect.Height);
         var tint = view.DrawColor.ToRaylib();
         Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, tint);
-        Rlgl.DrawRenderBatchActive();
+        counter.Flush();
         Rlgl.DisableBackfaceCulling();
-        counter.Add();
     }
 
     /// <summary>Frees the textures of views that are gone.</summary>

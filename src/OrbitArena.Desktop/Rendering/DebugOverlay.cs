@@ -33,17 +33,14 @@ internal sealed class DebugOverlay
         const int width = 300;
         const int graphHeight = 60;
         Raylib.DrawRectangle(x - 6, y - 6, width + 12, (_lines.Length * 20) + graphHeight + 18, new Color(0, 0, 0, 170));
-        counter.Add();
         for (int i = 0; i < _lines.Length; i++)
         {
             Raylib.DrawTextEx(fonts.Regular, _lines[i], new System.Numerics.Vector2(x, y + (i * 20)), 17, 0f, Color.RayWhite);
-            counter.Add();
         }
 
         // Frame-time graph: one bar per frame, 33 ms at the top; the line marks 16.7 ms.
         int gy = y + (_lines.Length * 20) + 6;
         Raylib.DrawRectangle(x, gy, width, graphHeight, new Color(255, 255, 255, 30));
-        counter.Add();
         float barWidth = width / (float)GraphFrames;
         for (int i = 0; i < GraphFrames; i++)
         {
@@ -56,12 +53,10 @@ internal sealed class DebugOverlay
             float h = MathF.Min(ms / 33.3f, 1f) * graphHeight;
             var colour = ms > 20f ? new Color(235, 90, 70, 230) : new Color(110, 220, 120, 230);
             Raylib.DrawRectangleV(new System.Numerics.Vector2(x + (i * barWidth), gy + graphHeight - h), new System.Numerics.Vector2(MathF.Max(barWidth - 0.5f, 1f), h), colour);
-            counter.Add();
         }
 
         int sixty = gy + graphHeight - (int)(16.7f / 33.3f * graphHeight);
         Raylib.DrawLine(x, sixty, x + width, sixty, new Color(255, 255, 255, 120));
-        counter.Add();
     }
 
     private void Refresh(FrameStats stats, EngineLoop engine, int drawCalls)

@@ -20,10 +20,12 @@ internal sealed class FrameRenderer : IFrameDrawer, IDisposable
     private readonly SceneRenderer _scene;
     private readonly CameraViewPainter _views;
     private readonly DebugOverlay _overlay = new();
+    private readonly DrawBatch _batch;
 
     public FrameRenderer(EngineLoop engine)
     {
         _engine = engine;
+        _batch = new DrawBatch();
         _fonts = FontLibrary.Load();
         _scene = new SceneRenderer();
         _views = new CameraViewPainter(_scene);
@@ -72,7 +74,7 @@ internal sealed class FrameRenderer : IFrameDrawer, IDisposable
 
     public void Draw()
     {
-        var counter = new DrawCounter();
+        var counter = _batch.NewCounter();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Background);
         _scene.Draw(_engine, ref counter);
@@ -85,12 +87,13 @@ internal sealed class FrameRenderer : IFrameDrawer, IDisposable
         if (CaptureTo is not null)
         {
             // Shapes still waiting in the draw batch are not on the screen yet.
-            Rlgl.DrawRenderBatchActive();
+            counter.Flush();
             CaptureFailure = GameWindow.SaveScreen(CaptureTo);
             Captured = CaptureFailure is null;
             CaptureTo = null;
         }
 
+        counter.Flush();
         Raylib.EndDrawing();
         DrawCalls = counter.Count;
         Drawn = true;
@@ -101,5 +104,6 @@ internal sealed class FrameRenderer : IFrameDrawer, IDisposable
         _views.Dispose();
         _scene.Dispose();
         _fonts.Dispose();
+        _batch.Dispose();
     }
 }

@@ -21,7 +21,7 @@ internal sealed class IconPainter
     private const int Segments = 32;
 
     /// <summary>Draws icon <paramref name="id"/> centred in <paramref name="r"/> (a y-down rectangle of the current frame).</summary>
-    public void Draw(string? id, Rectangle r, RColor c, ref DrawCounter counter)
+    public void Draw(string? id, Rectangle r, RColor c)
     {
         float size = MathF.Min(r.Width, r.Height);
         if (size <= 0f)
@@ -32,9 +32,8 @@ internal sealed class IconPainter
         Rlgl.PushMatrix();
         Rlgl.Translatef(r.X + (r.Width / 2f), r.Y + (r.Height / 2f), 0f);
         Rlgl.Scalef(size, size, 1f);
-        int parts = Paint(id ?? string.Empty, c);
+        Paint(id ?? string.Empty, c);
         Rlgl.PopMatrix();
-        counter.Add(Math.Max(0, parts - 1));
     }
 
     private static int Paint(string id, RColor c)

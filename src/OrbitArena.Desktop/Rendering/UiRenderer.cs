@@ -43,7 +43,7 @@ internal sealed class UiRenderer
         _screenHeight = Raylib.GetScreenHeight();
 
         // Mirrored elements (turned half a circle about an in-plane axis) would be culled with their winding flipped.
-        Rlgl.DrawRenderBatchActive();
+        counter.Flush();
         Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < list.Count; i++)
         {
@@ -72,20 +72,20 @@ internal sealed class UiRenderer
             switch (g)
             {
                 case Image image:
-                    DrawImage(image, local, ref counter);
+                    DrawImage(image, local);
                     break;
                 case Label label:
-                    DrawLabel(label, local, ref counter);
+                    DrawLabel(label, local);
                     break;
                 case Slider slider:
-                    DrawSlider(slider, rect, rt.Pivot, local, ref counter);
+                    DrawSlider(slider, rect, rt.Pivot, local);
                     break;
             }
 
             Rlgl.PopMatrix();
         }
 
-        Rlgl.DrawRenderBatchActive();
+        counter.Flush();
         Rlgl.EnableBackfaceCulling();
         _views?.Sweep();
     }
@@ -137,7 +137,7 @@ internal sealed class UiRenderer
         }
     }
 
-    private void DrawImage(Image image, Rectangle r, ref DrawCounter counter)
+    private void DrawImage(Image image, Rectangle r)
     {
         var colour = image.DrawColor.ToRaylib();
         var outline = (image.OutlineColor * new Engine.Mathematics.Color(1f, 1f, 1f, image.DrawColor.A)).ToRaylib();
@@ -151,7 +151,6 @@ internal sealed class UiRenderer
                 if (ow > 0f)
                 {
                     Raylib.DrawRectangleLinesEx(r, ow, outline);
-                    counter.Add();
                 }
 
                 break;
@@ -160,7 +159,6 @@ internal sealed class UiRenderer
                 if (ow > 0f)
                 {
                     RoundedOutline(r, image.ScreenCornerRadius, ow, outline);
-                    counter.Add();
                 }
 
                 break;
@@ -169,7 +167,6 @@ internal sealed class UiRenderer
                 if (ow > 0f)
                 {
                     Raylib.DrawRing(centre, MathF.Max(0f, radius - ow), radius, 0f, 360f, RingSegments, outline);
-                    counter.Add();
                 }
 
                 break;
@@ -178,29 +175,26 @@ internal sealed class UiRenderer
                 Raylib.DrawRing(centre, inner, radius, 0f, 360f, RingSegments, colour);
                 break;
             case ImageShape.Icon:
-                _icons.Draw(image.IconId, r, colour, ref counter);
+                _icons.Draw(image.IconId, r, colour);
                 break;
         }
 
-        counter.Add();
     }
 
-    private void DrawSlider(Slider slider, UiRect rect, Vector2 pivot, Rectangle local, ref DrawCounter counter)
+    private static void DrawSlider(Slider slider, UiRect rect, Vector2 pivot, Rectangle local)
     {
         float radius = slider.ScreenCornerRadius;
         RoundedRect(local, radius, slider.DrawBackgroundColor.ToRaylib());
-        counter.Add();
         var fill = slider.FillRect;
         if (fill.Width >= 0.5f && fill.Height >= 0.5f)
         {
             var p = rect.PointAt(pivot);
             var f = new Rectangle(fill.X - p.X, -(fill.Y + fill.Height - p.Y), fill.Width, fill.Height);
             RoundedRect(f, MathF.Min(radius, MathF.Min(f.Width, f.Height) / 2f), slider.DrawFillColor.ToRaylib());
-            counter.Add();
         }
     }
 
-    private void DrawLabel(Label label, Rectangle r, ref DrawCounter counter)
+    private void DrawLabel(Label label, Rectangle r)
     {
         string text = label.Text;
         if (string.IsNullOrEmpty(text))
@@ -233,11 +227,9 @@ internal sealed class UiRenderer
             var offset = label.ShadowOffset * label.Scale;
             var shadow = (label.ShadowColor * new Engine.Mathematics.Color(1f, 1f, 1f, label.DrawColor.A)).ToRaylib();
             DrawLines(font, text, r, top, size, spacing, lineHeight, label.HorizontalAlign, new Vector2(offset.X, -offset.Y), shadow);
-            counter.Add(lines);
         }
 
         DrawLines(font, text, r, top, size, spacing, lineHeight, label.HorizontalAlign, Vector2.Zero, label.DrawColor.ToRaylib());
-        counter.Add(lines);
     }
 
     private static void DrawLines(
