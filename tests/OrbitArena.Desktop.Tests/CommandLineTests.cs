@@ -40,6 +40,8 @@ public class CommandLineTests
     [InlineData("--no-such-option", "--no-such-option")]
     [InlineData("stray", "stray")]
     [InlineData("--show|menu", "--show")]
+    [InlineData("--msaa|2", "--msaa")]
+    [InlineData("--msaa|on", "--msaa")]
     public void Bad_value_gets_one_clear_line_and_exit_2(string joinedArgs, string named)
     {
         var (parsed, output, error) = Parse(joinedArgs.Split('|'));
@@ -57,7 +59,7 @@ public class CommandLineTests
     public void Every_option_reaches_the_run()
     {
         var (parsed, _, error) = Parse(
-            "--data-dir", "data", "--level", "3", "--seed", "-42", "--fullscreen", "--width", "800", "--height", "600",
+            "--data-dir", "data", "--level", "3", "--seed", "-42", "--fullscreen", "--width", "800", "--height", "600", "--msaa", "0",
             "--mute", "--verbose", "--frames", "10", "--autoplay", "--screenshot", "out/shot.png", "--report", "r.json", "--scene", "Demo", "--show", "win");
 
         Assert.Equal(string.Empty, error);
@@ -68,6 +70,7 @@ public class CommandLineTests
         Assert.True(o.Fullscreen && o.Mute && o.Verbose && o.Autoplay);
         Assert.False(o.Headless);
         Assert.Equal((800, 600), (o.Width, o.Height));
+        Assert.Equal(0, o.Msaa);
         Assert.Equal(10, o.Frames);
         Assert.Equal(Path.GetFullPath("out/shot.png"), o.Screenshot);
         Assert.Equal(Path.GetFullPath("r.json"), o.Report);
@@ -85,6 +88,7 @@ public class CommandLineTests
         Assert.Null(o.Level);
         Assert.False(o.Headless);
         Assert.Null(o.Seed);
+        Assert.Null(o.Msaa);
     }
 
     [Theory]

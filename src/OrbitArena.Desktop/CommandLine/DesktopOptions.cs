@@ -26,6 +26,9 @@ internal sealed record DesktopOptions
 
     public bool Mute { get; init; }
 
+    /// <summary>Samples per pixel of the window's anti-aliasing, 0 (off) or 4; null for the stored setting.</summary>
+    public int? Msaa { get; init; }
+
     public bool Verbose { get; init; }
 
     public bool Headless { get; init; }

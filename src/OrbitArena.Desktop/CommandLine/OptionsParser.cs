@@ -57,6 +57,12 @@ internal static class OptionsParser
             Description = $"Window height in pixels (default {DesktopOptions.DefaultHeight}).",
             CustomParser = r => ParseInt(r, 200, 16384),
         };
+        var msaa = new Option<int?>("--msaa")
+        {
+            HelpName = "0|4",
+            Description = "Anti-aliasing of the window for this run: 0 (off) or 4 samples per pixel (default: the \"Msaa\" setting in preferences.json, else off).",
+            CustomParser = ParseMsaa,
+        };
         var mute = new Option<bool>("--mute") { Description = "No sound." };
         var verbose = new Option<bool>("--verbose") { Description = "Write the game's diagnostic log to the console." };
         var headless = new Option<bool>("--headless")
@@ -102,7 +108,7 @@ internal static class OptionsParser
 
         var root = new RootCommand("Orbit Arena: a 3D arena action game.")
         {
-            dataDir, designerData, level, seed, fullscreen, width, height, mute, verbose, headless, frames, autoplay, screenshot, report, scene, gallery, show,
+            dataDir, designerData, level, seed, fullscreen, width, height, msaa, mute, verbose, headless, frames, autoplay, screenshot, report, scene, gallery, show,
         };
         root.Validators.Add(r =>
         {
@@ -141,6 +147,7 @@ internal static class OptionsParser
             Fullscreen = result.GetValue(fullscreen),
             Width = result.GetValue(width) ?? DesktopOptions.DefaultWidth,
             Height = result.GetValue(height) ?? DesktopOptions.DefaultHeight,
+            Msaa = result.GetValue(msaa),
             Mute = result.GetValue(mute),
             Verbose = result.GetValue(verbose),
             Headless = result.GetValue(headless),
@@ -184,6 +191,18 @@ internal static class OptionsParser
         }
 
         return (int)value;
+    }
+
+    private static int? ParseMsaa(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
+        if (text is not ("0" or "4"))
+        {
+            r.AddError($"{OptionName(r)} {text}: expects 0 or 4");
+            return null;
+        }
+
+        return text == "4" ? 4 : 0;
     }
 
     private static string? ParsePath(ArgumentResult r)

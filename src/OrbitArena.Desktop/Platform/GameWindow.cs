@@ -1,17 +1,25 @@
 using OrbitArena.Desktop.CommandLine;
 using OrbitArena.Desktop.Hosting;
+using OrbitArena.Engine.Diagnostics;
+using OrbitArena.Engine.Storage;
 using Raylib_cs;
 
 namespace OrbitArena.Desktop.Platform;
 
 /// <summary>
-/// The native window: "Orbit Arena", resizable, vsync, 4× multisampling. Escape never closes it (the game gets it
+/// The native window: "Orbit Arena", resizable, vsync, anti-aliased by multisampling as set (<see cref="Multisampling"/>). Escape never closes it (the game gets it
 /// as the back key); F11 and Alt+Enter toggle fullscreen.
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
     public const string Title = "Orbit Arena";
     private const string RaylibCaptureName = "screenshot";
+
+    /// <summary>The preferences key of the anti-aliasing setting (0 or 4 samples per pixel).</summary>
+    public const string MsaaKey = "Msaa";
+
+    /// <summary>Anti-aliasing when nothing is asked or stored.</summary>
+    public const int DefaultMsaa = 4;
 
     private readonly string? _screenshotFolder;
     private bool _open;
@@ -47,7 +55,13 @@ internal sealed class GameWindow : IDisposable
     private static GameWindow OpenOnCheckedDisplay(DesktopOptions options, string dataDirectory)
     {
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (Multisampling(options) == 4)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
 
         // Raylib saves its own F12 screenshots into the working directory of the moment the window opens; point it
         // at the screenshots folder for that moment so they never land wherever the game was started from.
@@ -82,6 +96,33 @@ internal sealed class GameWindow : IDisposable
         }
 
         return window;
+    }
+
+    /// <summary>
+    /// Samples per pixel of the anti-aliasing: <c>--msaa</c> for the run, else the stored "Msaa" setting, else
+    /// <see cref="DefaultMsaa"/>. A stored value other than 0 or 4 is logged and left out.
+    /// </summary>
+    public static int Multisampling(DesktopOptions options)
+    {
+        if (options.Msaa is int asked)
+        {
+            return asked;
+        }
+
+        var preferences = Preferences.Default;
+        if (!preferences.HasKey(MsaaKey))
+        {
+            return DefaultMsaa;
+        }
+
+        int stored = preferences.GetInt(MsaaKey);
+        if (stored is 0 or 4)
+        {
+            return stored;
+        }
+
+        Log.Warning($"{Preferences.FileName}: \"{MsaaKey}\" must be 0 or 4 (got {stored}); anti-aliasing stays at {DefaultMsaa}.");
+        return DefaultMsaa;
     }
 
     /// <summary>True once the user clicked the close button (or the window manager asked to close).</summary>
