@@ -96,7 +96,7 @@ internal sealed class MeshCache : IDisposable
     /// Copies the triangles into Raylib's memory and uploads them. The engine's view looks along +z (a left-handed
     /// frame), so the triangles are wound the other way round for OpenGL to see their front faces.
     /// </summary>
-    private static unsafe Mesh Upload(MeshGeometry g)
+    internal static unsafe Mesh Upload(MeshGeometry g)
     {
         var mesh = new Mesh(g.VertexCount, g.TriangleCount)
         {

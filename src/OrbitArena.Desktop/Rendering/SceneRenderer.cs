@@ -23,6 +23,7 @@ internal sealed class SceneRenderer : IDisposable
     public const float GroundY = 0f;
 
     private readonly MeshCache _meshes = new();
+    private readonly StaticBatches _statics = new();
     private readonly LitShader _shader = new();
     private readonly List<Camera> _cameras = [];
     private readonly DepthComparer _byDepth = new();
@@ -56,6 +57,7 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         var lighting = world.Lighting;
+        _statics.Update(world);
         int renderWidth = Raylib.GetRenderWidth();
         int renderHeight = Raylib.GetRenderHeight();
         var savedProjection = Rlgl.GetMatrixProjection();
@@ -91,6 +93,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        _statics.Dispose();
         Raylib.UnloadTexture(_shadowTexture);
         Raylib.UnloadTexture(_particleTexture);
         _shader.Dispose();
@@ -154,6 +157,7 @@ internal sealed class SceneRenderer : IDisposable
     public void DrawCameraInto(EngineLoop engine, Camera camera, int width, int height, ref DrawCounter counter)
     {
         var world = engine.Rendering;
+        _statics.Update(world);
         DrawCamera(world, camera, world.Lighting, 0, 0, Math.Max(1, width), Math.Max(1, height), clear: false, ref counter);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
@@ -175,7 +179,8 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.DisableScissorTest();
         }
 
-        var projection = Projection(camera.FieldOfView, vw / (float)vh, camera.NearClip, camera.FarClip);
+        float aspect = vw / (float)vh;
+        var projection = Projection(camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
         Rlgl.EnableDepthTest();
@@ -186,12 +191,20 @@ internal sealed class SceneRenderer : IDisposable
         var forward = camera.Transform.Forward;
         _shader.SetLight(lighting, eye);
         _transparentCount = 0;
+        var frustum = Frustum.Of(camera, aspect);
+        DrawStatics(camera, frustum, ref counter);
 
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            if (!renderer.IsVisible || !OnLayer(camera, renderer.SceneObject.Layer))
+            if (!renderer.IsVisible || StaticBatches.Merges(renderer) || !OnLayer(camera, renderer.SceneObject.Layer))
+            {
+                continue;
+            }
+
+            var (centre, radius) = world.WorldBounds(renderer);
+            if (!frustum.Intersects(centre, radius))
             {
                 continue;
             }
@@ -206,7 +219,7 @@ internal sealed class SceneRenderer : IDisposable
             DrawRenderer(world, renderer, material, ref counter);
         }
 
-        DrawShadows(world, camera, ref counter);
+        DrawShadows(world, camera, frustum, ref counter);
 
         if (_transparentCount > 0)
         {
@@ -242,17 +255,7 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
-        var colour = material?.Color ?? UiColor.White;
-        var emission = material?.Emission ?? UiColor.Black;
-        bool unlit = material?.Unlit ?? false;
-        if (emission != _lastEmission || unlit != _lastUnlit)
-        {
-            _shader.SetSurface(emission, unlit);
-            _lastEmission = emission;
-            _lastUnlit = unlit;
-        }
-
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = colour.ToRaylib();
+        SetSurface(material?.Color ?? UiColor.White, material?.Emission ?? UiColor.Black, material?.Unlit ?? false);
         var matrix = renderer.WorldMatrix;
         bool mirrored = matrix.GetDeterminant() < 0f;
         if (mirrored)
@@ -268,8 +271,38 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
+    private unsafe void SetSurface(UiColor colour, UiColor emission, bool unlit)
+    {
+        if (emission != _lastEmission || unlit != _lastUnlit)
+        {
+            _shader.SetSurface(emission, unlit);
+            _lastEmission = emission;
+            _lastUnlit = unlit;
+        }
+
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = colour.ToRaylib();
+    }
+
+    /// <summary>The merged scenery: its colours are in its vertices, its triangles in world space.</summary>
+    private void DrawStatics(Camera camera, in Frustum frustum, ref DrawCounter counter)
+    {
+        var batches = _statics.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            if (!OnLayer(camera, batch.Key.Layer) || !frustum.Intersects(batch.Centre, batch.Radius))
+            {
+                continue;
+            }
+
+            SetSurface(UiColor.White, batch.Key.Emission, batch.Key.Unlit);
+            Raylib.DrawMesh(batch.Mesh, _material, Matrix4x4.Identity);
+            counter.Add();
+        }
+    }
+
     /// <summary>Soft dark discs on the ground under shadow casters, smaller and fainter the higher the caster is.</summary>
-    private void DrawShadows(RenderWorld world, Camera camera, ref DrawCounter counter)
+    private void DrawShadows(RenderWorld world, Camera camera, in Frustum frustum, ref DrawCounter counter)
     {
         var renderers = world.Renderers;
         bool begun = false;
@@ -281,7 +314,7 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            var (min, max) = Bounds(world, renderer.Mesh);
+            var (min, max) = world.LocalBounds(renderer.Mesh);
             var m = renderer.WorldMatrix;
             float scaleX = AxisLength(m.M11, m.M12, m.M13);
             float scaleY = AxisLength(m.M21, m.M22, m.M23);
@@ -297,6 +330,12 @@ internal sealed class SceneRenderer : IDisposable
             float radius = 0.55f * MathF.Max((max.X - min.X) * scaleX, (max.Z - min.Z) * scaleZ);
             float fade = Math.Clamp(1f - (MathF.Max(0f, height) / 5f), 0.15f, 1f);
             radius *= 0.75f + (0.25f * fade);
+            var at = new Vector3(centre.X, GroundY + 0.02f, centre.Z);
+            if (!frustum.Intersects(at, radius * 1.4143f))
+            {
+                continue;
+            }
+
             if (!begun)
             {
                 begun = true;
@@ -306,7 +345,6 @@ internal sealed class SceneRenderer : IDisposable
                 Rlgl.SetTexture(_shadowTexture.Id);
             }
 
-            var at = new Vector3(centre.X, GroundY + 0.02f, centre.Z);
             Quad(at, new Vector3(radius, 0f, 0f), new Vector3(0f, 0f, radius), new RColor((byte)0, (byte)0, (byte)0, (byte)(140 * fade)));
             counter.Add();
         }
@@ -318,16 +356,6 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
         }
-    }
-
-    private (Vector3 Min, Vector3 Max) Bounds(RenderWorld world, MeshId id)
-    {
-        if (id.IsModel && world.Models.TryGet(id.Model!, out var model))
-        {
-            return model.Bounds;
-        }
-
-        return PrimitiveGeometry.Get(id.Primitive).Bounds;
     }
 
     private void DrawParticles(RenderWorld world, Camera camera, ref DrawCounter counter)

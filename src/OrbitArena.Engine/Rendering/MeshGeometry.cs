@@ -93,7 +93,15 @@ public sealed class MeshGeometry
         }
 
         /// <summary>Appends <paramref name="source"/> moved by <paramref name="matrix"/>, all vertices in one colour.</summary>
-        public void Append(MeshGeometry source, Matrix4x4 matrix, Color color)
+        public void Append(MeshGeometry source, Matrix4x4 matrix, Color color) => Append(source, matrix, color, tint: false);
+
+        /// <summary>
+        /// Appends <paramref name="source"/> moved by <paramref name="matrix"/>, its vertex colours multiplied by
+        /// <paramref name="color"/>: what a surface of that colour over those vertex colours looks like.
+        /// </summary>
+        public void AppendTinted(MeshGeometry source, Matrix4x4 matrix, Color color) => Append(source, matrix, color, tint: true);
+
+        private void Append(MeshGeometry source, Matrix4x4 matrix, Color color, bool tint)
         {
             Matrix4x4.Invert(matrix, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
@@ -105,7 +113,7 @@ public sealed class MeshGeometry
                 var p = Vector3.Transform(source.GetPosition(v), matrix);
                 var n = Vector3.TransformNormal(source.GetNormal(v), normalMatrix);
                 n = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
-                Vertex(p, n, rgba);
+                Vertex(p, n, tint ? Tinted(source.Colors, v, color) : rgba);
             }
 
             var idx = source.Indices;
@@ -120,6 +128,12 @@ public sealed class MeshGeometry
                     Triangle(first + idx[i], first + idx[i + 1], first + idx[i + 2]);
                 }
             }
+        }
+
+        private static (byte R, byte G, byte B, byte A) Tinted(byte[] colors, int vertex, Color tint)
+        {
+            int i = vertex * 4;
+            return new Color(colors[i] / 255f * tint.R, colors[i + 1] / 255f * tint.G, colors[i + 2] / 255f * tint.B, colors[i + 3] / 255f * tint.A).ToRgba32();
         }
 
         public MeshGeometry ToGeometry() => new([.. _positions], [.. _normals], [.. _colors], [.. _indices]);

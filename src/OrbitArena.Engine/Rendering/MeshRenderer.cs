@@ -23,6 +23,13 @@ public sealed class MeshRenderer : Component
     /// </summary>
     public MeshRenderer? VisibleWith { get; set; }
 
+    /// <summary>
+    /// Set by a level builder for scenery that never moves nor changes its mesh or material while it is loaded
+    /// (floors, walls, props): the host may merge such renderers into one mesh per material when they are first
+    /// drawn. Switching one on or off still shows.
+    /// </summary>
+    public bool Static { get; set; }
+
     /// <summary>True while the host should draw it.</summary>
     public bool IsVisible => IsActiveAndEnabled && (VisibleWith is null || (VisibleWith.Enabled && !VisibleWith.IsDestroyed));
 

@@ -69,6 +69,30 @@ public sealed class RenderWorld : EngineSystem
         }
     }
 
+    /// <summary>Corners of the box around a mesh in its own space; a zero box for a model the library does not hold.</summary>
+    public (Vector3 Min, Vector3 Max) LocalBounds(MeshId mesh)
+    {
+        if (!mesh.IsModel)
+        {
+            return PrimitiveGeometry.Get(mesh.Primitive).Bounds;
+        }
+
+        return Models.TryGet(mesh.Model!, out var model) ? model.Bounds : (Vector3.Zero, Vector3.Zero);
+    }
+
+    /// <summary>A sphere around the renderer's mesh where its transform puts it, in world space.</summary>
+    public (Vector3 Centre, float Radius) WorldBounds(MeshRenderer renderer)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        var (min, max) = LocalBounds(renderer.Mesh);
+        var m = renderer.WorldMatrix;
+        var centre = Vector3.Transform((min + max) * 0.5f, m);
+        float scale = MathF.Sqrt(MathF.Max(
+            (m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13),
+            MathF.Max((m.M21 * m.M21) + (m.M22 * m.M22) + (m.M23 * m.M23), (m.M31 * m.M31) + (m.M32 * m.M32) + (m.M33 * m.M33))));
+        return (centre, (max - min).Length() * 0.5f * scale);
+    }
+
     /// <summary>The loop's render data.</summary>
     public static RenderWorld Of(EngineLoop engine)
     {

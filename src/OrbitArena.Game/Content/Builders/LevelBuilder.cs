@@ -81,6 +81,11 @@ internal static class LevelBuilder
         {
             BuildBox(engine, arenaObj.Transform, $"Obstacle {i + 1}", arena.Obstacles[i], wall: false);
         }
+
+        // The arena never moves: the renderer may merge it into a mesh or two.
+        var scenery = new List<MeshRenderer>();
+        arenaObj.GetComponentsInChildren(scenery, includeInactive: true);
+        scenery.ForEach(r => r.Static = true);
     }
 
     private static void BuildBox(EngineLoop engine, Transform parent, string name, BoxData box, bool wall)

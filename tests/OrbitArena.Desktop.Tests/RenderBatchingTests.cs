@@ -1,0 +1,70 @@
+using System.Numerics;
+using OrbitArena.Desktop.Rendering;
+using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.Mathematics;
+using OrbitArena.Engine.Rendering;
+using DrawCall = Raylib_cs.DrawCall;
+
+namespace OrbitArena.Desktop.Tests;
+
+public class RenderBatchingTests
+{
+    /// <summary>
+    /// A flush draws one call per run of the batch that holds vertices (shapes, then a text run in the font's texture,
+    /// then shapes again is three); shapes within one run are no calls of their own, and an empty run draws nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(new int[0], 0)]
+    [InlineData(new[] { 0 }, 0)]
+    [InlineData(new[] { 4 }, 1)]
+    [InlineData(new[] { 400 }, 1)]
+    [InlineData(new[] { 12, 96, 8 }, 3)]
+    [InlineData(new[] { 12, 0, 8 }, 2)]
+    public void A_flush_counts_one_draw_call_per_run_that_holds_vertices(int[] vertexCounts, int expected)
+    {
+        var draws = vertexCounts.Select((n, i) => new DrawCall { VertexCount = n, TextureId = (uint)(i + 1) }).ToArray();
+
+        Assert.Equal(expected, DrawCounter.PendingRuns(draws));
+    }
+
+    [Fact]
+    public void Merged_scenery_keeps_every_vertex_and_bakes_each_material_colour_into_its_vertices()
+    {
+        var engine = new EngineLoop();
+        var world = engine.Rendering;
+        world.Models.Register(new ModelData("crate", [
+            new ModelPart(PrimitiveMesh.Cube, Vector3.Zero, Quaternion.Identity, Vector3.One, new Color(1f, 0.5f, 0f)),
+            new ModelPart(PrimitiveMesh.Cube, Vector3.UnitY, Quaternion.Identity, Vector3.One, Color.White),
+        ]));
+        var red = Renderer(engine, MeshId.Cube, new Material(new Color(1f, 0f, 0f)), new Vector3(5f, 0f, 0f));
+        var tinted = Renderer(engine, MeshId.OfModel("crate"), new Material(new Color(0.5f, 1f, 1f)), new Vector3(-5f, 0f, 0f));
+        var glowing = Renderer(engine, MeshId.Sphere, new Material(Color.White) { Emission = new Color(0.2f, 0.2f, 0f) }, Vector3.Zero);
+
+        var parts = StaticBatches.Merge(world, [red, tinted, glowing]);
+
+        // Two looks: plain lit, and the glowing one.
+        Assert.Equal(2, parts.Count);
+        var plain = parts.Single(p => p.Key.Emission == Color.Black).Geometry;
+        int cube = PrimitiveGeometry.Get(PrimitiveMesh.Cube).VertexCount;
+        Assert.Equal(cube * 3, plain.VertexCount);
+        Assert.Equal(PrimitiveGeometry.Get(PrimitiveMesh.Sphere).VertexCount, parts.Single(p => p.Key.Emission != Color.Black).Geometry.VertexCount);
+
+        // The red cube's vertices are red, in world space; the crate's orange part times the cyan-ish tint is (128, 128, 0).
+        Assert.Equal((byte)255, plain.Colors[0]);
+        Assert.Equal((byte)0, plain.Colors[1]);
+        Assert.Equal(5f, Enumerable.Range(0, cube).Average(v => plain.GetPosition(v).X), 3);
+        int crate = cube * 4;
+        Assert.Equal(new byte[] { 128, 128, 0, 255 }, plain.Colors[crate..(crate + 4)]);
+        int white = crate + (cube * 4);
+        Assert.Equal(new byte[] { 128, 255, 255, 255 }, plain.Colors[white..(white + 4)]);
+    }
+
+    private static MeshRenderer Renderer(EngineLoop engine, MeshId mesh, Material material, Vector3 at)
+    {
+        var obj = engine.CreateObject("Prop");
+        obj.Transform.Position = at;
+        var renderer = obj.AddComponent<MeshRenderer>().Set(mesh, material);
+        renderer.Static = true;
+        return renderer;
+    }
+}
