@@ -24,6 +24,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly MeshCache _meshes = new();
     private readonly StaticBatches _statics = new();
+    private readonly DynamicBatches _dynamic;
     private readonly LitShader _shader = new();
     private readonly List<Camera> _cameras = [];
     private readonly DepthComparer _byDepth = new();
@@ -37,6 +38,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
+        _dynamic = new DynamicBatches(DrawWorldMesh);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
         _shadowTexture = SoftDisc(0.0f, new RColor(0, 0, 0, 255));
@@ -94,6 +96,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _statics.Dispose();
+        _dynamic.Dispose();
         Raylib.UnloadTexture(_shadowTexture);
         Raylib.UnloadTexture(_particleTexture);
         _shader.Dispose();
@@ -216,9 +219,10 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            DrawRenderer(world, renderer, material, ref counter);
+            AddToBatch(world, renderer, material, ref counter);
         }
 
+        _dynamic.Flush(ref counter);
         DrawShadows(world, camera, frustum, ref counter);
 
         if (_transparentCount > 0)
@@ -271,6 +275,28 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
+    private void AddToBatch(RenderWorld world, MeshRenderer renderer, EngineMaterial? material, ref DrawCounter counter)
+    {
+        var id = renderer.Mesh;
+        MeshGeometry? geometry = !id.IsModel ? PrimitiveGeometry.Get(id.Primitive)
+            : world.Models.TryGet(id.Model!, out var model) ? model.BuildGeometry() : null;
+        if (geometry is null)
+        {
+            // Reports the missing model once.
+            _meshes.TryGet(id, world.Models, out _);
+            return;
+        }
+
+        var matrix = renderer.WorldMatrix;
+        _dynamic.Add(geometry, matrix, material?.Color ?? UiColor.White, material?.Emission ?? UiColor.Black, material?.Unlit ?? false, ref counter);
+    }
+
+    private void DrawWorldMesh(Mesh mesh, UiColor emission, bool unlit)
+    {
+        SetSurface(UiColor.White, emission, unlit);
+        Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
+    }
+
     private unsafe void SetSurface(UiColor colour, UiColor emission, bool unlit)
     {
         if (emission != _lastEmission || unlit != _lastUnlit)
@@ -295,8 +321,7 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            SetSurface(UiColor.White, batch.Key.Emission, batch.Key.Unlit);
-            Raylib.DrawMesh(batch.Mesh, _material, Matrix4x4.Identity);
+            DrawWorldMesh(batch.Mesh, batch.Key.Emission, batch.Key.Unlit);
             counter.Add();
         }
     }
