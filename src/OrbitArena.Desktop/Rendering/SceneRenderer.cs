@@ -27,7 +27,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly DynamicBatches _dynamic;
     private readonly LitShader _shader = new();
     private readonly List<Camera> _cameras = [];
-    private readonly DepthComparer _byDepth = new();
+    private static readonly Comparison<Sorted> FarthestFirst = static (x, y) => y.Depth.CompareTo(x.Depth);
     private readonly Texture2D _shadowTexture;
     private readonly Texture2D _particleTexture;
     private RMaterial _material;
@@ -227,7 +227,8 @@ internal sealed class SceneRenderer : IDisposable
 
         if (_transparentCount > 0)
         {
-            Array.Sort(_transparent, 0, _transparentCount, _byDepth);
+            // A span sort with a cached comparison allocates nothing (Array.Sort with a comparer wraps it in a new delegate).
+            _transparent.AsSpan(0, _transparentCount).Sort(FarthestFirst);
             Rlgl.DisableDepthMask();
             for (int i = 0; i < _transparentCount; i++)
             {
@@ -426,9 +427,4 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly record struct Sorted(MeshRenderer? Renderer, float Depth);
 
-    /// <summary>Farthest first.</summary>
-    private sealed class DepthComparer : IComparer<Sorted>
-    {
-        public int Compare(Sorted x, Sorted y) => y.Depth.CompareTo(x.Depth);
-    }
 }
