@@ -13,7 +13,7 @@ public sealed class HeadlessRunTests : IDisposable
     internal static readonly string[] ReportKeys =
     [
         "frames", "simulatedSeconds", "wallSeconds", "frameMsMean", "frameMsP99", "drawCallsPerFrame",
-        "allocatedBytesPerFrame", "errorsLogged",
+        "allocatedBytesPerFrame", "renderersVisible", "errorsLogged",
     ];
 
     [Fact]

@@ -88,6 +88,7 @@ internal sealed class GameSession : IDisposable
         report.Set("frameMsP99", stats.P99FrameMs(steady));
         report.Set("drawCallsPerFrame", stats.MeanDrawCalls(steady));
         report.Set("allocatedBytesPerFrame", stats.MeanAllocatedBytes(steady));
+        report.Set("renderersVisible", Engine.Rendering.RenderWorld.Of(engine).CountVisibleRenderers());
         report.Set("errorsLogged", (long)Log.ErrorCount);
         report.Set("scene", StartScene);
         report.Set("headless", _options.Headless);

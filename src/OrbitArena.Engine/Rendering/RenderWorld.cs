@@ -69,6 +69,21 @@ public sealed class RenderWorld : EngineSystem
         }
     }
 
+    /// <summary>The renderers the host would draw now, before it leaves out what its cameras cannot see.</summary>
+    public int CountVisibleRenderers()
+    {
+        int n = 0;
+        foreach (var r in _renderers)
+        {
+            if (r.IsVisible)
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
+
     /// <summary>Corners of the box around a mesh in its own space; a zero box for a model the library does not hold.</summary>
     public (Vector3 Min, Vector3 Max) LocalBounds(MeshId mesh)
     {
