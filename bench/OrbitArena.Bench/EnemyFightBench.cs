@@ -22,8 +22,9 @@ public class EnemyFightBench
     public void Setup()
     {
         Directory.CreateDirectory(_folder);
+        var run = RunState.Begin();
         AppPaths.DataDirOption = _folder;
-        _host = new HeadlessHost(rethrowExceptions: false);
+        _host = new HeadlessHost(rethrowExceptions: false, run: run);
         GameContent.Register(_host.Engine, DesignerData.Load(DesignerData.DefaultDirectory));
         AutoplayBot.Attach(_host.Engine);
         _host.Engine.Scenes.LoadScene(GameContent.GameScene);

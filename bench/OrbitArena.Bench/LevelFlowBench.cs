@@ -31,8 +31,9 @@ public class LevelFlowBench
         ];
         _data = DesignerData.Load(dir);
         Directory.CreateDirectory(_folder);
+        var run = RunState.Begin();
         AppPaths.DataDirOption = _folder;
-        _host = new HeadlessHost(rethrowExceptions: false);
+        _host = new HeadlessHost(rethrowExceptions: false, run: run);
         GameContent.Register(_host.Engine, _data, debugLevelIndex: 2);
         _host.Engine.Scenes.LoadScene(GameContent.GameScene);
         _host.RunFrames(240);
