@@ -34,7 +34,7 @@ public static class GameBootstrap
         GameContent.Register(engine, data, options.Level ?? -1, options.Show);
         if (options.Autoplay)
         {
-            AutoplayBot.Attach(engine);
+            AutoplayBot.Attach(engine, options.Seed, options.BotSkill, options.StopAfterWin);
         }
 
         return GameContent.GameScene;
@@ -68,5 +68,15 @@ public static class GameBootstrap
         report.Set("coins", manager?.PlayerData.coin ?? 0);
         report.Set("unlockedLevel", manager?.PlayerData.unlockedLevel ?? 0);
         report.Set("throws", Throwable.ThrownCount);
+        var results = PlayRecord.Results();
+        var entries = new List<RunReport>(results.Count);
+        foreach (var result in results)
+        {
+            var entry = new RunReport();
+            result.WriteTo(entry);
+            entries.Add(entry);
+        }
+
+        report.Set("results", entries);
     }
 }

@@ -1,3 +1,5 @@
+using OrbitArena.Bots;
+
 namespace OrbitArena;
 
 /// <summary>What the host was asked for at launch that the game itself acts on.</summary>
@@ -14,6 +16,15 @@ public sealed class LaunchOptions
 
     /// <summary>A bot plays instead of the player.</summary>
     public bool Autoplay { get; init; }
+
+    /// <summary>How well the bot plays.</summary>
+    public BotSkill BotSkill { get; init; } = BotSkill.Average;
+
+    /// <summary>The bot ends the run at its first win instead of going on to the next level.</summary>
+    public bool StopAfterWin { get; init; }
+
+    /// <summary>The run's seed; the bot's own random stream starts from it.</summary>
+    public int Seed { get; init; }
 
     /// <summary>No window and no sound card: the run is a test, a benchmark or a bot run.</summary>
     public bool Headless { get; init; }

@@ -78,6 +78,41 @@ public sealed class AutoplayRunTests : IDisposable
         Assert.Equal(0, root.GetProperty("errorsLogged").GetInt32());
     }
 
+    [Fact]
+    public void The_report_lists_every_attempt_and_stop_after_win_ends_the_run_at_the_first_win()
+    {
+        // A level the average bot loses now and then, over seeds that lose first and that win first.
+        var results = new List<JsonElement[]>();
+        foreach (string seed in new[] { "1", "2" })
+        {
+            string report = Path.Combine(_folder, $"report-{seed}.json");
+            int exit = Program.Run(HeadlessRunTests.Options(
+                "--headless", "--autoplay", "--stop-after-win", "--level", "4", "--seed", seed, "--frames", "60000",
+                "--data-dir", Path.Combine(_folder, "data-" + seed), "--report", report));
+
+            Assert.Equal(0, exit);
+            using var json = JsonDocument.Parse(File.ReadAllText(report));
+            var root = json.RootElement;
+            Assert.InRange(root.GetProperty("frames").GetInt32(), 1, 59_999);
+            var attempts = root.GetProperty("results").EnumerateArray().Select(e => e.Clone()).ToArray();
+            results.Add(attempts);
+            Assert.Equal(root.GetProperty("levelsLost").GetInt32() + 1, attempts.Length);
+            Assert.Equal(1, root.GetProperty("levelsWon").GetInt32());
+            Assert.All(attempts, a => Assert.Equal(4, a.GetProperty("index").GetInt32()));
+            Assert.All(attempts[..^1], a => Assert.True(a.GetProperty("lost").GetBoolean() && !a.GetProperty("won").GetBoolean()));
+            Assert.All(attempts[..^1], a => Assert.Equal(JsonValueKind.Null, a.GetProperty("secondsToWin").ValueKind));
+            var win = attempts[^1];
+            Assert.True(win.GetProperty("won").GetBoolean() && !win.GetProperty("lost").GetBoolean());
+            Assert.InRange(win.GetProperty("secondsToWin").GetDouble(), 1, 900);
+            Assert.Equal(DesignerData.Load(DesignerData.DefaultDirectory).Levels[4].Name, win.GetProperty("name").GetString());
+        }
+
+        // Two seeds, two players: not the same game.
+        Assert.NotEqual(
+            results[0].Select(a => a.GetRawText()),
+            results[1].Select(a => a.GetRawText()));
+    }
+
     public void Dispose()
     {
         try

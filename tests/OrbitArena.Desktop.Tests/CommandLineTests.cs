@@ -42,6 +42,9 @@ public class CommandLineTests
     [InlineData("--show|menu", "--show")]
     [InlineData("--msaa|2", "--msaa")]
     [InlineData("--msaa|on", "--msaa")]
+    [InlineData("--autoplay|--bot-skill|pro", "--bot-skill")]
+    [InlineData("--bot-skill|expert", "--bot-skill")]
+    [InlineData("--stop-after-win", "--stop-after-win")]
     public void Bad_value_gets_one_clear_line_and_exit_2(string joinedArgs, string named)
     {
         var (parsed, output, error) = Parse(joinedArgs.Split('|'));
@@ -60,7 +63,7 @@ public class CommandLineTests
     {
         var (parsed, _, error) = Parse(
             "--data-dir", "data", "--level", "3", "--seed", "-42", "--fullscreen", "--width", "800", "--height", "600", "--msaa", "0",
-            "--mute", "--verbose", "--frames", "10", "--autoplay", "--screenshot", "out/shot.png", "--report", "r.json", "--scene", "Demo", "--show", "win");
+            "--mute", "--verbose", "--frames", "10", "--autoplay", "--bot-skill", "Expert", "--stop-after-win", "--screenshot", "out/shot.png", "--report", "r.json", "--scene", "Demo", "--show", "win");
 
         Assert.Equal(string.Empty, error);
         var o = Assert.IsType<DesktopOptions>(parsed.Options);
@@ -76,6 +79,7 @@ public class CommandLineTests
         Assert.Equal(Path.GetFullPath("r.json"), o.Report);
         Assert.Equal("Demo", o.Scene);
         Assert.Equal("win", o.Show);
+        Assert.Equal((Bots.BotSkill.Expert, true), (o.BotSkill, o.StopAfterWin));
     }
 
     [Fact]
@@ -89,6 +93,7 @@ public class CommandLineTests
         Assert.False(o.Headless);
         Assert.Null(o.Seed);
         Assert.Null(o.Msaa);
+        Assert.Equal((Bots.BotSkill.Average, false), (o.BotSkill, o.StopAfterWin));
     }
 
     [Theory]

@@ -1,3 +1,5 @@
+using OrbitArena.Bots;
+
 namespace OrbitArena.Desktop.CommandLine;
 
 /// <summary>What the player (or a test, or a benchmark) asked for on the command line.</summary>
@@ -37,6 +39,12 @@ internal sealed record DesktopOptions
     public int? Frames { get; init; }
 
     public bool Autoplay { get; init; }
+
+    /// <summary>How well the bot of <see cref="Autoplay"/> plays.</summary>
+    public BotSkill BotSkill { get; init; } = BotSkill.Average;
+
+    /// <summary>The bot ends the run at its first win.</summary>
+    public bool StopAfterWin { get; init; }
 
     public string? Screenshot { get; init; }
 

@@ -3,6 +3,7 @@ using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Numerics;
+using OrbitArena.Bots;
 using OrbitArena.Content.Builders;
 
 namespace OrbitArena.Desktop.CommandLine;
@@ -76,6 +77,16 @@ internal static class OptionsParser
             CustomParser = r => ParseInt(r, 1, int.MaxValue),
         };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays the game." };
+        var botSkill = new Option<BotSkill?>("--bot-skill")
+        {
+            HelpName = "novice|average|expert",
+            Description = "How well the bot of --autoplay plays (default average).",
+            CustomParser = ParseSkill,
+        };
+        var stopAfterWin = new Option<bool>("--stop-after-win")
+        {
+            Description = "With --autoplay: end the run at the bot's first win instead of going on to the next level.",
+        };
         var screenshot = new Option<string?>("--screenshot")
         {
             HelpName = "FILE",
@@ -108,13 +119,18 @@ internal static class OptionsParser
 
         var root = new RootCommand("Orbit Arena: a 3D arena action game.")
         {
-            dataDir, designerData, level, seed, fullscreen, width, height, msaa, mute, verbose, headless, frames, autoplay, screenshot, report, scene, gallery, show,
+            dataDir, designerData, level, seed, fullscreen, width, height, msaa, mute, verbose, headless, frames, autoplay, botSkill, stopAfterWin, screenshot, report, scene, gallery, show,
         };
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
             {
                 r.AddError("--screenshot needs a window; it cannot be used with --headless");
+            }
+
+            if (!r.GetValue(autoplay) && (r.GetValue(botSkill) is not null || r.GetValue(stopAfterWin)))
+            {
+                r.AddError((r.GetValue(stopAfterWin) ? "--stop-after-win" : "--bot-skill") + " is for the bot: add --autoplay");
             }
         });
 
@@ -153,6 +169,8 @@ internal static class OptionsParser
             Headless = result.GetValue(headless),
             Frames = result.GetValue(frames),
             Autoplay = result.GetValue(autoplay),
+            BotSkill = result.GetValue(botSkill) ?? BotSkill.Average,
+            StopAfterWin = result.GetValue(stopAfterWin),
             Screenshot = result.GetValue(screenshot),
             Report = result.GetValue(report),
             Scene = result.GetValue(scene) ?? (result.GetValue(gallery) ? "Gallery" : null),
@@ -235,6 +253,21 @@ internal static class OptionsParser
         }
 
         return text;
+    }
+
+    private static BotSkill? ParseSkill(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
+        foreach (var skill in Enum.GetValues<BotSkill>())
+        {
+            if (string.Equals(text, skill.ToString(), StringComparison.OrdinalIgnoreCase))
+            {
+                return skill;
+            }
+        }
+
+        r.AddError($"{OptionName(r)} is novice, average or expert, not '{text}'");
+        return null;
     }
 
     private static string? ParsePng(ArgumentResult r)

@@ -62,6 +62,9 @@ internal sealed class GameSession : IDisposable
         {
             Level = _options.Level,
             Autoplay = _options.Autoplay,
+            BotSkill = _options.BotSkill,
+            StopAfterWin = _options.StopAfterWin,
+            Seed = Seed,
             Headless = _options.Headless,
             DesignerDataDirectory = _options.DesignerDataDir,
             Show = _options.Show,

@@ -23,12 +23,15 @@ namespace OrbitArena.Bots;
 /// body keeps facing the enemy, and clicks the HUD's throw button. With little health left it backs away from the enemy, towards the middle
 /// of the level. A win is answered with Continue, a loss with Retry. It decides after each frame (its input is the
 /// next frame's) and needs no window: under a headless host the input goes straight into the loop.
+/// <para>
+/// It plays like one of many players: at every attempt at a level it draws a new <see cref="BotStyle"/> (how quickly
+/// it reacts, how far off it steers, its circling side, when it backs off and how it throws) from a random stream of
+/// its own, seeded from the run's seed, so the game's own random numbers are untouched and one seed always plays
+/// the same game while another plays a different one.
+/// </para>
 /// </remarks>
 public sealed class AutoplayBot : EngineSystem
 {
-    /// <summary>Below this share of health the bot backs away from an enemy close by.</summary>
-    public const float LowHealth = 0.35f;
-
     /// <summary>
     /// How close an enemy must be for a bot low on health to back away from it: about where its ring starts to
     /// reach. One standing farther off is left alone, and the bot goes at it again.
@@ -50,9 +53,6 @@ public sealed class AutoplayBot : EngineSystem
     public const float SpearMinRange = 4.5f;
     public const float SpearMaxRange = 8.5f;
 
-    /// <summary>How far off the enemy's direction the body may face for a throw, in degrees.</summary>
-    public const float ThrowAim = 12f;
-
     private static readonly string[] ResultButtons = ["Continue", "Retry"];
 
     private readonly List<Collectables> _pickups = [];
@@ -66,6 +66,28 @@ public sealed class AutoplayBot : EngineSystem
     private Vector2 _holdCentre;
     private float _orbitSign = 1f;
     private int _backingOff;
+    private readonly Random _random;
+    private int _decideIn;
+    private Vector3 _direction = Vector3.UnitZ;
+    private int _throwReady;
+
+    /// <summary>A bot with its own random stream of <paramref name="seed"/>, playing at <paramref name="skill"/>.</summary>
+    public AutoplayBot(int seed = 0, BotSkill skill = BotSkill.Average, bool stopAfterWin = false)
+    {
+        // Its own stream: the game's random numbers start from the run's seed as they are, the bot's from a mix of it.
+        _random = new Random(unchecked((seed * -1640531535) ^ 0x2545F491));
+        Skill = skill;
+        StopAfterWin = stopAfterWin;
+        NewAttempt();
+    }
+
+    public BotSkill Skill { get; }
+
+    /// <summary>Whether the bot ends the run at its first win instead of clicking Continue.</summary>
+    public bool StopAfterWin { get; }
+
+    /// <summary>The habits of the attempt in play.</summary>
+    public BotStyle Style { get; private set; }
 
     /// <summary>What the bot did last (diagnostics and tests).</summary>
     public string LastAction { get; private set; } = "none";
@@ -74,10 +96,20 @@ public sealed class AutoplayBot : EngineSystem
     public List<string> Clicks { get; } = [];
 
     /// <summary>The bot of <paramref name="engine"/>, added on first use.</summary>
-    public static AutoplayBot Attach(EngineLoop engine)
+    public static AutoplayBot Attach(EngineLoop engine, int seed = 0, BotSkill skill = BotSkill.Average, bool stopAfterWin = false)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return engine.GetSystem<AutoplayBot>() ?? engine.AddSystem(new AutoplayBot());
+        return engine.GetSystem<AutoplayBot>() ?? engine.AddSystem(new AutoplayBot(seed, skill, stopAfterWin));
+    }
+
+    /// <summary>Another player's habits for the next attempt.</summary>
+    private void NewAttempt()
+    {
+        Style = BotStyle.Draw(_random, Skill);
+        _orbitSign = Style.OrbitSign;
+        _decideIn = 0;
+        _throwReady = 0;
+        _backingOff = 0;
     }
 
     /// <summary>After every frame: what to press in the next one.</summary>
@@ -116,10 +148,18 @@ public sealed class AutoplayBot : EngineSystem
                 return;
             }
 
+            string label = ButtonLabel(button);
+            if (StopAfterWin && label == "Continue")
+            {
+                LastAction = "stop after a win";
+                Engine.Quit();
+                return;
+            }
+
             var centre = button.RectTransform!.ScreenRect.Center;
             input.SetPointer(centre, true);
             _clickDown = true;
-            string label = ButtonLabel(button);
+            NewAttempt();
             Clicks.Add(label);
             LastAction = "click " + label;
             return;
@@ -154,17 +194,35 @@ public sealed class AutoplayBot : EngineSystem
         }
 
         float health = ownBar.slider?.Value ?? 1f;
-        if (_holding && ThrowButton(player, enemy) is { } throwButton)
+        if (_holding && ThrowButton(player, enemy, Style.ThrowAimDegrees) is { } throwButton)
         {
-            // The click needs the pointer: let go first, the body keeps facing the enemy.
-            LetGo(input, "let go to throw");
-            _throwButton = throwButton;
-            return;
+            // A player takes a moment to see the throw is on before clicking.
+            if (++_throwReady > Style.ThrowDelayFrames)
+            {
+                // The click needs the pointer: let go first, the body keeps facing the enemy.
+                _throwReady = 0;
+                LetGo(input, "let go to throw");
+                _throwButton = throwButton;
+                return;
+            }
+        }
+        else
+        {
+            _throwReady = 0;
         }
 
-        var direction = NearestPickup(player, enemy) is { } pickup && health >= LowHealth
-            ? Normalised(Flat(pickup.Transform.Position - player.Transform.Position), Vector3.UnitZ)
-            : Direction(player, enemy, health);
+        if (--_decideIn <= 0)
+        {
+            // A person sees a change only after a moment, and steers a little off where they mean to go.
+            _decideIn = Math.Max(1, Style.ReactionFrames + _random.Next(-2, 3));
+            var wanted = NearestPickup(player, enemy) is { } pickup && health >= Style.RetreatHealth
+                ? Normalised(Flat(pickup.Transform.Position - player.Transform.Position), Vector3.UnitZ)
+                : Direction(player, enemy, health);
+            float error = (((float)_random.NextDouble() * 2f) - 1f) * Style.AimErrorDegrees * MathF.PI / 180f;
+            _direction = Vector3.Transform(wanted, Quaternion.CreateFromAxisAngle(Vector3.UnitY, error));
+        }
+
+        var direction = _direction;
         if (!_holding)
         {
             if (PressPoint() is not { } at)
@@ -181,7 +239,7 @@ public sealed class AutoplayBot : EngineSystem
 
         float reach = (joystick?.RadiusScreen ?? 80f) * 1.5f;
         input.SetPointerPosition(_holdCentre + (new Vector2(direction.X, direction.Z) * reach));
-        LastAction = health < LowHealth && _backingOff < BackOffFrames ? "back off" : "fight";
+        LastAction = health < Style.RetreatHealth && _backingOff < BackOffFrames ? "back off" : "fight";
     }
 
     /// <summary>Where to go, as a horizontal unit vector (x right, z forward on the screen).</summary>
@@ -194,10 +252,10 @@ public sealed class AutoplayBot : EngineSystem
         var toMiddle = Flat(LevelController.CurrentLevelEngine?.Transform.Position ?? Vector3.Zero) - me;
         toMiddle = toMiddle.LengthSquared() > 1e-4f ? Vector3.Normalize(toMiddle) : Vector3.Zero;
 
-        if (health < LowHealth && distance < DangerDistance)
+        if (health < Style.RetreatHealth && distance < DangerDistance)
         {
-            // Back off for a while, then fight again for as long before the next retreat.
-            _backingOff = (_backingOff + 1) % (2 * BackOffFrames);
+            // Back off for a while, then fight again for as long before the next retreat (counted in decisions).
+            _backingOff = (_backingOff + Math.Max(1, Style.ReactionFrames)) % (2 * BackOffFrames);
             if (_backingOff < BackOffFrames)
             {
                 // Straight away from the enemy, edging sideways towards the middle rather than into the walls.
@@ -206,7 +264,7 @@ public sealed class AutoplayBot : EngineSystem
             }
         }
 
-        float reach = RingReach(player);
+        float reach = RingReach(player) + Style.CircleGap;
         if (distance > reach + 2f)
         {
             return toEnemy;
@@ -271,7 +329,7 @@ public sealed class AutoplayBot : EngineSystem
     /// The throw button to click now: a live bomb or spear button of the HUD, an enemy at a distance the item
     /// reaches, and the body facing it.
     /// </summary>
-    private static (Button Button, string Label)? ThrowButton(Player player, Enemy enemy)
+    private static (Button Button, string Label)? ThrowButton(Player player, Enemy enemy, float aimDegrees)
     {
         var hud = LevelController.InGameHUD;
         if (hud is null)
@@ -288,7 +346,7 @@ public sealed class AutoplayBot : EngineSystem
         }
 
         float cos = Vector3.Dot(Vector3.Normalize(facing), offset / distance);
-        if (cos < MathF.Cos(ThrowAim * MathF.PI / 180f))
+        if (cos < MathF.Cos(aimDegrees * MathF.PI / 180f))
         {
             return null;
         }

@@ -169,7 +169,7 @@ public sealed class LevelController : Component
 
     public void OnLevelCompletion(bool success)
     {
-        PlayRecord.Count(success);
+        PlayRecord.Count(success, Engine.Time.RealTimeAsDouble);
         var manager = Manager;
         manager.StopGamePlay();
         var level = CurrentLevelEngine;

@@ -35,6 +35,9 @@ public sealed class LevelEngine : Component
     /// <summary>The level's pick-ups; set in the scene data.</summary>
     public Collectables[]? collectables;
 
+    /// <summary>The level's name in the designer data; set in the scene data.</summary>
+    public string levelName = string.Empty;
+
     /// <summary>The HUD, given at set-up.</summary>
     public InGameUI? inGameUI;
 
@@ -228,6 +231,7 @@ public sealed class LevelEngine : Component
         EarnedCoins = 0;
         IsOver = false;
         Manager.BeginGamePlay();
+        PlayRecord.Begin(LevelController.currentLevelIndex, levelName, Engine.Time.RealTimeAsDouble);
         StartRoutine(ScanForNearestEnemy());
     }
 

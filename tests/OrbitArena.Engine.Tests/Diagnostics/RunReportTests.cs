@@ -26,6 +26,30 @@ public class RunReportTests
     }
 
     [Fact]
+    public void A_list_of_entries_is_an_array_of_objects_each_with_its_own_keys_and_nulls()
+    {
+        var first = new RunReport();
+        first.Set("index", 0L);
+        first.Set("won", true);
+        first.Set("secondsToWin", 12.5);
+        var second = new RunReport();
+        second.Set("index", 1L);
+        second.SetNull("secondsToWin");
+        var report = new RunReport();
+        report.Set("results", new[] { first, second });
+        report.Set("frames", 3L);
+
+        using var json = JsonDocument.Parse(report.ToJson());
+        var results = json.RootElement.GetProperty("results").EnumerateArray().ToArray();
+        Assert.Equal(2, results.Length);
+        Assert.True(results[0].GetProperty("won").GetBoolean());
+        Assert.Equal(12.5, results[0].GetProperty("secondsToWin").GetDouble());
+        Assert.Equal(JsonValueKind.Null, results[1].GetProperty("secondsToWin").ValueKind);
+        Assert.Null(second["secondsToWin"]);
+        Assert.Equal(3, json.RootElement.GetProperty("frames").GetInt32());
+    }
+
+    [Fact]
     public void Written_whole_into_a_new_folder_over_an_old_report()
     {
         string folder = Path.Combine(Path.GetTempPath(), "orbit-arena-tests", Guid.NewGuid().ToString("N"), "nested");

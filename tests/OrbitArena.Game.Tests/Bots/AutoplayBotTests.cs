@@ -56,7 +56,7 @@ public sealed class AutoplayBotTests
 
     [Theory]
     [InlineData(0f, -2f, false)]
-    [InlineData(70f, -9f, true)]
+    [InlineData(85f, -9f, true)]
     public void The_bot_closes_in_on_the_nearest_enemy_and_backs_off_when_low_on_health(float damage, float enemyZ, bool backsOff)
     {
         using var arena = new EnemyArena(EnemyArena.Grunt(0, enemyZ), EnemyArena.Grunt(10, 10));

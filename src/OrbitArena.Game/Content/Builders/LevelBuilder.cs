@@ -30,6 +30,7 @@ internal static class LevelBuilder
     {
         var root = engine.CreateObject($"Level {index + 1} {level.Name}");
         var levelEngine = root.AddComponent<LevelEngine>();
+        levelEngine.levelName = level.Name;
         var world = PhysicsWorld.AttachTo(engine);
 
         BuildArena(engine, world, root.Transform, level.Arena);
