@@ -19,7 +19,7 @@ public static class GameBootstrap
 {
     /// <summary>
     /// Loads and checks the designer data, registers the game's scenes and templates on a new loop and returns the
-    /// name of the scene to open first.
+    /// name of the scene to open first: the title screen, or the game scene for a run that asked for play.
     /// </summary>
     /// <exception cref="DesignerDataException">The designer data is missing or bad; the host prints the message and exits with code 2.</exception>
     /// <exception cref="LaunchOptionException">The start level is not in the data; the same.</exception>
@@ -37,7 +37,10 @@ public static class GameBootstrap
             AutoplayBot.Attach(engine, options.Seed, options.BotSkill, options.StopAfterWin);
         }
 
-        return GameContent.GameScene;
+        // A player starts on the title screen; a run asked for a level, a bot, no window or a screen check goes
+        // straight into play.
+        bool straightIntoPlay = options.Level is not null || options.Autoplay || options.Headless || options.Show is not null;
+        return straightIntoPlay ? GameContent.GameScene : GameContent.MenuScene;
     }
 
     /// <summary>A start level the loaded data does not have is an error, not a quiet start somewhere else.</summary>

@@ -27,6 +27,6 @@ public static class GameContent
         ArgumentNullException.ThrowIfNull(data);
         GameLayers.Configure(PhysicsWorld.AttachTo(engine));
         engine.Scenes.RegisterScene(GameScene, _ => GameSceneBuilder.Build(engine, data, debugLevelIndex, showScreen));
-        engine.Scenes.RegisterScene(MenuScene, _ => MenuSceneBuilder.Build(engine));
+        engine.Scenes.RegisterScene(MenuScene, _ => MenuSceneBuilder.Build(engine, data));
     }
 }

@@ -47,7 +47,7 @@ internal static class GameSceneBuilder
     /// The analytics wrappers under one object kept across loads: the SDKs are started once per run, so a reloaded
     /// game scene keeps the wrappers it has instead of starting them again.
     /// </summary>
-    private static void BuildAnalytics(EngineLoop engine)
+    internal static void BuildAnalytics(EngineLoop engine)
     {
         if (AnalyticsHandler_Zentrik.Instance is { IsDestroyed: false })
         {

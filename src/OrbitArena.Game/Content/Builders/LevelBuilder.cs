@@ -62,7 +62,7 @@ internal static class LevelBuilder
         return levelEngine;
     }
 
-    private static void BuildArena(EngineLoop engine, PhysicsWorld world, Transform parent, ArenaData arena)
+    internal static void BuildArena(EngineLoop engine, PhysicsWorld world, Transform parent, ArenaData arena)
     {
         var arenaObj = engine.CreateObject("Arena", parent);
         var floor = engine.CreateObject("Floor", arenaObj.Transform);

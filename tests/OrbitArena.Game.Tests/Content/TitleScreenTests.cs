@@ -1,0 +1,71 @@
+using OrbitArena.Content.Builders;
+using OrbitArena.Core;
+using OrbitArena.Engine.Scenes;
+using OrbitArena.Engine.UI;
+using OrbitArena.Game.Tests.Core;
+using OrbitArena.Levels;
+using OrbitArena.Platform;
+using OrbitArena.Services;
+using OrbitArena.UI;
+
+namespace OrbitArena.Game.Tests.Content;
+
+[Collection("Game")]
+public sealed class TitleScreenTests
+{
+    private static (ShellRun Shell, TitleScreen Title) Open(int unlockedLevel, int coins)
+    {
+        var shell = new ShellRun(verbose: false);
+        var data = Levels.LevelFlow.Shipped();
+        GameContent.Register(shell.Host.Engine, data);
+        var manager = GameManager.Instance!;
+        manager.PlayerData.unlockedLevel = unlockedLevel;
+        manager.PlayerData.coin = coins;
+        shell.Host.Engine.Scenes.LoadScene(GameContent.MenuScene);
+        shell.Host.RunFrames(3);
+        return (shell, shell.Host.Engine.FindFirstActive<TitleScreen>()!);
+    }
+
+    private static Button ButtonNamed(TitleScreen title, string name)
+    {
+        var buttons = new List<Button>();
+        title.Engine.FindAll(buttons);
+        return buttons.Single(b => b.Name == name);
+    }
+
+    [Theory]
+    [InlineData(5, 340, "Level 5 of", "340 coins")]
+    [InlineData(1, 0, "Level 1 of", "0 coins")]
+    [InlineData(999, 12345, "Level 1 of", "12,345 coins")]
+    public void It_shows_the_saved_level_and_the_coins_and_reports_the_menu_page(int unlocked, int coins, string level, string coinText)
+    {
+        var (shell, title) = Open(unlocked, coins);
+        using var _ = shell;
+        int count = Levels.LevelFlow.Shipped().Levels.Count;
+        Assert.Equal($"{level} {count}", title.progressLabel!.Text);
+        Assert.Equal(coinText, title.coinsLabel!.Text);
+        Assert.Contains(shell.Host.Engine.GetSystem<AnalyticsSdks>()!.Recorder.Events, e => e.Name == "Menu_Page");
+        Assert.False(title.settingsPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Play_goes_into_the_game_at_the_saved_level_and_settings_flip_the_stored_switches()
+    {
+        var (shell, title) = Open(3, 0);
+        using var _ = shell;
+        var audio = AudioManager.instance!;
+        bool music = audio.EnableMusic;
+        ButtonNamed(title, "SettingsButton").OnClick.ForEach(a => a());
+        Assert.True(title.settingsPanel!.ActiveSelf);
+        ButtonNamed(title, "MusicButton").OnClick.ForEach(a => a());
+        Assert.Equal(!music, audio.EnableMusic);
+        Assert.Equal("Music: " + (audio.EnableMusic ? "On" : "Off"), title.musicLabel!.Text);
+        ButtonNamed(title, "MusicButton").OnClick.ForEach(a => a());
+        Assert.Equal(music, audio.EnableMusic);
+
+        ButtonNamed(title, "PlayButton").OnClick.ForEach(a => a());
+        Assert.True(shell.Host.RunUntil(() => LevelController.instance is not null && LevelController.CurrentLevelEngine is not null, 10));
+        Assert.Equal(2, LevelController.currentLevelIndex);
+        Assert.Null(shell.Host.Engine.FindFirstActive<TitleScreen>());
+    }
+}
