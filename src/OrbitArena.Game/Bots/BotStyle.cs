@@ -36,7 +36,7 @@ public readonly record struct BotStyle(
     public static (Range Reaction, Range Aim, Range Retreat, Range Gap, Range ThrowAim, Range ThrowDelay) Ranges(BotSkill skill) => skill switch
     {
         BotSkill.Novice => (new(16, 30), new(14, 30), new(0.1f, 0.3f), new(0.3f, 1.6f), new(16, 28), new(10, 40)),
-        BotSkill.Expert => (new(5, 10), new(0, 6), new(0.35f, 0.55f), new(-0.4f, 0.2f), new(5, 10), new(0, 8)),
+        BotSkill.Expert => (new(5, 10), new(0, 6), new(0.3f, 0.5f), new(0.2f, 0.8f), new(5, 10), new(0, 8)),
         _ => (new(9, 18), new(5, 16), new(0.22f, 0.42f), new(-0.1f, 0.9f), new(9, 18), new(4, 20)),
     };
 
