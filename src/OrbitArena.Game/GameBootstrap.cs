@@ -63,6 +63,7 @@ public static class GameBootstrap
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(report);
+        report.Set("version", GameVersion.Current);
         report.Set("levelIndex", LevelController.currentLevelIndex);
         report.Set("levelsWon", PlayRecord.LevelsWon);
         report.Set("levelsLost", PlayRecord.LevelsLost);

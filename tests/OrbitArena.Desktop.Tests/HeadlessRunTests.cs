@@ -32,6 +32,7 @@ public sealed class HeadlessRunTests : IDisposable
         }
 
         Assert.Equal(600, root.GetProperty("frames").GetInt32());
+        Assert.Equal(GameVersion.Current, root.GetProperty("version").GetString());
         Assert.Equal(10.0, root.GetProperty("simulatedSeconds").GetDouble(), 3);
         Assert.Equal(0.0, root.GetProperty("allocatedBytesPerFrame").GetDouble());
         Assert.Equal(0, root.GetProperty("errorsLogged").GetInt32());

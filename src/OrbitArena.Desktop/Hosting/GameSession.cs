@@ -25,6 +25,7 @@ internal sealed class GameSession : IDisposable
         // The diagnostic log is for --verbose; errors reach the console either way.
         Log.Verbose = options.Verbose;
         Log.Enabled = options.Verbose;
+        Log.Info($"Orbit Arena {GameVersion.Current}");
         _folderLock = DataFolder.Configure(options.DataDir, out string folder);
         DataDirectory = folder;
 

@@ -42,6 +42,8 @@ internal static class HudPanelsBuilder
         (hud.musicOnGO, hud.musicOffGO) = Toggle(engine, card.Transform, "Music", "music", new Vector2(0f, 56f), hud.OnMusicBtnPressed);
         (hud.soundOnGO, hud.soundOffGO) = Toggle(engine, card.Transform, "Sound", "sound", new Vector2(0f, -36f), hud.OnSoundBtnPressed);
         PillButton(engine, "ResumeButton", card.Transform, Anchors.Bottom, new Vector2(0f, 28f), new Vector2(230f, 62f), "Resume", "play", Green, hud.HideSettingsPanel);
+        Caption(engine, "VersionLabel", card.Transform, Anchors.BottomRight, new Vector2(-14f, 8f), new Vector2(120f, 22f), "v" + GameVersion.Current, 16f, false, SubText)
+            .Alignment = TextAlignment.BottomRight;
         dim.SetActive(false);
         return dim;
     }
