@@ -6,7 +6,8 @@ namespace OrbitArena.Desktop.Rendering;
 /// <summary>
 /// The UI's two fonts, regular and bold, loaded once from a TrueType font in the usual system font folders (DejaVu
 /// Sans, Noto Sans, Liberation Sans, Arial, …) at a large size with smooth filtering, so text stays crisp when
-/// scaled. Raylib's built-in font stands in when none is found.
+/// scaled. A font is used only if it draws every letter, digit and HUD symbol; otherwise the next one is tried, and
+/// Raylib's built-in font stands in when none does.
 /// </summary>
 internal sealed class FontLibrary : IDisposable
 {
@@ -23,6 +24,13 @@ internal sealed class FontLibrary : IDisposable
     [
         "DejaVuSans.ttf", "NotoSans-Regular.ttf", "LiberationSans-Regular.ttf", "Arial.ttf", "arial.ttf",
         "FreeSans.ttf", "Ubuntu-R.ttf", "OpenSans-Regular.ttf", "Roboto-Regular.ttf", "segoeui.ttf",
+    ];
+
+    /// <summary>What a font must draw to be used: letters, digits and the symbols of the HUD's texts.</summary>
+    internal static readonly int[] RequiredCodepoints =
+    [
+        .. Enumerable.Range('A', 26), .. Enumerable.Range('a', 26), .. Enumerable.Range('0', 10),
+        ' ', '.', ',', ':', '!', '?', '%', '+', '-', '/', '(', ')', 0x00B7, 0x2026, 0x00D7,
     ];
 
     private readonly bool _ownsRegular;
@@ -68,8 +76,11 @@ internal sealed class FontLibrary : IDisposable
         }
     }
 
-    /// <summary>The first file of <paramref name="names"/> (in their order of preference) found in the font folders.</summary>
-    public static string? Find(IReadOnlyList<string> names, IEnumerable<string> folders)
+    /// <summary>
+    /// The files of <paramref name="names"/> found in the font folders, in the names' order of preference; for a name
+    /// in more than one folder, the earliest folder's file.
+    /// </summary>
+    public static List<string> Find(IReadOnlyList<string> names, IEnumerable<string> folders)
     {
         var found = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         foreach (var folder in folders)
@@ -92,32 +103,66 @@ internal sealed class FontLibrary : IDisposable
             }
         }
 
+        var paths = new List<string>();
         foreach (var name in names)
         {
             if (found.TryGetValue(name, out var path))
             {
-                return path;
+                paths.Add(path);
             }
         }
 
-        return null;
+        return paths;
+    }
+
+    /// <summary>
+    /// The codepoints of <paramref name="required"/> that <paramref name="glyphs"/> (a font as loaded) cannot draw: a
+    /// glyph is there when the font holds an entry for it with a picture, or with an advance for the blanks.
+    /// </summary>
+    public static List<int> MissingGlyphs(ReadOnlySpan<GlyphInfo> glyphs, ReadOnlySpan<int> required)
+    {
+        var missing = new List<int>();
+        foreach (int codepoint in required)
+        {
+            bool drawn = false;
+            foreach (var glyph in glyphs)
+            {
+                if (glyph.Value == codepoint)
+                {
+                    drawn = char.IsWhiteSpace((char)codepoint) ? glyph.AdvanceX > 0 : glyph.Image.Width > 0 && glyph.Image.Height > 0;
+                    break;
+                }
+            }
+
+            if (!drawn)
+            {
+                missing.Add(codepoint);
+            }
+        }
+
+        return missing;
     }
 
     public static FontLibrary Load()
     {
         var folders = FontFolders().ToArray();
-        string? boldPath = Find(BoldNames, folders);
-        string? regularPath = Find(RegularNames, folders);
         var codepoints = Codepoints();
-        var (bold, ownsBold) = LoadOne(boldPath ?? regularPath, codepoints);
-        var (regular, ownsRegular) = regularPath is null ? (bold, false) : LoadOne(regularPath, codepoints);
-        if (!ownsBold && ownsRegular)
+        var (regular, regularPath) = LoadFirstComplete(Find(RegularNames, folders), codepoints);
+        var (bold, boldPath) = LoadFirstComplete(Find(BoldNames, folders), codepoints);
+        bool ownsRegular = regularPath is not null;
+        bool ownsBold = boldPath is not null;
+        if (!ownsBold)
         {
-            (bold, ownsBold) = (regular, false);
+            // No bold face draws everything: the regular one (or Raylib's own) stands in for it.
+            bold = regular;
+        }
+        else if (!ownsRegular)
+        {
+            regular = bold;
         }
 
-        string? source = ownsBold ? boldPath ?? regularPath : null;
-        Log.Info(source is null ? "No TrueType font found; the UI uses Raylib's built-in font." : $"UI font: {source}");
+        string? source = boldPath ?? regularPath;
+        Log.Info(source is null ? "No TrueType font found that draws the UI's text; the UI uses Raylib's built-in font." : $"UI font: {source}");
         return new FontLibrary(regular, ownsRegular, bold, ownsBold, source);
     }
 
@@ -134,13 +179,40 @@ internal sealed class FontLibrary : IDisposable
         }
     }
 
-    private static (Font Font, bool Owned) LoadOne(string? path, int[] codepoints)
+    /// <summary>
+    /// The first of <paramref name="paths"/> that loads and draws every glyph the UI needs, and its path; Raylib's
+    /// built-in font and null when none does. A font that lacks some is passed over with a line in the log.
+    /// </summary>
+    private static (Font Font, string? Path) LoadFirstComplete(List<string> paths, int[] codepoints)
     {
-        if (path is null)
+        foreach (var path in paths)
         {
-            return (Raylib.GetFontDefault(), false);
+            var (font, owned) = LoadOne(path, codepoints);
+            if (!owned)
+            {
+                continue;
+            }
+
+            List<int> missing;
+            unsafe
+            {
+                missing = MissingGlyphs(new ReadOnlySpan<GlyphInfo>(font.Glyphs, font.GlyphCount), RequiredCodepoints);
+            }
+
+            if (missing.Count == 0)
+            {
+                return (font, path);
+            }
+
+            Raylib.UnloadFont(font);
+            Log.Warning($"The font '{path}' has no glyph for {string.Join(" ", missing.Select(c => $"U+{c:X4}"))}; trying the next one.");
         }
 
+        return (Raylib.GetFontDefault(), null);
+    }
+
+    private static (Font Font, bool Owned) LoadOne(string path, int[] codepoints)
+    {
         var font = Raylib.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
         if (!Raylib.IsFontValid(font) || font.GlyphCount == 0 || font.Texture.Id == 0)
         {
