@@ -17,11 +17,34 @@ internal static class Program
         return Run(parsed.Options);
     }
 
+    private static int WriteIcons(string folder)
+    {
+        try
+        {
+            foreach (var path in Rendering.IconFiles.Write(folder))
+            {
+                Console.Out.WriteLine(path);
+            }
+
+            return 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"orbit-arena: cannot write the icons to '{folder}': {Hosting.WriteFailure.Reason(ex)}");
+            return OptionsParser.UsageExitCode;
+        }
+    }
+
     /// <summary>Runs the game as asked; every failure ends as one line on the error stream and an exit code.</summary>
     internal static int Run(DesktopOptions options)
     {
         try
         {
+            if (options.WriteIcons is not null)
+            {
+                return WriteIcons(options.WriteIcons);
+            }
+
             return options.Headless ? HeadlessRunner.Run(options) : DesktopHost.Run(options);
         }
         catch (DesignerDataException ex)

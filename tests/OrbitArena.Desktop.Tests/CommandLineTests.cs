@@ -23,6 +23,19 @@ public class CommandLineTests
         }
     }
 
+    [Fact]
+    public void Version_prints_the_one_version_of_the_build_and_exits_0()
+    {
+        var (parsed, output, error) = Parse("--version");
+
+        Assert.Null(parsed.Options);
+        Assert.Equal(0, parsed.ExitCode);
+        Assert.Equal(string.Empty, error);
+        Assert.Equal(GameVersion.Current, output.Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+$", GameVersion.Current);
+        Assert.Equal(typeof(Program).Assembly.GetName().Version?.ToString(3), GameVersion.Current);
+    }
+
     [Theory]
     [InlineData("--frames|x", "--frames")]
     [InlineData("--frames|0", "--frames")]

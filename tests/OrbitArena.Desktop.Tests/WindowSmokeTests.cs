@@ -138,6 +138,45 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1001, 563)]
+    [InlineData(777, 1013)]
+    public void After_a_resize_to_an_odd_size_the_drawing_fills_the_new_framebuffer_and_the_ui_scales_with_its_height(int width, int height)
+    {
+        string? xvfb = OperatingSystem.IsLinux() ? Xvfb() : null;
+        if (xvfb is null)
+        {
+            return;
+        }
+
+        string shot = Path.Combine(_folder, "shot.png");
+        string report = Path.Combine(_folder, "report.json");
+        var (exit, stdout, stderr) = Run(
+            xvfb,
+            [.. WindowCollection.XvfbArguments(Path.Combine(_folder, "xvfb.log")), Executable(), "--frames", "20", "--mute", "--seed", "3",
+             "--resize-to", $"{width}x{height}", "--screenshot", shot, "--report", report, "--data-dir", Path.Combine(_folder, "data")]);
+        _output.WriteLine(stdout + stderr);
+
+        Assert.Equal(0, exit);
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var root = json.RootElement;
+        Assert.Equal((width, height), (root.GetProperty("renderWidth").GetInt32(), root.GetProperty("renderHeight").GetInt32()));
+        Assert.Equal(height / 720.0, root.GetProperty("uiScale").GetDouble(), 4);
+
+        // The picture is the new size and no edge of it is left undrawn (black) as a band.
+        var png = PngImage.Load(shot);
+        Assert.Equal((width, height), (png.Width, png.Height));
+        foreach (int y in new[] { 0, 3, height - 4, height - 1 })
+        {
+            Assert.Contains(Enumerable.Range(0, width), x => png[x, y] is var (r, g, b, _) && r + g + b > 30);
+        }
+
+        foreach (int x in new[] { 0, width - 1 })
+        {
+            Assert.Contains(Enumerable.Range(0, height), y => png[x, y] is var (r, g, b, _) && r + g + b > 30);
+        }
+    }
+
+    [Theory]
     [InlineData(null)]
     [InlineData(":4321")]
     public void Without_a_display_the_executable_says_so_in_one_line_and_exits_2(string? display)

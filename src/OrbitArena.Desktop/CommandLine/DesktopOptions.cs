@@ -55,4 +55,10 @@ internal sealed record DesktopOptions
 
     /// <summary>The scene to open first; null for the game's own choice (the demo while the game has none).</summary>
     public string? Scene { get; init; }
+
+    /// <summary>Write the game's icon files into this folder and exit, for the release build; null for a normal run.</summary>
+    public string? WriteIcons { get; init; }
+
+    /// <summary>Resize the window to this size after the first frame, as a user dragging its border would; null for none.</summary>
+    public (int Width, int Height)? ResizeTo { get; init; }
 }

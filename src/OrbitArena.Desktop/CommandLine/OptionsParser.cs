@@ -117,9 +117,14 @@ internal static class OptionsParser
             Description = "Open the model gallery: every figure, pose, weapon, item, effect and prop (same as --scene Gallery).",
         };
 
+        // Hidden: for the release build (the icon files) and the window tests (a resize while running).
+        var writeIcons = new Option<string?>("--write-icons") { Hidden = true, CustomParser = ParsePath };
+        var resizeTo = new Option<(int Width, int Height)?>("--resize-to") { Hidden = true, CustomParser = ParseSize };
+
         var root = new RootCommand("Orbit Arena: a 3D arena action game.")
         {
             dataDir, designerData, level, seed, fullscreen, width, height, msaa, mute, verbose, headless, frames, autoplay, botSkill, stopAfterWin, screenshot, report, scene, gallery, show,
+            writeIcons, resizeTo,
         };
         root.Validators.Add(r =>
         {
@@ -149,8 +154,9 @@ internal static class OptionsParser
 
         if (result.Action is not null)
         {
-            // The root has no action of its own: this is --version.
-            result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            // The root has no action of its own: this is --version, which shows the game's version (the built-in
+            // one would name whichever assembly started the process).
+            output.WriteLine(GameVersion.Current);
             return new ParsedCommandLine(null, 0);
         }
 
@@ -175,6 +181,8 @@ internal static class OptionsParser
             Report = result.GetValue(report),
             Scene = result.GetValue(scene) ?? (result.GetValue(gallery) ? "Gallery" : null),
             Show = result.GetValue(show),
+            WriteIcons = result.GetValue(writeIcons),
+            ResizeTo = result.GetValue(resizeTo),
         };
         return new ParsedCommandLine(options, 0);
     }
@@ -241,6 +249,22 @@ internal static class OptionsParser
             r.AddError($"{OptionName(r)} expects a path, not '{text}'");
             return null;
         }
+    }
+
+    /// <summary>"WxH" in window pixels, each within the bounds of --width and --height.</summary>
+    private static (int Width, int Height)? ParseSize(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
+        string[] parts = text.Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) && w is >= 320 and <= 16384
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && h is >= 200 and <= 16384)
+        {
+            return (w, h);
+        }
+
+        r.AddError($"{OptionName(r)} {text}: expects WIDTHxHEIGHT, 320x200 to 16384x16384");
+        return null;
     }
 
     private static string? ParseScreen(ArgumentResult r)

@@ -6,6 +6,7 @@ using OrbitArena.Desktop.Rendering;
 using OrbitArena.Engine.Diagnostics;
 using OrbitArena.Engine.Audio;
 using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.UI;
 using Raylib_cs;
 
 namespace OrbitArena.Desktop.Hosting;
@@ -72,6 +73,11 @@ internal static class DesktopHost
             }
 
             frames++;
+            if (frames == 1 && options.ResizeTo is { } size)
+            {
+                Raylib.SetWindowSize(size.Width, size.Height);
+            }
+
             if (screenshotKey)
             {
                 window.CollectF12Screenshots();
@@ -92,6 +98,9 @@ internal static class DesktopHost
 
         double wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
         var report = session.BuildReport(engine, stats, wall);
+        report.Set("renderWidth", WindowSize.RenderWidth);
+        report.Set("renderHeight", WindowSize.RenderHeight);
+        report.Set("uiScale", engine.Ui.Scale);
 
         // Quit runs OnApplicationQuit (the game flushes its files) and stops every sound before the device closes.
         engine.Quit();

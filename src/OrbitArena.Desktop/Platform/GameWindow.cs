@@ -88,8 +88,10 @@ internal sealed class GameWindow : IDisposable
         }
 
         window._open = true;
+        WindowSize.Update();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 200);
+        SetIcon();
         if (options.Fullscreen)
         {
             window.ToggleFullscreen();
@@ -196,14 +198,25 @@ internal sealed class GameWindow : IDisposable
             return failure;
         }
 
-        var image = Raylib.LoadImageFromScreen();
-        try
+        // The framebuffer as it is this frame, not the size Raylib last heard of.
+        unsafe
         {
-            return Raylib.ExportImage(image, path) ? null : "the file cannot be written";
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
+            var image = new Image
+            {
+                Data = Rlgl.ReadScreenPixels(WindowSize.RenderWidth, WindowSize.RenderHeight),
+                Width = WindowSize.RenderWidth,
+                Height = WindowSize.RenderHeight,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            try
+            {
+                return Raylib.ExportImage(image, path) ? null : "the file cannot be written";
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
         }
     }
 
@@ -213,6 +226,23 @@ internal sealed class GameWindow : IDisposable
         {
             _open = false;
             Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>The game's icon on the window (the title bar, the task bar, the window switcher).</summary>
+    private static unsafe void SetIcon()
+    {
+        const int Size = 64;
+        byte[] pixels = Rendering.AppIcon.Paint(Size);
+        var image = Raylib.GenImageColor(Size, Size, Color.Blank);
+        try
+        {
+            pixels.CopyTo(new Span<byte>(image.Data, pixels.Length));
+            Raylib.SetWindowIcon(image);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
         }
     }
 

@@ -78,7 +78,7 @@ internal sealed class RaylibInput : IInputSource
             Feed(input, key, pressed, down);
         }
 
-        float height = Raylib.GetScreenHeight();
+        float height = WindowSize.ScreenHeight;
         input.SetPointerPosition(InputState.FlipY(Raylib.GetMousePosition(), height));
         input.SetPointerPresent(Raylib.IsCursorOnScreen());
         foreach (var (button, raylib) in MouseButtons)

@@ -55,11 +55,15 @@ internal sealed class FrameRenderer : IFrameDrawer, IDisposable
         set => _overlay.Visible = value;
     }
 
-    /// <summary>Before the frame runs: tells the engine the window's size, so layout and cameras follow a resize.</summary>
+    /// <summary>
+    /// Before the frame runs: tells the engine the window's drawable size as it is now, so layout and cameras follow
+    /// a resize, a move to another monitor or a change of scale.
+    /// </summary>
     public void BeginFrame()
     {
         Drawn = false;
-        var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        WindowSize.Update();
+        var size = new Vector2(WindowSize.ScreenWidth, WindowSize.ScreenHeight);
         _engine.Ui.ScreenSize = size;
         _engine.Rendering.ScreenSize = size;
     }
@@ -76,6 +80,12 @@ internal sealed class FrameRenderer : IFrameDrawer, IDisposable
     {
         var counter = _batch.NewCounter();
         Raylib.BeginDrawing();
+        // The whole framebuffer of this frame, whatever size Raylib last heard of.
+        Rlgl.Viewport(0, 0, WindowSize.RenderWidth, WindowSize.RenderHeight);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, WindowSize.ScreenWidth, WindowSize.ScreenHeight, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
         Raylib.ClearBackground(Background);
         _scene.Draw(_engine, ref counter);
         _ui.Draw(_engine, ref counter);

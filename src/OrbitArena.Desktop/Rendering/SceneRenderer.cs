@@ -2,6 +2,7 @@ using System.Numerics;
 using OrbitArena.Engine.Effects;
 using OrbitArena.Engine.Hosting;
 using OrbitArena.Engine.Rendering;
+using OrbitArena.Desktop.Platform;
 using Raylib_cs;
 using Camera = OrbitArena.Engine.Rendering.Camera;
 using EngineMaterial = OrbitArena.Engine.Rendering.Material;
@@ -60,8 +61,8 @@ internal sealed class SceneRenderer : IDisposable
 
         var lighting = world.Lighting;
         _statics.Update(world);
-        int renderWidth = Raylib.GetRenderWidth();
-        int renderHeight = Raylib.GetRenderHeight();
+        int renderWidth = WindowSize.RenderWidth;
+        int renderHeight = WindowSize.RenderHeight;
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
         foreach (var camera in _cameras)

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using OrbitArena.Engine.Hosting;
 using OrbitArena.Engine.UI;
+using OrbitArena.Desktop.Platform;
 using Raylib_cs;
 using Image = OrbitArena.Engine.UI.Image;
 using RColor = Raylib_cs.Color;
@@ -40,7 +41,7 @@ internal sealed class UiRenderer
             return;
         }
 
-        _screenHeight = Raylib.GetScreenHeight();
+        _screenHeight = WindowSize.ScreenHeight;
 
         // Mirrored elements (turned half a circle about an in-plane axis) would be culled with their winding flipped.
         counter.Flush();
