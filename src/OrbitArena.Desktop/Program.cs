@@ -8,6 +8,7 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        Platform.WindowsConsole.AttachToParent();
         var parsed = OptionsParser.Parse(args, Console.Out, Console.Error);
         if (parsed.Options is null)
         {
