@@ -57,6 +57,9 @@ public sealed class TitleScreenTests
         bool music = audio.EnableMusic;
         ButtonNamed(title, "SettingsButton").OnClick.ForEach(a => a());
         Assert.True(title.settingsPanel!.ActiveSelf);
+        var labels = new List<Label>();
+        title.settingsPanel.GetComponentsInChildren(labels);
+        Assert.Single(labels, l => l.Text == "v" + GameVersion.Current);
         ButtonNamed(title, "MusicButton").OnClick.ForEach(a => a());
         Assert.Equal(!music, audio.EnableMusic);
         Assert.Equal("Music: " + (audio.EnableMusic ? "On" : "Off"), title.musicLabel!.Text);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using OrbitArena.Core;
+using OrbitArena.Engine.UI;
 using OrbitArena.Game.Tests.Levels;
 using OrbitArena.Levels;
 using OrbitArena.Services;
@@ -102,6 +103,9 @@ public sealed class HudTests
         hud.ShowSettingsPanel();
         Assert.True(hud.settingsPanel.ActiveSelf);
         Assert.True(LevelFlow.Manager.IsPause);
+        var labels = new List<Label>();
+        hud.settingsPanel.GetComponentsInChildren(labels);
+        Assert.Single(labels, l => l.Text == "v" + GameVersion.Current);
         double before = flow.GameTime;
         flow.Host.RunSeconds(1);
         Assert.Equal(before, flow.GameTime);

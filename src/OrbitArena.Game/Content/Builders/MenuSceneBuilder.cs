@@ -55,6 +55,8 @@ internal static class MenuSceneBuilder
         Text(engine, "SettingsTitle", settings.Transform, Anchors.Top, new Vector2(0f, -34f), new Vector2(300f, 44f), "Settings", 32f).Bold = true;
         title.musicLabel = LabelOf(Button(engine, "MusicButton", settings.Transform, Anchors.Center, new Vector2(0f, 5f), new Vector2(280f, 64f), "Music: On", Slate, title.ToggleMusic));
         title.soundLabel = LabelOf(Button(engine, "SoundButton", settings.Transform, Anchors.Center, new Vector2(0f, -80f), new Vector2(280f, 64f), "Sound: On", Slate, title.ToggleSound));
+        Text(engine, "VersionLabel", settings.Transform, Anchors.BottomRight, new Vector2(-12f, 6f), new Vector2(120f, 22f), "v" + GameVersion.Current, 16f)
+            .Alignment = TextAlignment.BottomRight;
         title.settingsPanel = settings.SceneObject;
         settings.SceneObject.SetActive(false);
     }
