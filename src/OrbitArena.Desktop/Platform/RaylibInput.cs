@@ -9,11 +9,16 @@ namespace OrbitArena.Desktop.Platform;
 /// <summary>
 /// Feeds the window's devices into the engine's input before each frame: the mouse as the pointer (so a
 /// press-drag-release is a touch), the keyboard, and the first gamepad's left stick and buttons. A press and release
-/// that both fell between two frames reach the game as both, so a quick tap is never lost.
+/// that both fell between two frames reach the game as both, so a quick tap is never lost: Raylib's pressed flags
+/// give the edges of each frame, and for a key tapped and let go within one poll (its down and pressed flags both miss
+/// that one) its queue of pressed keys still holds the press. The mouse has no such queue in Raylib: a click whose
+/// press and release arrive in the same poll of the window's events leaves no trace. The window's focus goes in too: minimised counts
+/// as unfocused.
 /// </summary>
 internal sealed class RaylibInput : IInputSource
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeyMap();
+    private static readonly Key[] ByRaylibCode = BuildReverseMap();
 
     /// <summary>The engine keys the window feeds, each with the Raylib key it reads.</summary>
     internal static IReadOnlyList<(Key Key, KeyboardKey Raylib)> KeyMap => Keys;
@@ -48,7 +53,8 @@ internal sealed class RaylibInput : IInputSource
     /// <summary>Writes the devices' state of this moment into <paramref name="input"/>.</summary>
     public void Feed(InputState input)
     {
-        bool focused = Raylib.IsWindowFocused();
+        bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        input.SetWindowFocused(focused);
         if (!focused)
         {
             if (_focused)
@@ -77,6 +83,8 @@ internal sealed class RaylibInput : IInputSource
 
             Feed(input, key, pressed, down);
         }
+
+        FeedQueuedTaps(input);
 
         float height = WindowSize.ScreenHeight;
         input.SetPointerPosition(InputState.FlipY(Raylib.GetMousePosition(), height));
@@ -129,6 +137,37 @@ internal sealed class RaylibInput : IInputSource
         input.SetKey(key, down);
     }
 
+    /// <summary>
+    /// Keys Raylib queued as pressed since the last poll: one that is no longer down was a tap within the frame, which
+    /// goes in as a press and a release.
+    /// </summary>
+    private static void FeedQueuedTaps(InputState input)
+    {
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            if ((uint)code >= (uint)ByRaylibCode.Length || ByRaylibCode[code] == Key.None || Raylib.IsKeyDown((KeyboardKey)code))
+            {
+                continue;
+            }
+
+            var key = ByRaylibCode[code];
+            input.SetKey(key, true);
+            input.SetKey(key, false);
+        }
+    }
+
+    private static Key[] BuildReverseMap()
+    {
+        int size = Keys.Max(k => (int)k.Raylib) + 1;
+        var map = new Key[size];
+        foreach (var (key, raylib) in Keys)
+        {
+            map[(int)raylib] = key;
+        }
+
+        return map;
+    }
+
     private static (Key, KeyboardKey)[] BuildKeyMap()
     {
         var map = new List<(Key, KeyboardKey)>();
@@ -155,6 +194,7 @@ internal sealed class RaylibInput : IInputSource
             (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
             (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
             (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+            (Key.Pause, KeyboardKey.Pause),
         ]);
         return [.. map];
     }

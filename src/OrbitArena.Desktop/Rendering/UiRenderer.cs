@@ -20,6 +20,8 @@ internal sealed class UiRenderer
     private const int CornerSegments = 8;
     private const int RingSegments = 48;
     private const float PressedScale = 0.95f;
+    private const float FocusGap = 6f;
+    private const float FocusWidth = 5f;
 
     private readonly FontLibrary _fonts;
     private readonly IconPainter _icons = new();
@@ -86,9 +88,43 @@ internal sealed class UiRenderer
             Rlgl.PopMatrix();
         }
 
+        DrawFocusRing(ui);
         counter.Flush();
         Rlgl.EnableBackfaceCulling();
         _views?.Sweep();
+    }
+
+    /// <summary>
+    /// The keyboard focus: a gold ring with a dark edge a little outside the focused button, following its shape
+    /// (round for a circle, else its rounded rect), drawn over everything once the keys or a gamepad are in use.
+    /// </summary>
+    private void DrawFocusRing(UiSystem ui)
+    {
+        if (!ui.IsFocusVisible || ui.FocusedButton is not { RectTransform: { } rt } button)
+        {
+            return;
+        }
+
+        var rect = rt.ScreenRect;
+        float gap = ui.ToScreen(FocusGap);
+        float width = MathF.Max(2f, ui.ToScreen(FocusWidth));
+        var r = new Rectangle(rect.X - gap, _screenHeight - (rect.Y + rect.Height) - gap, rect.Width + (2f * gap), rect.Height + (2f * gap));
+        var gold = new RColor(255, 204, 56, 255);
+        var edge = new RColor(10, 12, 20, 200);
+        if (button.TargetGraphic is Image { Shape: ImageShape.Circle })
+        {
+            var centre = new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));
+            float radius = MathF.Min(r.Width, r.Height) / 2f;
+            Raylib.DrawRing(centre, radius, radius + 2f, 0f, 360f, RingSegments, edge);
+            Raylib.DrawRing(centre, radius - width, radius, 0f, 360f, RingSegments, gold);
+        }
+        else
+        {
+            float corner = (button.TargetGraphic is Image { Shape: ImageShape.RoundedRect } img ? img.ScreenCornerRadius : 0f) + gap;
+            var outer = new Rectangle(r.X - 2f, r.Y - 2f, r.Width + 4f, r.Height + 4f);
+            RoundedOutline(outer, corner + 2f, 2f, edge);
+            RoundedOutline(r, corner, width, gold);
+        }
     }
 
     /// <summary>The element's rect around its pivot, in a y-down frame whose origin is the pivot.</summary>

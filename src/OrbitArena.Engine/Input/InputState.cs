@@ -26,6 +26,7 @@ public sealed class InputState
     private bool _rawPointerPresent = true;
     private Vector2 _rawLeftStick;
     private bool _rawGamepadConnected;
+    private bool _rawWindowFocused = true;
     private bool _latchedOnce;
 
     /// <summary>Pointer position this frame, in screen pixels (origin bottom left, y up).</summary>
@@ -44,6 +45,15 @@ public sealed class InputState
 
     /// <summary>The gamepad's left stick as the host reads it, each axis in −1..1, y positive when pushed forward.</summary>
     public Vector2 GamepadLeftStick { get; private set; }
+
+    /// <summary>The device the player used last: a key, a gamepad button or stick, or the pointer (pressed or moved).</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
+
+    /// <summary>The window has the keyboard focus and is not minimised (always true without a window).</summary>
+    public bool WindowFocused { get; private set; } = true;
+
+    /// <summary>True in the one frame in which the window lost the focus or was minimised.</summary>
+    public bool FocusLost { get; private set; }
 
     /// <summary>Stick deflections below this length read as zero in <see cref="GamepadMove"/>.</summary>
     public float GamepadDeadZone { get; set; } = 0.15f;
@@ -134,6 +144,21 @@ public sealed class InputState
 
     public bool IsPointerReleased(PointerButton button = PointerButton.Left) => _pointerButtons.Released((int)button);
 
+    /// <summary>Either Shift key is held.</summary>
+    public bool IsShiftDown => IsKeyDown(Key.LeftShift) || IsKeyDown(Key.RightShift);
+
+    /// <summary>Either Alt key is held.</summary>
+    public bool IsAltDown => IsKeyDown(Key.LeftAlt) || IsKeyDown(Key.RightAlt);
+
+    /// <summary>
+    /// Marks this frame's press of <paramref name="key"/> as handled: <see cref="IsKeyPressed"/> reads false for the rest
+    /// of the frame, so a key the UI answered (Enter on a focused button, Escape closing a panel) does nothing else.
+    /// </summary>
+    public void UseKeyPress(Key key) => _keys.Use(Index(key));
+
+    /// <summary>As <see cref="UseKeyPress"/>, for a gamepad button.</summary>
+    public void UseGamepadPress(GamepadButton button) => _gamepadButtons.Use((int)button);
+
     public bool IsGamepadButtonDown(GamepadButton button) => GamepadConnected && _gamepadButtons.Down((int)button);
 
     public bool IsGamepadButtonPressed(GamepadButton button) => GamepadConnected && _gamepadButtons.Pressed((int)button);
@@ -198,6 +223,9 @@ public sealed class InputState
 
     public void SetGamepadButton(GamepadButton button, bool down) => _gamepadButtons.Set((int)button, down);
 
+    /// <summary>Whether the window has the focus and is not minimised.</summary>
+    public void SetWindowFocused(bool focused) => _rawWindowFocused = focused;
+
     /// <summary>Lets go of every key and button (the window lost focus): each held one reads as released next frame.</summary>
     public void ReleaseAll()
     {
@@ -221,6 +249,22 @@ public sealed class InputState
         _rawScroll = Vector2.Zero;
         GamepadConnected = _rawGamepadConnected;
         GamepadLeftStick = _rawGamepadConnected ? _rawLeftStick : Vector2.Zero;
+        FocusLost = WindowFocused && !_rawWindowFocused;
+        WindowFocused = _rawWindowFocused;
+        if (_keys.AnyPressed)
+        {
+            LastDevice = InputDevice.Keyboard;
+        }
+
+        if (GamepadConnected && (_gamepadButtons.AnyPressed || GamepadMove != Vector2.Zero))
+        {
+            LastDevice = InputDevice.Gamepad;
+        }
+
+        if (_pointerButtons.AnyPressed || (PointerPresent && PointerDelta != Vector2.Zero))
+        {
+            LastDevice = InputDevice.Pointer;
+        }
     }
 
     private static int Index(Key key)
@@ -274,6 +318,14 @@ public sealed class InputState
             else
             {
                 _rawWentUp[i] = true;
+            }
+        }
+
+        public void Use(int i)
+        {
+            if ((uint)i < (uint)_pressed.Length)
+            {
+                _pressed[i] = false;
             }
         }
 

@@ -18,6 +18,21 @@ public sealed class Button : Component
     /// <summary>When false the button shows as disabled and takes no clicks; it still takes the pointer.</summary>
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Whether the keys can focus this button (see <see cref="UiSystem.FocusedButton"/>); default true.</summary>
+    public bool Focusable { get; set; } = true;
+
+    /// <summary>Keyboard order among the focusable buttons of a panel: lower first; equal orders go by layout (rows top to bottom, then left to right).</summary>
+    public int FocusOrder { get; set; }
+
+    /// <summary>Where the focus starts when the panel of this button opens (else on the first button in order).</summary>
+    public bool IsDefaultFocus { get; set; }
+
+    /// <summary>The back key (Escape) clicks this button while its panel is the one in focus: "No", "Close".</summary>
+    public bool IsCancel { get; set; }
+
+    /// <summary>This button has the keyboard focus.</summary>
+    public bool IsFocused { get; internal set; }
+
     /// <summary>What a click calls, in order (bound by whoever builds the screen).</summary>
     public List<Action> OnClick { get; private set; } = [];
 

@@ -11,6 +11,12 @@ public sealed class Canvas : Component
 {
     public int SortOrder { get; set; }
 
+    /// <summary>
+    /// Whether the keys move a focus over this canvas's buttons while no panel covers the screen (default true). A HUD
+    /// whose keys steer the game turns it off; a full-screen panel that takes the pointer is always navigable.
+    /// </summary>
+    public bool Navigable { get; set; } = true;
+
     /// <summary>Creation order among canvases, the tie-breaker of <see cref="SortOrder"/>.</summary>
     internal long Sequence { get; set; }
 }

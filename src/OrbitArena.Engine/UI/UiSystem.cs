@@ -26,11 +26,19 @@ public sealed class UiSystem : EngineSystem
     private readonly List<Component> _targets = [];
     private readonly List<Button> _buttons = [];
     private readonly List<Button> _flagged = [];
+    private readonly List<Button> _focusables = [];
+    private readonly List<Button> _ordered = [];
     private long _canvasSequence;
     private Vector2 _screenSize = new(1280f, 720f);
     private Button? _pressedButton;
     private Button? _hoveredButton;
     private float _match = 1f;
+    private bool _collectNavigable;
+    private UiGraphic? _blocker;
+    private int _firstReachable;
+    private UiGraphic? _scopeKey;
+    private bool _scopeKnown;
+    private Button? _focused;
 
     /// <summary>The resolution the UI is designed for, in reference pixels.</summary>
     public Vector2 ReferenceSize { get; set; } = new(1280f, 720f);
@@ -74,6 +82,18 @@ public sealed class UiSystem : EngineSystem
     /// <summary>The button a held press began on, if any.</summary>
     public Button? PressedButton => _pressedButton;
 
+    /// <summary>The button the keys press, if the screen has any to focus.</summary>
+    public Button? FocusedButton => _focused;
+
+    /// <summary>The focus is worth showing: there is one and the keyboard or a gamepad was used last.</summary>
+    public bool IsFocusVisible => _focused is not null && Input.LastDevice != InputDevice.Pointer;
+
+    /// <summary>The topmost visible graphic that takes the pointer and covers the screen (an open panel's backdrop), or null.</summary>
+    public UiGraphic? TopPanel => _blocker;
+
+    /// <summary>The buttons the focus moves over, in the order the drawing lists them.</summary>
+    public IReadOnlyList<Button> Focusables => _focusables;
+
     /// <summary>See <see cref="InputState.PointerTakenByUi"/>.</summary>
     public bool PointerTakenByUi => Input.PointerTakenByUi;
 
@@ -111,12 +131,41 @@ public sealed class UiSystem : EngineSystem
         return null;
     }
 
+    /// <summary>
+    /// The button is visible and nothing covers the screen above it (no full-screen panel that takes the pointer is
+    /// drawn over it): a key bound to it may press it.
+    /// </summary>
+    public bool CanReach(Button button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        int i = _buttons.IndexOf(button);
+        return i >= _firstReachable && button.IsVisible;
+    }
+
+    /// <summary>Moves the focus to <paramref name="button"/> (null clears it).</summary>
+    public void Focus(Button? button)
+    {
+        if (_focused is not null)
+        {
+            _focused.IsFocused = false;
+        }
+
+        _focused = button;
+        if (button is not null)
+        {
+            button.IsFocused = true;
+        }
+    }
+
     /// <summary>Rebuilds the drawing order and the pointer targets now (the loop does it at the start and end of each frame).</summary>
     public void Refresh()
     {
         _drawList.Clear();
         _targets.Clear();
         _buttons.Clear();
+        _focusables.Clear();
+        _blocker = null;
+        _firstReachable = 0;
         _sortedCanvases.Clear();
         foreach (var c in _canvases)
         {
@@ -129,8 +178,11 @@ public sealed class UiSystem : EngineSystem
         _sortedCanvases.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Sequence.CompareTo(b.Sequence));
         foreach (var c in _sortedCanvases)
         {
+            _collectNavigable = c.Navigable;
             Collect(c.SceneObject);
         }
+
+        UpdateFocusScope();
     }
 
     protected override void ComponentAwake(Component component)
@@ -152,12 +204,18 @@ public sealed class UiSystem : EngineSystem
         {
             _pressedButton = null;
         }
+
+        if (ReferenceEquals(component, _focused))
+        {
+            Focus(null);
+        }
     }
 
     protected override void BeginFrame()
     {
         Refresh();
         RoutePointer();
+        RouteKeys();
     }
 
     protected override void BeforeRender()
@@ -214,12 +272,24 @@ public sealed class UiSystem : EngineSystem
                     if (g.RaycastTarget)
                     {
                         _targets.Add(g);
+                        if (CoversScreen(g.RectTransform!))
+                        {
+                            // Everything collected so far lies under this panel, out of the pointer's and the keys' reach.
+                            _blocker = g;
+                            _firstReachable = _buttons.Count;
+                            _focusables.Clear();
+                        }
                     }
 
                     break;
                 case Button b when b.IsVisible:
                     _buttons.Add(b);
                     _targets.Add(b);
+                    if (b.Focusable && b.Interactable && (_collectNavigable || _blocker is not null))
+                    {
+                        _focusables.Add(b);
+                    }
+
                     break;
             }
         }
@@ -290,5 +360,177 @@ public sealed class UiSystem : EngineSystem
         }
 
         clicked?.Click();
+    }
+
+    private bool CoversScreen(RectTransform rect)
+    {
+        var r = rect.ScreenRect;
+        return r.X <= 0.5f && r.Y <= 0.5f && r.X + r.Width >= _screenSize.X - 0.5f && r.Y + r.Height >= _screenSize.Y - 0.5f;
+    }
+
+    /// <summary>A new panel on top (or none) puts the focus on its default; a focus that left the scope goes there too.</summary>
+    private void UpdateFocusScope()
+    {
+        bool changed = !_scopeKnown || !ReferenceEquals(_blocker, _scopeKey);
+        _scopeKey = _blocker;
+        _scopeKnown = true;
+        if (changed || _focused is null || !_focusables.Contains(_focused))
+        {
+            Focus(DefaultFocus());
+        }
+    }
+
+    private Button? DefaultFocus()
+    {
+        foreach (var b in _focusables)
+        {
+            if (b.IsDefaultFocus)
+            {
+                return b;
+            }
+        }
+
+        SortFocusables();
+        return _ordered.Count > 0 ? _ordered[0] : null;
+    }
+
+    private void SortFocusables()
+    {
+        _ordered.Clear();
+        _ordered.AddRange(_focusables);
+        _ordered.Sort(static (a, b) =>
+        {
+            if (a.FocusOrder != b.FocusOrder)
+            {
+                return a.FocusOrder.CompareTo(b.FocusOrder);
+            }
+
+            var ca = a.RectTransform!.ScreenRect.Center;
+            var cb = b.RectTransform!.ScreenRect.Center;
+            return ca.Y != cb.Y ? cb.Y.CompareTo(ca.Y) : ca.X.CompareTo(cb.X);
+        });
+    }
+
+    private void RouteKeys()
+    {
+        var input = Input;
+        if (input.IsKeyPressed(Key.Escape))
+        {
+            foreach (var b in _focusables)
+            {
+                if (b.IsCancel)
+                {
+                    input.UseKeyPress(Key.Escape);
+                    b.Click();
+                    return;
+                }
+            }
+        }
+
+        if (_focused is null)
+        {
+            return;
+        }
+
+        if (Used(input, Key.Tab))
+        {
+            Step(input.IsShiftDown ? -1 : 1);
+        }
+        else if (Used(input, Key.Up) | UsedPad(input, GamepadButton.DPadUp))
+        {
+            MoveFocus(new Vector2(0f, 1f), -1);
+        }
+        else if (Used(input, Key.Down) | UsedPad(input, GamepadButton.DPadDown))
+        {
+            MoveFocus(new Vector2(0f, -1f), 1);
+        }
+        else if (Used(input, Key.Left) | UsedPad(input, GamepadButton.DPadLeft))
+        {
+            MoveFocus(new Vector2(-1f, 0f), -1);
+        }
+        else if (Used(input, Key.Right) | UsedPad(input, GamepadButton.DPadRight))
+        {
+            MoveFocus(new Vector2(1f, 0f), 1);
+        }
+        else if ((!input.IsAltDown && Used(input, Key.Enter)) | Used(input, Key.Space) | UsedPad(input, GamepadButton.South))
+        {
+            _focused.Click();
+        }
+    }
+
+    private static bool Used(InputState input, Key key)
+    {
+        if (!input.IsKeyPressed(key))
+        {
+            return false;
+        }
+
+        input.UseKeyPress(key);
+        return true;
+    }
+
+    private static bool UsedPad(InputState input, GamepadButton button)
+    {
+        if (!input.IsGamepadButtonPressed(button))
+        {
+            return false;
+        }
+
+        input.UseGamepadPress(button);
+        return true;
+    }
+
+    /// <summary>The next (+1) or previous (−1) button in order, round the end.</summary>
+    private void Step(int direction)
+    {
+        SortFocusables();
+        int n = _ordered.Count;
+        if (n == 0)
+        {
+            return;
+        }
+
+        int i = _focused is null ? -1 : _ordered.IndexOf(_focused);
+        int next = i < 0 ? 0 : ((i + direction) % n + n) % n;
+        Focus(_ordered[next]);
+    }
+
+    /// <summary>The nearest button whose centre lies that way (straight ahead counts most); none that way steps in order.</summary>
+    private void MoveFocus(Vector2 direction, int fallback)
+    {
+        var from = _focused!.RectTransform!.ScreenRect.Center;
+        Button? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var b in _focusables)
+        {
+            if (ReferenceEquals(b, _focused))
+            {
+                continue;
+            }
+
+            var d = b.RectTransform!.ScreenRect.Center - from;
+            float along = Vector2.Dot(d, direction);
+            if (along <= 1f)
+            {
+                continue;
+            }
+
+            float aside = MathF.Abs((d.X * direction.Y) - (d.Y * direction.X));
+            float score = along + (2f * aside);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = b;
+            }
+        }
+
+        if (best is not null)
+        {
+            Focus(best);
+        }
+        else
+        {
+            Step(fallback);
+        }
     }
 }

@@ -118,6 +118,10 @@ public sealed class DesktopAlertDialog : INativeFunctionalities
             _message = Text("Message", panel.SceneObject, new Vector2(0f, 20f), new Vector2(520f, 60f), 28f, bold: false);
             (PositiveButton, _positiveLabel) = DialogButton("Positive", panel.SceneObject, new Vector2(-125f, -85f), Color.FromHex("#D9534F"), "yes");
             (NegativeButton, _negativeLabel) = DialogButton("Negative", panel.SceneObject, new Vector2(125f, -85f), Color.FromHex("#4F8FD9"), "no");
+
+            // The keys start on the answer that keeps playing, and the back key gives it too.
+            NegativeButton.IsDefaultFocus = true;
+            NegativeButton.IsCancel = true;
             _root.SetActive(false);
         });
     }

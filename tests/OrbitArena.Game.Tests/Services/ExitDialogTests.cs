@@ -123,20 +123,21 @@ public sealed class ExitDialogTests
     }
 
     [Fact]
-    public void Every_back_key_press_shows_the_dialog_and_freezes_again()
+    public void The_back_key_answers_no_to_the_open_dialog_and_every_press_that_reaches_the_game_asks_again()
     {
         PressBack();
-        Engine.Time.TimeScale = 1f;
-        Engine.Audio.Listener.Volume = 1f;
+        PressBack();
+        Assert.Equal((1, 1f, 1f), (Dialog.ShowCount, Engine.Time.TimeScale, Engine.Audio.Listener.Volume));
+        Assert.False(Dialog.IsOpen);
+
         PressBack();
         Assert.Equal((2, 0f, 0f), (Dialog.ShowCount, Engine.Time.TimeScale, Engine.Audio.Listener.Volume));
-        Assert.Single(Engine.Ui.DrawList, g => g.SceneObject.Name == "Panel");
-
-        Click(Dialog.NegativeButton!);
-        PressBack();
-
-        Assert.Equal((3, 0f, 0f), (Dialog.ShowCount, Engine.Time.TimeScale, Engine.Audio.Listener.Volume));
         Assert.True(Dialog.IsOpen);
+
+        // Asked again while open, the bridge shows the same one panel with its texts.
+        _bridge.ShowAlertDialog(ZentrikLibHandler.ExitMessage, "Yes", "No", NativeDialogType.EXITPAGE);
+        Assert.Equal(3, Dialog.ShowCount);
+        Assert.Single(Engine.Ui.DrawList, g => g.SceneObject.Name == "Panel");
         Assert.Equal(NativeDialogType.EXITPAGE, _bridge.nativeDialogType);
     }
 

@@ -33,7 +33,11 @@ internal static class HudBuilder
     public static InGameUI Build(EngineLoop engine, DesignerData? data = null)
     {
         var root = engine.CreateObject("InGameUI");
-        root.AddComponent<Canvas>().SortOrder = SortOrder;
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortOrder = SortOrder;
+
+        // In play the arrow keys steer the player; the HUD's own buttons have keys of their own (HudShortcuts).
+        canvas.Navigable = false;
         root.AddComponent<RectTransform>().Stretch();
         var t = root.Transform;
         var hud = root.AddComponent<InGameUI>();
@@ -54,6 +58,7 @@ internal static class HudBuilder
         hud.settingsPanel = HudPanelsBuilder.BuildSettings(engine, t, hud);
         hud.resultUI = HudPanelsBuilder.BuildResult(engine, t);
         hud.loadingPanel = HudPanelsBuilder.BuildLoading(engine, t);
+        root.AddComponent<HudShortcuts>().hud = hud;
         return hud;
     }
 
@@ -119,6 +124,8 @@ internal static class HudBuilder
     {
         hud.bombBtn = ThrowButton(engine, parent, "BombButton", "bomb", new Vector2(-40f, 40f), hud.OnBombBtnPressed, out hud.bombCount);
         hud.spearBtn = ThrowButton(engine, parent, "SpearButton", "spear", new Vector2(-178f, 40f), hud.OnSpearBtnPressed, out hud.spearCount);
+        KeyHint(engine, hud.bombBtn, HudShortcuts.BombKeyHint, HudShortcuts.BombPadHint);
+        KeyHint(engine, hud.spearBtn, HudShortcuts.SpearKeyHint, HudShortcuts.SpearPadHint);
         hud.bombBtn.SceneObject.SetActive(false);
         hud.spearBtn.SceneObject.SetActive(false);
     }
@@ -133,6 +140,23 @@ internal static class HudBuilder
         badge.OutlineColor = Gold;
         count = Caption(engine, name + " Count", badge.Transform, Anchors.Center, Vector2.Zero, new Vector2(44f, 44f), "0", 24f);
         return button;
+    }
+
+    /// <summary>A small chip at the button's bottom left naming its key, shown while the keyboard or a gamepad was used last.</summary>
+    private static void KeyHint(EngineLoop engine, Button button, string key, string pad)
+    {
+        var chip = Panel(engine, button.SceneObject.Name + " KeyHint", button.Transform, Anchors.BottomLeft, new Vector2(-4f, -4f), new Vector2(40f, 34f), Card);
+        chip.Shape = ImageShape.RoundedRect;
+        chip.CornerRadius = 8f;
+        chip.OutlineWidth = 2f;
+        chip.OutlineColor = HudStyle.Text;
+        var label = Caption(engine, button.SceneObject.Name + " KeyHintText", chip.Transform, Anchors.Center, Vector2.Zero, new Vector2(40f, 34f), key, 22f);
+        var hint = button.SceneObject.AddComponent<InputHint>();
+        hint.hint = chip.SceneObject;
+        hint.label = label;
+        hint.keyText = key;
+        hint.padText = pad;
+        chip.SceneObject.SetActive(false);
     }
 
     /// <summary>"Drag to move" with a hand that sways along a track.</summary>

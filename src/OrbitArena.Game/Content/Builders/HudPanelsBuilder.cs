@@ -37,11 +37,11 @@ internal static class HudPanelsBuilder
         dim.GetComponent<Image>()!.RaycastTarget = true;
         var card = RoundCard(engine, "SettingsCard", dim.Transform, Anchors.Center, Vector2.Zero, new Vector2(460f, 420f), Card, 24f);
         Caption(engine, "SettingsTitle", card.Transform, Anchors.Top, new Vector2(0f, -26f), new Vector2(400f, 60f), "Settings", 44f);
-        RoundButton(engine, "CloseButton", card.Transform, Anchors.TopRight, new Vector2(-16f, -16f), 52f, "close", Red, hud.HideSettingsPanel);
+        RoundButton(engine, "CloseButton", card.Transform, Anchors.TopRight, new Vector2(-16f, -16f), 52f, "close", Red, hud.HideSettingsPanel).IsCancel = true;
 
         (hud.musicOnGO, hud.musicOffGO) = Toggle(engine, card.Transform, "Music", "music", new Vector2(0f, 56f), hud.OnMusicBtnPressed);
         (hud.soundOnGO, hud.soundOffGO) = Toggle(engine, card.Transform, "Sound", "sound", new Vector2(0f, -36f), hud.OnSoundBtnPressed);
-        PillButton(engine, "ResumeButton", card.Transform, Anchors.Bottom, new Vector2(0f, 28f), new Vector2(230f, 62f), "Resume", "play", Green, hud.HideSettingsPanel);
+        PillButton(engine, "ResumeButton", card.Transform, Anchors.Bottom, new Vector2(0f, 28f), new Vector2(230f, 62f), "Resume", "play", Green, hud.HideSettingsPanel).IsDefaultFocus = true;
         Caption(engine, "VersionLabel", card.Transform, Anchors.BottomRight, new Vector2(-14f, 8f), new Vector2(120f, 22f), "v" + GameVersion.Current, 16f, false, SubText)
             .Alignment = TextAlignment.BottomRight;
         dim.SetActive(false);
@@ -72,13 +72,13 @@ internal static class HudPanelsBuilder
         totalChip.RaycastTarget = false;
         var totalCoin = Icon(engine, "TotalCoin", totalChip.Transform, "coin", Anchors.Left, new Vector2(16f, 0f), 44f, Gold);
         result.totalCoinText = Caption(engine, "TotalCoinText", totalChip.Transform, Anchors.Center, new Vector2(24f, 0f), new Vector2(220f, 56f), "0", 36f);
-        PillButton(engine, "ContinueButton", win.Transform, Anchors.Bottom, new Vector2(0f, 32f), new Vector2(280f, 74f), "Continue", "next", Green, result.OnContinueBtnPressed);
+        PillButton(engine, "ContinueButton", win.Transform, Anchors.Bottom, new Vector2(0f, 32f), new Vector2(280f, 74f), "Continue", "next", Green, result.OnContinueBtnPressed).IsDefaultFocus = true;
 
         var fail = RoundCard(engine, "FailPanel", root.Transform, Anchors.Center, Vector2.Zero, new Vector2(560f, 380f), Card, 26f);
         Icon(engine, "FailIcon", fail.Transform, "skull", Anchors.Top, new Vector2(0f, -22f), 84f, Red);
         Caption(engine, "FailTitle", fail.Transform, Anchors.Top, new Vector2(0f, -114f), new Vector2(520f, 64f), "Defeated", 52f);
         Caption(engine, "FailHint", fail.Transform, Anchors.Center, new Vector2(0f, -20f), new Vector2(520f, 40f), "Your ring broke. Try again!", 26f, false, SubText);
-        PillButton(engine, "RetryButton", fail.Transform, Anchors.Bottom, new Vector2(0f, 32f), new Vector2(260f, 74f), "Retry", "retry", Orange, result.OnRetryBtnPressed);
+        PillButton(engine, "RetryButton", fail.Transform, Anchors.Bottom, new Vector2(0f, 32f), new Vector2(260f, 74f), "Retry", "retry", Orange, result.OnRetryBtnPressed).IsDefaultFocus = true;
 
         // The burst flies from the earned coins to the total each time the win panel appears, over the rest of it.
         var burst = Stretched(engine, "CoinBurst", win.Transform);

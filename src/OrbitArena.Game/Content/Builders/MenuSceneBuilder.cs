@@ -47,7 +47,7 @@ internal static class MenuSceneBuilder
         title.coinsLabel = Text(engine, "Coins", shade.Transform, Anchors.Center, new Vector2(150f, -70f), new Vector2(320f, 50f), "0 coins", 34f);
         title.coinsLabel.Color = Gold;
 
-        Button(engine, "PlayButton", root.Transform, Anchors.Center, new Vector2(0f, -40f), new Vector2(320f, 96f), "Play", Gold, title.Play);
+        Button(engine, "PlayButton", root.Transform, Anchors.Center, new Vector2(0f, -40f), new Vector2(320f, 96f), "Play", Gold, title.Play).IsDefaultFocus = true;
         Button(engine, "SettingsButton", root.Transform, Anchors.Center, new Vector2(0f, -156f), new Vector2(320f, 76f), "Settings", Slate, title.ToggleSettings);
         Button(engine, "QuitButton", root.Transform, Anchors.Center, new Vector2(0f, -252f), new Vector2(320f, 76f), "Quit", Slate, title.Quit);
 
