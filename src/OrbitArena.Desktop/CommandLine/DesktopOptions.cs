@@ -26,6 +26,9 @@ internal sealed record DesktopOptions
 
     public int Height { get; init; } = DefaultHeight;
 
+    /// <summary>--width or --height was given: that size wins over the stored one for this run and is not stored.</summary>
+    public bool SizeGiven { get; init; }
+
     public bool Mute { get; init; }
 
     /// <summary>Samples per pixel of the window's anti-aliasing, 0 (off) or 4; null for the stored setting.</summary>

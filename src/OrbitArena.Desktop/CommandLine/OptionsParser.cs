@@ -170,6 +170,7 @@ internal static class OptionsParser
             Width = result.GetValue(width) ?? DesktopOptions.DefaultWidth,
             Height = result.GetValue(height) ?? DesktopOptions.DefaultHeight,
             Msaa = result.GetValue(msaa),
+            SizeGiven = result.GetValue(width) is not null || result.GetValue(height) is not null,
             Mute = result.GetValue(mute),
             Verbose = result.GetValue(verbose),
             Headless = result.GetValue(headless),

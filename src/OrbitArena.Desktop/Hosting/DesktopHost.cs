@@ -6,6 +6,7 @@ using OrbitArena.Desktop.Rendering;
 using OrbitArena.Engine.Diagnostics;
 using OrbitArena.Engine.Audio;
 using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.Storage;
 using OrbitArena.Engine.UI;
 using Raylib_cs;
 
@@ -25,7 +26,7 @@ internal static class DesktopHost
         var host = new GameHost(session.Seed, new MeasuredClock(), rethrowExceptions: false, run);
         var engine = host.Engine;
 
-        using var window = GameWindow.Open(options, session.DataDirectory);
+        using var window = GameWindow.Open(options, session.DataDirectory, Preferences.Default);
         using var renderer = new FrameRenderer(engine);
         using var audio = options.Mute ? null : RaylibAudioDevice.TryOpen(options.Verbose);
         if (audio is not null)
@@ -60,6 +61,7 @@ internal static class DesktopHost
             }
 
             window.HandleWindowKeys();
+            window.Track();
             renderer.HandleDebugKeys();
 
             // Raylib saves its F12 picture while it shows this frame; it is renamed once the frame is over.
@@ -96,6 +98,7 @@ internal static class DesktopHost
             renderer.Draw();
         }
 
+        window.StorePlacement();
         double wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
         var report = session.BuildReport(engine, stats, wall);
         report.Set("renderWidth", WindowSize.RenderWidth);

@@ -9,6 +9,8 @@ namespace OrbitArena.Desktop.Platform;
 /// <summary>
 /// The native window: "Orbit Arena", resizable, vsync, anti-aliased by multisampling as set (<see cref="Multisampling"/>). Escape never closes it (the game gets it
 /// as the back key); F11 and Alt+Enter toggle fullscreen.
+/// It opens where it was last closed (size, position, fullscreen, monitor; see <see cref="WindowPlacement"/>), fitted
+/// onto the monitors there are now; --width/--height and --fullscreen win for their run, and what they set is not stored.
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
@@ -22,11 +24,19 @@ internal sealed class GameWindow : IDisposable
     public const int DefaultMsaa = 4;
 
     private readonly string? _screenshotFolder;
+    private readonly DesktopOptions _options;
+    private readonly Preferences? _preferences;
+    private readonly WindowPlacement? _stored;
+    private WindowPlacement _windowed;
     private bool _open;
 
-    private GameWindow(string? screenshotFolder)
+    private GameWindow(string? screenshotFolder, DesktopOptions options, Preferences? preferences, WindowPlacement? stored, WindowPlacement windowed)
     {
         _screenshotFolder = screenshotFolder;
+        _options = options;
+        _preferences = preferences;
+        _stored = stored;
+        _windowed = windowed;
     }
 
     public int Width => Raylib.GetScreenWidth();
@@ -34,7 +44,7 @@ internal sealed class GameWindow : IDisposable
     public int Height => Raylib.GetScreenHeight();
 
     /// <summary>Opens the window or throws <see cref="HostStartException"/> with the one line the user sees.</summary>
-    public static GameWindow Open(DesktopOptions options, string dataDirectory)
+    public static GameWindow Open(DesktopOptions options, string dataDirectory, Preferences? preferences = null)
     {
         string? reason = DisplayCheck.MissingDisplayReason();
         if (reason is not null)
@@ -44,7 +54,7 @@ internal sealed class GameWindow : IDisposable
 
         try
         {
-            return OpenOnCheckedDisplay(options, dataDirectory);
+            return OpenOnCheckedDisplay(options, dataDirectory, preferences);
         }
         finally
         {
@@ -52,8 +62,11 @@ internal sealed class GameWindow : IDisposable
         }
     }
 
-    private static GameWindow OpenOnCheckedDisplay(DesktopOptions options, string dataDirectory)
+    private static GameWindow OpenOnCheckedDisplay(DesktopOptions options, string dataDirectory, Preferences? preferences)
     {
+        var stored = preferences is null ? null : WindowPlacement.Load(preferences);
+        int width = options.SizeGiven || stored is null ? options.Width : stored.Width;
+        int height = options.SizeGiven || stored is null ? options.Height : stored.Height;
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (Multisampling(options) == 4)
@@ -74,14 +87,14 @@ internal sealed class GameWindow : IDisposable
 
         try
         {
-            Raylib.InitWindow(options.Width, options.Height, Title);
+            Raylib.InitWindow(width, height, Title);
         }
         finally
         {
             Directory.SetCurrentDirectory(previous);
         }
 
-        var window = new GameWindow(screenshots);
+        var window = new GameWindow(screenshots, options, preferences, stored, new WindowPlacement(0, 0, width, height, false, 0));
         if (!Raylib.IsWindowReady())
         {
             throw new HostStartException(DisplayCheck.Message("the window could not be opened on this display"));
@@ -90,9 +103,21 @@ internal sealed class GameWindow : IDisposable
         window._open = true;
         WindowSize.Update();
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(320, 200);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         SetIcon();
-        if (options.Fullscreen)
+        if (stored is not null)
+        {
+            var fitted = (stored with { Width = width, Height = height }).FitTo(Monitors());
+            if (fitted.Width != width || fitted.Height != height)
+            {
+                Raylib.SetWindowSize(fitted.Width, fitted.Height);
+            }
+
+            Raylib.SetWindowPosition(fitted.X, fitted.Y);
+        }
+
+        window.Track();
+        if (options.Fullscreen || (stored?.Fullscreen ?? false))
         {
             window.ToggleFullscreen();
         }
@@ -125,6 +150,69 @@ internal sealed class GameWindow : IDisposable
 
         Log.Warning($"{Preferences.FileName}: \"{MsaaKey}\" must be 0 or 4 (got {stored}); anti-aliasing stays at {DefaultMsaa}.");
         return DefaultMsaa;
+    }
+
+    /// <summary>The monitors' areas on the desktop as the window library sees them.</summary>
+    public static IReadOnlyList<ScreenArea> Monitors()
+    {
+        int count = Raylib.GetMonitorCount();
+        var areas = new List<ScreenArea>(count);
+        for (int i = 0; i < count; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            int w = Raylib.GetMonitorWidth(i);
+            int h = Raylib.GetMonitorHeight(i);
+            if (w > 0 && h > 0)
+            {
+                areas.Add(new ScreenArea((int)at.X, (int)at.Y, w, h));
+            }
+        }
+
+        return areas;
+    }
+
+    /// <summary>Notes where the window is while it is an ordinary window (once a frame), for storing at the end.</summary>
+    public void Track()
+    {
+        if (IsFullscreen || Raylib.IsWindowMinimized())
+        {
+            return;
+        }
+
+        var at = Raylib.GetWindowPosition();
+        int x = (int)at.X;
+        int y = (int)at.Y;
+        int w = Raylib.GetScreenWidth();
+        int h = Raylib.GetScreenHeight();
+        if (x != _windowed.X || y != _windowed.Y || w != _windowed.Width || h != _windowed.Height)
+        {
+            _windowed = _windowed with { X = x, Y = y, Width = w, Height = h };
+        }
+    }
+
+    /// <summary>
+    /// Stores where the window was: its last windowed place and size, fullscreen, the monitor. What a command-line
+    /// option set for this run keeps the stored value instead.
+    /// </summary>
+    public void StorePlacement()
+    {
+        if (_preferences is null || !_open)
+        {
+            return;
+        }
+
+        var placement = _windowed with { Fullscreen = IsFullscreen, Monitor = Raylib.GetCurrentMonitor() };
+        if (_options.SizeGiven)
+        {
+            placement = placement with { Width = _stored?.Width ?? _options.Width, Height = _stored?.Height ?? _options.Height };
+        }
+
+        if (_options.Fullscreen)
+        {
+            placement = placement with { Fullscreen = _stored?.Fullscreen ?? false };
+        }
+
+        placement.Save(_preferences);
     }
 
     /// <summary>True once the user clicked the close button (or the window manager asked to close).</summary>

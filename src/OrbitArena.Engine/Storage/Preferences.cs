@@ -95,6 +95,26 @@ public sealed class Preferences
         Save();
     }
 
+    /// <summary>Stores several values and writes the file once, only if one of them changed.</summary>
+    public void SetInts(params ReadOnlySpan<(string Key, int Value)> values)
+    {
+        bool changed = false;
+        foreach (var (key, value) in values)
+        {
+            ArgumentNullException.ThrowIfNull(key);
+            if (!_values.TryGetValue(key, out int old) || old != value)
+            {
+                _values[key] = value;
+                changed = true;
+            }
+        }
+
+        if (changed)
+        {
+            Save();
+        }
+    }
+
     /// <summary>Removes the key (if present) and writes the file at once.</summary>
     public void DeleteKey(string key)
     {

@@ -55,6 +55,34 @@ public class InputTests
         Assert.False(input.IsKeyPressed(Key.Space));
     }
 
+    [Fact]
+    public void The_last_device_used_the_window_focus_and_a_used_up_press_are_kept_per_frame()
+    {
+        var input = _host.Engine.Input;
+        _host.RunFrames(1);
+        Assert.Equal(InputDevice.Pointer, input.LastDevice);
+
+        input.PressKey(Key.Enter);
+        _host.RunFrames(1);
+        Assert.Equal(InputDevice.Keyboard, input.LastDevice);
+        input.UseKeyPress(Key.Enter);
+        Assert.False(input.IsKeyPressed(Key.Enter));
+        Assert.True(input.IsKeyDown(Key.Enter));
+
+        input.SetGamepadConnected(true);
+        input.SetGamepadButton(GamepadButton.South, true);
+        _host.RunFrames(1);
+        Assert.Equal(InputDevice.Gamepad, input.LastDevice);
+
+        input.SetPointerPosition(new Vector2(50f, 50f));
+        input.SetWindowFocused(false);
+        _host.RunFrames(1);
+        Assert.Equal(InputDevice.Pointer, input.LastDevice);
+        Assert.Equal((false, true), (input.WindowFocused, input.FocusLost));
+        _host.RunFrames(1);
+        Assert.Equal((false, false), (input.WindowFocused, input.FocusLost));
+    }
+
     [Theory]
     [InlineData(new[] { Key.W }, 0f, 1f)]
     [InlineData(new[] { Key.Down }, 0f, -1f)]

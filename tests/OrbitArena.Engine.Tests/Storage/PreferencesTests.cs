@@ -51,6 +51,22 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void Several_values_go_to_disk_in_one_write_and_none_when_nothing_changed()
+    {
+        var prefs = new Preferences(_dir.Path);
+        prefs.SetInt("GameMusic", 0);
+        prefs.SetInts(("WindowX", 10), ("WindowY", -20));
+        var written = File.GetLastWriteTimeUtc(prefs.FilePath);
+        File.SetLastWriteTimeUtc(prefs.FilePath, written.AddDays(-1));
+
+        prefs.SetInts(("WindowX", 10), ("WindowY", -20));
+        Assert.Equal(written.AddDays(-1), File.GetLastWriteTimeUtc(prefs.FilePath));
+
+        var reopened = new Preferences(_dir.Path);
+        Assert.Equal((0, 10, -20), (reopened.GetInt("GameMusic", 1), reopened.GetInt("WindowX"), reopened.GetInt("WindowY")));
+    }
+
+    [Fact]
     public void A_store_with_no_file_writes_nothing_until_a_change()
     {
         var prefs = new Preferences(_dir.Path);
