@@ -159,6 +159,30 @@ public sealed class InputState
     /// <summary>As <see cref="UseKeyPress"/>, for a gamepad button.</summary>
     public void UseGamepadPress(GamepadButton button) => _gamepadButtons.Use((int)button);
 
+    /// <summary>True when the key went down this frame and no one used the press yet; the press is used up then.</summary>
+    public bool TakeKeyPress(Key key)
+    {
+        if (!IsKeyPressed(key))
+        {
+            return false;
+        }
+
+        UseKeyPress(key);
+        return true;
+    }
+
+    /// <summary>As <see cref="TakeKeyPress"/>, for a gamepad button.</summary>
+    public bool TakeGamepadPress(GamepadButton button)
+    {
+        if (!IsGamepadButtonPressed(button))
+        {
+            return false;
+        }
+
+        UseGamepadPress(button);
+        return true;
+    }
+
     public bool IsGamepadButtonDown(GamepadButton button) => GamepadConnected && _gamepadButtons.Down((int)button);
 
     public bool IsGamepadButtonPressed(GamepadButton button) => GamepadConnected && _gamepadButtons.Pressed((int)button);

@@ -432,52 +432,30 @@ public sealed class UiSystem : EngineSystem
             return;
         }
 
-        if (Used(input, Key.Tab))
+        if (input.TakeKeyPress(Key.Tab))
         {
             Step(input.IsShiftDown ? -1 : 1);
         }
-        else if (Used(input, Key.Up) | UsedPad(input, GamepadButton.DPadUp))
+        else if (input.TakeKeyPress(Key.Up) | input.TakeGamepadPress(GamepadButton.DPadUp))
         {
             MoveFocus(new Vector2(0f, 1f), -1);
         }
-        else if (Used(input, Key.Down) | UsedPad(input, GamepadButton.DPadDown))
+        else if (input.TakeKeyPress(Key.Down) | input.TakeGamepadPress(GamepadButton.DPadDown))
         {
             MoveFocus(new Vector2(0f, -1f), 1);
         }
-        else if (Used(input, Key.Left) | UsedPad(input, GamepadButton.DPadLeft))
+        else if (input.TakeKeyPress(Key.Left) | input.TakeGamepadPress(GamepadButton.DPadLeft))
         {
             MoveFocus(new Vector2(-1f, 0f), -1);
         }
-        else if (Used(input, Key.Right) | UsedPad(input, GamepadButton.DPadRight))
+        else if (input.TakeKeyPress(Key.Right) | input.TakeGamepadPress(GamepadButton.DPadRight))
         {
             MoveFocus(new Vector2(1f, 0f), 1);
         }
-        else if ((!input.IsAltDown && Used(input, Key.Enter)) | Used(input, Key.Space) | UsedPad(input, GamepadButton.South))
+        else if ((!input.IsAltDown && input.TakeKeyPress(Key.Enter)) | input.TakeKeyPress(Key.Space) | input.TakeGamepadPress(GamepadButton.South))
         {
             _focused.Click();
         }
-    }
-
-    private static bool Used(InputState input, Key key)
-    {
-        if (!input.IsKeyPressed(key))
-        {
-            return false;
-        }
-
-        input.UseKeyPress(key);
-        return true;
-    }
-
-    private static bool UsedPad(InputState input, GamepadButton button)
-    {
-        if (!input.IsGamepadButtonPressed(button))
-        {
-            return false;
-        }
-
-        input.UseGamepadPress(button);
-        return true;
     }
 
     /// <summary>The next (+1) or previous (−1) button in order, round the end.</summary>

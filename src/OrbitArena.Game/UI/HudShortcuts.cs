@@ -26,7 +26,7 @@ public sealed class HudShortcuts : Component
         var ui = Engine.Ui;
         bool settingsOnTop = hud.settingsPanel.ActiveInHierarchy && ReferenceEquals(ui.TopPanel?.SceneObject, hud.settingsPanel);
         bool canOpen = !hud.settingsPanel.ActiveSelf && ui.CanReach(hud.settingsBtn) && hud.settingsBtn.Interactable;
-        if (Used(input, Key.P) | Used(input, Key.Pause) | UsedPad(input, GamepadButton.Start))
+        if (input.TakeKeyPress(Key.P) | input.TakeKeyPress(Key.Pause) | input.TakeGamepadPress(GamepadButton.Start))
         {
             if (settingsOnTop)
             {
@@ -62,27 +62,5 @@ public sealed class HudShortcuts : Component
             input.UseKeyPress(key);
             button.Click();
         }
-    }
-
-    private static bool Used(InputState input, Key key)
-    {
-        if (!input.IsKeyPressed(key))
-        {
-            return false;
-        }
-
-        input.UseKeyPress(key);
-        return true;
-    }
-
-    private static bool UsedPad(InputState input, GamepadButton button)
-    {
-        if (!input.IsGamepadButtonPressed(button))
-        {
-            return false;
-        }
-
-        input.UseGamepadPress(button);
-        return true;
     }
 }
