@@ -184,7 +184,7 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         float aspect = vw / (float)vh;
-        var projection = Projection(camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
+        var projection = Projection(camera.EffectiveFieldOfView, aspect, camera.NearClip, camera.FarClip);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
         Rlgl.EnableDepthTest();

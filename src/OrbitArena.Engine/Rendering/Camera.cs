@@ -24,12 +24,40 @@ public sealed class Camera : Component
     private float _near = 0.3f;
     private float _far = 1000f;
     private Vector2 _screenSize = new(1280f, 720f);
+    private float _keepWidthBelowAspect;
 
     /// <summary>Vertical field of view in degrees, kept within [1, 179].</summary>
     public float FieldOfView
     {
         get => _fieldOfView;
         set => _fieldOfView = float.IsFinite(value) ? Math.Clamp(value, 1f, 179f) : _fieldOfView;
+    }
+
+    /// <summary>
+    /// Width over height below which the view keeps its width instead of its height: in a viewport narrower than
+    /// this (a tall window) the vertical field of view widens so that the horizontal view stays what it is at this
+    /// aspect. 0, the default, always keeps <see cref="FieldOfView"/> as the vertical field of view.
+    /// </summary>
+    public float KeepWidthBelowAspect
+    {
+        get => _keepWidthBelowAspect;
+        set => _keepWidthBelowAspect = float.IsFinite(value) && value > 0f ? value : 0f;
+    }
+
+    /// <summary>The vertical field of view drawn and projected with: <see cref="FieldOfView"/>, widened in a viewport narrower than <see cref="KeepWidthBelowAspect"/>.</summary>
+    public float EffectiveFieldOfView
+    {
+        get
+        {
+            float aspect = Aspect;
+            if (_keepWidthBelowAspect <= 0f || aspect >= _keepWidthBelowAspect)
+            {
+                return _fieldOfView;
+            }
+
+            float half = MathF.Tan(_fieldOfView * 0.5f * Mathx.Deg2Rad) * (_keepWidthBelowAspect / aspect);
+            return Math.Clamp(2f * MathF.Atan(half) * Mathx.Rad2Deg, 1f, 179f);
+        }
     }
 
     public float NearClip
@@ -89,7 +117,7 @@ public sealed class Camera : Component
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var r = PixelRect;
-        var p = Mathx.WorldToScreen(world, Transform.Position, Transform.Rotation, _fieldOfView, r.Z, r.W);
+        var p = Mathx.WorldToScreen(world, Transform.Position, Transform.Rotation, EffectiveFieldOfView, r.Z, r.W);
         return new Vector3(p.X + r.X, p.Y + r.Y, p.Z);
     }
 
@@ -99,7 +127,7 @@ public sealed class Camera : Component
         var r = PixelRect;
         var local = new Vector2(screen.X - r.X, screen.Y - r.Y);
         var rotation = Transform.Rotation;
-        var dir = Mathx.ScreenToRayDirection(local, rotation, _fieldOfView, r.Z, r.W);
+        var dir = Mathx.ScreenToRayDirection(local, rotation, EffectiveFieldOfView, r.Z, r.W);
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         float along = Vector3.Dot(dir, forward);
         var origin = Transform.Position + (dir * (along > 1e-6f ? _near / along : 0f));

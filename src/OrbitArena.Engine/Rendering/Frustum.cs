@@ -30,7 +30,7 @@ public readonly struct Frustum
     {
         ArgumentNullException.ThrowIfNull(camera);
         var t = camera.Transform;
-        return Of(t.Position, t.Rotation, camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
+        return Of(t.Position, t.Rotation, camera.EffectiveFieldOfView, aspect, camera.NearClip, camera.FarClip);
     }
 
     /// <summary>A perspective view from <paramref name="eye"/> looking along +z turned by <paramref name="rotation"/>.</summary>

@@ -15,6 +15,9 @@ public sealed class CameraController : Component
     /// <summary>Seconds of the celebration zoom.</summary>
     public const float CelebrationZoomDuration = 1f;
 
+    /// <summary>The window shape the levels' cameras are framed for (16:9); narrower windows keep its width.</summary>
+    public const float FramedAspect = 16f / 9f;
+
     /// <summary>The level's rendering camera; set in the scene data.</summary>
     public Camera gameCamera = null!;
 

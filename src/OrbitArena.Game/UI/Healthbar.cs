@@ -32,6 +32,9 @@ public class Healthbar : Component
     /// <summary>The anchor the bar follows.</summary>
     public Transform? target;
 
+    /// <summary>Half the bar's width and its height, in reference pixels, kept inside the <see cref="SafeArea"/>.</summary>
+    public Vector2 safeBox = new(49f, 20f);
+
     private RectTransform? _rect;
 
     public void Init(Camera? camera, SceneObject? anchor, float yOffset)
@@ -78,6 +81,10 @@ public class Healthbar : Component
         }
 
         var screen = gameCamera.WorldToScreenPoint(target.Position);
-        _rect.ScreenPosition = new Vector2(screen.X, screen.Y + offset_Y);
+        var ui = UiSystem.Of(Engine);
+        float scale = ui.Scale;
+        var area = SafeArea.Of(ui.ScreenSize, scale);
+        // Never under the counter or the gear, nor off the window's edge.
+        _rect.ScreenPosition = area.ClampBox(new Vector2(screen.X, screen.Y + offset_Y), safeBox.X * scale, safeBox.Y * scale);
     }
 }

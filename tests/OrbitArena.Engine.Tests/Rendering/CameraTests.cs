@@ -42,6 +42,35 @@ public class CameraTests
         Assert.True(camera.WorldToScreenPoint(new Vector3(3f, 0f, 0f)).X > 400f);
     }
 
+    // 90° vertical at 16:9 is a horizontal half-width of 16/9 per unit of depth; a narrower screen keeps that width.
+    [Theory]
+    [InlineData(1280f, 720f, 90f)]
+    [InlineData(2560f, 1080f, 90f)]
+    [InlineData(1024f, 768f, 106.26f)]
+    [InlineData(1080f, 1350f, 131.54f)]
+    public void A_camera_that_keeps_its_width_widens_its_view_only_below_that_aspect(float width, float height, float effective)
+    {
+        var camera = Make(Vector3.Zero, Quaternion.Identity);
+        camera.FieldOfView = 90f;
+        camera.ScreenSize = new Vector2(width, height);
+        camera.KeepWidthBelowAspect = 16f / 9f;
+        Assert.Equal(effective, camera.EffectiveFieldOfView, 1);
+        Assert.Equal(90f, camera.FieldOfView);
+        // A point at the 16:9 edge of the view stays on the screen's edge whenever the window is narrower than 16:9.
+        var edge = camera.WorldToScreenPoint(new Vector3(16f / 9f * 10f, 0f, 10f));
+        if (width / height <= 16f / 9f)
+        {
+            Assert.Equal(width, edge.X, 0);
+        }
+        else
+        {
+            Assert.True(edge.X < width);
+        }
+
+        camera.KeepWidthBelowAspect = 0f;
+        Assert.Equal(90f, camera.EffectiveFieldOfView);
+    }
+
     [Fact]
     public void A_partial_viewport_maps_into_its_own_part_of_the_screen()
     {

@@ -22,9 +22,9 @@ internal sealed class PlayerFlow : IDisposable
     /// <summary>Where a press puts the floating joystick; 80 pixels to any side is full deflection at 1280 × 720.</summary>
     public static readonly Vector2 Centre = new(320f, 200f);
 
-    public PlayerFlow(DesignerData? data = null, string? dataDir = null)
+    public PlayerFlow(DesignerData? data = null, string? dataDir = null, int levelIndex = 0)
     {
-        Flow = new LevelFlow(data ?? LevelFlow.Shipped(), dataDir: dataDir);
+        Flow = new LevelFlow(data ?? LevelFlow.Shipped(), unlockedLevel: levelIndex + 1, dataDir: dataDir);
         Input = ScriptedInput.Attach(Host);
         Flow.Started();
         Assert.True(Host.RunUntil(() => LevelFlow.Manager.GameplayStarted && !Flow.Hud.loadingPanel.SceneObject.ActiveInHierarchy, 10));

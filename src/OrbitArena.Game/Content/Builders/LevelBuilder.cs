@@ -126,6 +126,8 @@ internal static class LevelBuilder
         rig.Transform.LookAt(level.PlayerStart, Vector3.UnitY);
         var camera = rig.AddComponent<Camera>();
         camera.FieldOfView = level.Camera.FieldOfView;
+        // A window narrower than the one the levels are framed for widens the view instead of cropping the sides.
+        camera.KeepWidthBelowAspect = CameraController.FramedAspect;
         var controller = rig.AddComponent<CameraController>();
         controller.gameCamera = camera;
         controller.offsetValue = level.Camera.Offset;
