@@ -11,7 +11,7 @@ namespace OrbitArena.Desktop.Hosting;
 internal static class DataFolder
 {
     /// <summary>The files whose interrupted writes may have left temporary files behind.</summary>
-    private static readonly string[] WrittenFiles = [SaveSystem.FileName, Preferences.FileName, AnalyticsFile.FileName];
+    private static readonly string[] WrittenFiles = [SaveSystem.FileName, Preferences.FileName, AnalyticsFile.FileName, OrbitArena.Levels.LevelRecords.FileName];
 
     /// <summary>
     /// Resolves and creates the data folder and takes its lock. Null when the lock cannot be had for a reason other

@@ -40,6 +40,9 @@ internal static class DesktopHost
             engine.Audio.Device = new NullAudioDevice();
         }
 
+        // Asked for sound and none to be had: the settings panel says the game plays silently.
+        OrbitArena.Platform.PlatformServices.NoSoundDevice = audio is null && !options.Mute;
+
         // Under the bot the pointer is its own; the real mouse would fight it.
         host.Input = options.Autoplay ? null : new RaylibInput();
         session.Start(engine);
@@ -80,9 +83,9 @@ internal static class DesktopHost
                 Raylib.SetWindowSize(size.Width, size.Height);
             }
 
-            if (screenshotKey)
+            if (screenshotKey && window.CollectF12Screenshots() is { } saved)
             {
-                window.CollectF12Screenshots();
+                OrbitArena.Platform.PlatformServices.ScreenshotSaved(Path.GetFileName(saved));
             }
             if (last)
             {

@@ -11,6 +11,25 @@ public static class PlatformServices
 {
     private static readonly RunLocal<IHaptics> HapticsValue = new(NoHaptics.Instance);
     private static readonly RunLocal<IScreenSleep> ScreenSleepValue = new(NoScreenSleep.Instance);
+    private static readonly RunLocal<bool> NoSoundDeviceValue = new(false);
+    private static readonly RunLocal<(int Count, string Name)> ScreenshotValue = new((0, string.Empty));
+
+    /// <summary>True when the host looked for a sound output and found none: the game plays silently.</summary>
+    public static bool NoSoundDevice
+    {
+        get => NoSoundDeviceValue.Value;
+        set => NoSoundDeviceValue.Value = value;
+    }
+
+    /// <summary>How many screenshots the player has taken in this run, and the file name of the last one.</summary>
+    public static (int Count, string Name) LastScreenshot => ScreenshotValue.Value;
+
+    /// <summary>The host saved a screenshot the player asked for under <paramref name="fileName"/>.</summary>
+    public static void ScreenshotSaved(string fileName)
+    {
+        ArgumentNullException.ThrowIfNull(fileName);
+        ScreenshotValue.Value = (ScreenshotValue.Value.Count + 1, fileName);
+    }
 
     /// <summary>The haptics library; null puts back the absent one.</summary>
     [AllowNull]

@@ -1,5 +1,6 @@
 using System.Globalization;
 using OrbitArena.Core;
+using OrbitArena.Engine.Mathematics;
 using OrbitArena.Engine.Scenes;
 using OrbitArena.Engine.Tweening;
 using OrbitArena.Engine.UI;
@@ -33,6 +34,23 @@ public class ResultUI : Component
     /// <summary>The player's coin total; level data.</summary>
     public Label? totalCoinText;
 
+    /// <summary>The win panel's stars, left to right; as many as the rating are lit. Level data.</summary>
+    public Image[]? stars;
+
+    /// <summary>Colours of a lit and an unlit star.</summary>
+    public Color starLit = Color.White;
+
+    public Color starDim = new(1f, 1f, 1f, 0.2f);
+
+    /// <summary>"New best!", shown when the win beats the level's best rating; level data.</summary>
+    public SceneObject? newBest;
+
+    /// <summary>The rating of the last win shown, from 1 to 3.</summary>
+    public int LastRating { get; private set; }
+
+    /// <summary>Whether the last win shown set a new best rating for its level.</summary>
+    public bool LastWasNewBest { get; private set; }
+
     /// <summary>The running count-up, if any.</summary>
     public CounterTween? CoinCounter { get; private set; }
 
@@ -60,6 +78,7 @@ public class ResultUI : Component
                 scoreText.Text = earned.ToString(CultureInfo.InvariantCulture);
             }
 
+            ShowRating(level);
             failPanel.SetActive(false);
             winPanel.SetActive(true);
             Audio?.PlayMusic("Win", true);
@@ -82,6 +101,23 @@ public class ResultUI : Component
         }
 
         SetVisibility(true);
+    }
+
+    /// <summary>Rates the win by the health the player kept and records it as the level's best when it is one.</summary>
+    private void ShowRating(int levelIndex)
+    {
+        var player = LevelController.CurrentLevelEngine?.player;
+        LastRating = player is null ? StarRating.Lowest : StarRating.For(player.Health, player.MaxHealth);
+        LastWasNewBest = LevelRecords.Current.Offer(levelIndex + 1, LastRating);
+        if (stars is not null)
+        {
+            for (int i = 0; i < stars.Length; i++)
+            {
+                stars[i].Color = i < LastRating ? starLit : starDim;
+            }
+        }
+
+        newBest?.SetActive(LastWasNewBest);
     }
 
     public void OnContinueBtnPressed()

@@ -56,11 +56,19 @@ internal static class HudPanelsBuilder
         var result = root.AddComponent<ResultUI>();
 
         var win = RoundCard(engine, "WinPanel", root.Transform, Anchors.Center, Vector2.Zero, new Vector2(560f, 420f), Card, 26f);
+        result.stars = new Image[3];
         for (int i = -1; i <= 1; i++)
         {
             float size = i == 0 ? 78f : 58f;
-            Icon(engine, $"Star {i + 2}", win.Transform, "star", Anchors.Top, new Vector2(i * 76f, i == 0 ? -14f : -30f), size, Gold);
+            result.stars[i + 1] = Icon(engine, $"Star {i + 2}", win.Transform, "star", Anchors.Top, new Vector2(i * 76f, i == 0 ? -14f : -30f), size, Gold);
         }
+
+        result.starLit = Gold;
+        result.starDim = new Color(1f, 1f, 1f, 0.16f);
+        var best = Caption(engine, "NewBest", win.Transform, Anchors.Top, new Vector2(196f, -36f), new Vector2(160f, 40f), "New best!", 28f, true, Gold);
+        best.Transform.LocalRotation = Mathx.Euler(0f, 0f, -12f);
+        result.newBest = best.SceneObject;
+        best.SceneObject.SetActive(false);
 
         Caption(engine, "WinTitle", win.Transform, Anchors.Top, new Vector2(0f, -104f), new Vector2(520f, 64f), "Level Complete!", 48f);
         Caption(engine, "EarnedCaption", win.Transform, Anchors.Center, new Vector2(-100f, 20f), new Vector2(160f, 40f), "Earned", 26f, false, SubText);
@@ -77,7 +85,7 @@ internal static class HudPanelsBuilder
         var fail = RoundCard(engine, "FailPanel", root.Transform, Anchors.Center, Vector2.Zero, new Vector2(560f, 380f), Card, 26f);
         Icon(engine, "FailIcon", fail.Transform, "skull", Anchors.Top, new Vector2(0f, -22f), 84f, Red);
         Caption(engine, "FailTitle", fail.Transform, Anchors.Top, new Vector2(0f, -114f), new Vector2(520f, 64f), "Defeated", 52f);
-        Caption(engine, "FailHint", fail.Transform, Anchors.Center, new Vector2(0f, -20f), new Vector2(520f, 40f), "Your ring broke. Try again!", 26f, false, SubText);
+        Caption(engine, "FailHint", fail.Transform, Anchors.Center, new Vector2(0f, -20f), new Vector2(520f, 40f), "You were knocked out. Try again!", 26f, false, SubText);
         PillButton(engine, "RetryButton", fail.Transform, Anchors.Bottom, new Vector2(0f, 32f), new Vector2(260f, 74f), "Retry", "retry", Orange, result.OnRetryBtnPressed).IsDefaultFocus = true;
 
         // The burst flies from the earned coins to the total each time the win panel appears, over the rest of it.
