@@ -4,6 +4,7 @@ using OrbitArena.Engine.Rendering;
 using OrbitArena.Engine.Scenes;
 using OrbitArena.Engine.UI;
 using OrbitArena.Levels;
+using OrbitArena.Platform;
 using OrbitArena.Players;
 using OrbitArena.Services;
 
@@ -38,6 +39,21 @@ public class InGameUI : Component
     public Label spearCount = null!;
     public Label enemyCount = null!;
 
+    /// <summary>The level number, small beside the enemy counter.</summary>
+    public Label? levelNumber;
+
+    /// <summary>The level's name at each level start.</summary>
+    public LevelBanner? levelBanner;
+
+    /// <summary>The brief notice line (a saved screenshot).</summary>
+    public HudNotice? notice;
+
+    public SceneObject? shakeOffGO;
+    public SceneObject? shakeOnGO;
+
+    /// <summary>"No sound device: playing silently", under the settings panel's switches.</summary>
+    public SceneObject? noSoundLine;
+
     public bool IsTutorialVisible => tutorialPanel.ActiveSelf;
 
     private static GameManager? Manager => GameManager.Instance;
@@ -58,6 +74,7 @@ public class InGameUI : Component
         }
 
         ResetCounters();
+        ShowLevel();
     }
 
     /// <summary>At a level restart: as <see cref="Init"/> without the health bars and the tutorial.</summary>
@@ -66,6 +83,7 @@ public class InGameUI : Component
         SetSettingBtnVisibility(true);
         resultUI.SetVisibility(false);
         ResetCounters();
+        ShowLevel();
     }
 
     public void SetTutorialPanelVisibility(bool flag) => tutorialPanel.SetActive(flag);
@@ -108,6 +126,8 @@ public class InGameUI : Component
         Audio?.PlaySound(TapSound, true);
         RefreshMusicIcons();
         RefreshSoundIcons();
+        RefreshShakeIcons();
+        noSoundLine?.SetActive(PlatformServices.NoSoundDevice);
         settingsPanel.SetActive(true);
         Manager?.Pause();
     }
@@ -151,6 +171,14 @@ public class InGameUI : Component
             RefreshSoundIcons();
             audio.PlaySound(TapSound, true);
         }
+    }
+
+    /// <summary>The screen-shake toggle: flips and stores the switch.</summary>
+    public void OnShakeBtnPressed()
+    {
+        ComfortSettings.ScreenShake = !ComfortSettings.ScreenShake;
+        RefreshShakeIcons();
+        Audio?.PlaySound(TapSound, true);
     }
 
     /// <summary>1.5 s after a level ended: hides the in-play elements and shows the result panel.</summary>
@@ -210,6 +238,25 @@ public class InGameUI : Component
         bool on = Audio?.EnableSFX ?? false;
         Show(soundOffGO, !on);
         Show(soundOnGO, on);
+    }
+
+    private void RefreshShakeIcons()
+    {
+        bool on = ComfortSettings.ScreenShake;
+        Show(shakeOffGO, !on);
+        Show(shakeOnGO, on);
+    }
+
+    /// <summary>The level number beside the counter and the banner with the level's name.</summary>
+    private void ShowLevel()
+    {
+        int index = LevelController.currentLevelIndex;
+        if (levelNumber is not null)
+        {
+            levelNumber.Text = "Level " + Plain(index + 1);
+        }
+
+        levelBanner?.Show(LevelBanner.TextFor(index, LevelController.CurrentLevelEngine?.levelName ?? string.Empty));
     }
 
     private void ResetCounters()

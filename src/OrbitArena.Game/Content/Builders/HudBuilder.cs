@@ -53,12 +53,15 @@ internal static class HudBuilder
         BuildThrowButtons(engine, t, hud);
         hud.settingsBtn = RoundButton(engine, "SettingsButton", t, Anchors.TopRight, new Vector2(-24f, -22f), 68f, "gear", Chip, hud.ShowSettingsPanel);
         hud.tutorialPanel = BuildTutorial(engine, t);
+        hud.levelBanner = BuildBanner(engine, t);
+        hud.notice = BuildNotice(engine, t);
 
         hud.collectedWeaponUI = HudPanelsBuilder.BuildCollectedWeapons(engine, t, data);
         hud.settingsPanel = HudPanelsBuilder.BuildSettings(engine, t, hud);
         hud.resultUI = HudPanelsBuilder.BuildResult(engine, t);
         hud.loadingPanel = HudPanelsBuilder.BuildLoading(engine, t);
         root.AddComponent<HudShortcuts>().hud = hud;
+        hud.levelBanner.waitWhileShown = hud.loadingPanel.SceneObject;
         return hud;
     }
 
@@ -118,6 +121,39 @@ internal static class HudBuilder
         HudStyle.Icon(engine, "EnemyIcon", panel.Transform, "skull", Anchors.Left, new Vector2(18f, 0f), 36f, Red);
         hud.enemyCountPanel = panel.SceneObject;
         hud.enemyCount = Caption(engine, "EnemyCount", panel.Transform, Anchors.Center, new Vector2(18f, 0f), new Vector2(240f, 56f), "Enemies : 0", 30f);
+
+        // The level number, a small chip just left of the counter; it hides with it.
+        var chip = RoundCard(engine, "LevelChip", panel.Transform, Anchors.Left, new Vector2(-10f, 0f), new Vector2(96f, 40f), Chip, 20f);
+        chip.RaycastTarget = false;
+        chip.SceneObject.RectTransform().Pivot = Anchors.Right;
+        hud.levelNumber = Caption(engine, "LevelNumber", chip.Transform, Anchors.Center, Vector2.Zero, new Vector2(92f, 36f), "Level 1", 20f, true, SubText);
+    }
+
+    /// <summary>The level's name on a wide card across the upper screen, under the counter; hidden.</summary>
+    private static LevelBanner BuildBanner(EngineLoop engine, Transform parent)
+    {
+        var card = Panel(engine, "LevelBanner", parent, Anchors.Top, new Vector2(0f, -150f), new Vector2(560f, 84f), new Color(0.06f, 0.08f, 0.13f, 0.78f));
+        card.Shape = ImageShape.RoundedRect;
+        card.CornerRadius = 18f;
+        var banner = card.SceneObject.AddComponent<LevelBanner>();
+        banner.card = card;
+        banner.caption = Caption(engine, "LevelBannerText", card.Transform, Anchors.Center, Vector2.Zero, new Vector2(540f, 76f), "Level 1", 44f);
+        card.SceneObject.SetActive(false);
+        return banner;
+    }
+
+    /// <summary>The brief notice line at the bottom centre (a saved screenshot).</summary>
+    private static HudNotice BuildNotice(EngineLoop engine, Transform parent)
+    {
+        var holder = Element(engine, "Notice", parent, Anchors.Bottom, new Vector2(0f, 24f), new Vector2(10f, 10f));
+        var notice = holder.AddComponent<HudNotice>();
+        var card = RoundCard(engine, "NoticeCard", holder.Transform, Anchors.Bottom, Vector2.Zero, new Vector2(620f, 46f), Chip, 23f);
+        card.RaycastTarget = false;
+        card.SceneObject.RectTransform().Pivot = Anchors.Bottom;
+        notice.caption = Caption(engine, "NoticeText", card.Transform, Anchors.Center, Vector2.Zero, new Vector2(600f, 40f), string.Empty, 22f, false);
+        notice.card = card.SceneObject;
+        card.SceneObject.SetActive(false);
+        return notice;
     }
 
     private static void BuildThrowButtons(EngineLoop engine, Transform parent, InGameUI hud)
@@ -159,15 +195,21 @@ internal static class HudBuilder
         chip.SceneObject.SetActive(false);
     }
 
-    /// <summary>"Drag to move" with a hand that sways along a track.</summary>
+    /// <summary>"Drag to move" over a joystick ring, its knob and a hand dragging it round the ring.</summary>
     private static SceneObject BuildTutorial(EngineLoop engine, Transform parent)
     {
-        var panel = Element(engine, "TutorialPanel", parent, Anchors.Bottom, new Vector2(0f, 120f), new Vector2(520f, 170f));
-        var track = Panel(engine, "Track", panel.Transform, Anchors.Bottom, new Vector2(0f, 40f), new Vector2(340f, 12f), new Color(1f, 1f, 1f, 0.3f));
-        track.Shape = ImageShape.RoundedRect;
-        track.CornerRadius = 6f;
+        const float RingSize = 150f;
+        var panel = Element(engine, "TutorialPanel", parent, Anchors.Bottom, new Vector2(0f, 100f), new Vector2(520f, 250f));
         Caption(engine, "TutorialText", panel.Transform, Anchors.Top, new Vector2(0f, -6f), new Vector2(520f, 56f), "Drag to move", 40f);
-        BuildHand(engine, panel.Transform).AddComponent<SwayMotion>().amplitude = new Vector2(140f, 0f);
+        var ring = Panel(engine, "Ring", panel.Transform, Anchors.Bottom, new Vector2(0f, 10f), new Vector2(RingSize, RingSize), new Color(1f, 1f, 1f, 0.32f));
+        ring.Shape = ImageShape.Ring;
+        ring.RingThickness = 5f;
+        var centre = Element(engine, "RingCentre", ring.Transform, Anchors.Center, Vector2.Zero, new Vector2(10f, 10f));
+        // The knob and the hand go round together: the hand's fingertip holds the knob.
+        var knob = Panel(engine, "Knob", centre.Transform, Anchors.Center, Vector2.Zero, new Vector2(54f, 54f), new Color(1f, 1f, 1f, 0.5f));
+        knob.Shape = ImageShape.Circle;
+        knob.SceneObject.AddComponent<CircleMotion>().radius = RingSize * 0.33f;
+        BuildHand(engine, centre.Transform).AddComponent<CircleMotion>().radius = RingSize * 0.33f;
         panel.SetActive(false);
         return panel;
     }
@@ -175,7 +217,7 @@ internal static class HudBuilder
     /// <summary>A pointing hand made of rounded shapes over a soft shadow, its fingertip on the track.</summary>
     private static SceneObject BuildHand(EngineLoop engine, Transform parent)
     {
-        var hand = Element(engine, "Hand", parent, Anchors.Bottom, new Vector2(0f, 46f), new Vector2(10f, 10f));
+        var hand = Element(engine, "Hand", parent, Anchors.Center, Vector2.Zero, new Vector2(10f, 10f));
         var ripple = Panel(engine, "Touch", hand.Transform, Anchors.Center, Vector2.Zero, new Vector2(34f, 34f), new Color(1f, 1f, 1f, 0.55f));
         ripple.Shape = ImageShape.Ring;
         ripple.RingThickness = 4f;

@@ -35,12 +35,16 @@ internal static class HudPanelsBuilder
     {
         var dim = Stretched(engine, "SettingsPanel", parent, Dim);
         dim.GetComponent<Image>()!.RaycastTarget = true;
-        var card = RoundCard(engine, "SettingsCard", dim.Transform, Anchors.Center, Vector2.Zero, new Vector2(460f, 420f), Card, 24f);
+        var card = RoundCard(engine, "SettingsCard", dim.Transform, Anchors.Center, Vector2.Zero, new Vector2(460f, 520f), Card, 24f);
         Caption(engine, "SettingsTitle", card.Transform, Anchors.Top, new Vector2(0f, -26f), new Vector2(400f, 60f), "Settings", 44f);
         RoundButton(engine, "CloseButton", card.Transform, Anchors.TopRight, new Vector2(-16f, -16f), 52f, "close", Red, hud.HideSettingsPanel).IsCancel = true;
 
-        (hud.musicOnGO, hud.musicOffGO) = Toggle(engine, card.Transform, "Music", "music", new Vector2(0f, 56f), hud.OnMusicBtnPressed);
-        (hud.soundOnGO, hud.soundOffGO) = Toggle(engine, card.Transform, "Sound", "sound", new Vector2(0f, -36f), hud.OnSoundBtnPressed);
+        (hud.musicOnGO, hud.musicOffGO) = Toggle(engine, card.Transform, "Music", "music", new Vector2(0f, 120f), hud.OnMusicBtnPressed);
+        (hud.soundOnGO, hud.soundOffGO) = Toggle(engine, card.Transform, "Sound", "sound", new Vector2(0f, 40f), hud.OnSoundBtnPressed);
+        (hud.shakeOnGO, hud.shakeOffGO) = Toggle(engine, card.Transform, "Screen shake", "vibration", new Vector2(0f, -40f), hud.OnShakeBtnPressed);
+        var silent = Caption(engine, "NoSoundLine", card.Transform, Anchors.Center, new Vector2(0f, -100f), new Vector2(420f, 34f), "No sound device: playing silently", 22f, false, SubText);
+        hud.noSoundLine = silent.SceneObject;
+        silent.SceneObject.SetActive(false);
         PillButton(engine, "ResumeButton", card.Transform, Anchors.Bottom, new Vector2(0f, 28f), new Vector2(230f, 62f), "Resume", "play", Green, hud.HideSettingsPanel).IsDefaultFocus = true;
         Caption(engine, "VersionLabel", card.Transform, Anchors.BottomRight, new Vector2(-14f, 8f), new Vector2(120f, 22f), "v" + GameVersion.Current, 16f, false, SubText)
             .Alignment = TextAlignment.BottomRight;
