@@ -12,7 +12,7 @@ public sealed class AudioTable
     public const string FileName = "audio.json";
 
     /// <summary>Effects the game plays by name.</summary>
-    public static readonly IReadOnlyList<string> RequiredEffects = ["Tap", "Coin", "MetalHit", "Hit", "WeaponAdded", "WeaponSpin"];
+    public static readonly IReadOnlyList<string> RequiredEffects = ["Tap", "Coin", "MetalHit", "Hit", "WeaponAdded", "WeaponSpin", "KnockoutRing"];
 
     /// <summary>Music tracks the game plays by name (besides at least one background track).</summary>
     public static readonly IReadOnlyList<string> RequiredMusic = ["Win", "Lose"];

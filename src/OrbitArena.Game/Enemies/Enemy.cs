@@ -112,6 +112,7 @@ public class Enemy : Avatar
             Schedule(nameof(HideDeadEnemyBody), HideDeadEnemyBody, HideDelay);
         }
 
+        ReportHit(damageAmt, !IsAlive);
         LevelController.CurrentLevelEngine?.OnEnemyGetHit(this);
     }
 
@@ -254,6 +255,12 @@ public class Enemy : Avatar
     protected void ClashWith(Player? player)
     {
         StartStun();
-        player?.StunAndTakeDamage(player.BodyHitDamage);
+        if (player is not null)
+        {
+            var from = Transform.Position;
+            player.NoteStrike(from, player.Transform.Position - from);
+            player.StunAndTakeDamage(player.BodyHitDamage);
+            player.ClearStrike();
+        }
     }
 }

@@ -114,6 +114,7 @@ public class PocketEnemy : Avatar
             deathEffect.Play();
         }
 
+        ReportHit(damageAmt, !IsAlive);
         herd?.OnPocketEnemyGetHit(this, damageAmt);
     }
 

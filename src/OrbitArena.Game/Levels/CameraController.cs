@@ -39,6 +39,16 @@ public sealed class CameraController : Component
     /// <summary>The camera's field of view when <see cref="Init"/> ran.</summary>
     public float ogFOV;
 
+    /// <summary>The camera's node under the rig, which a shake moves about the rig; set in the scene data.</summary>
+    public Transform? shakeNode;
+
+    private float _shakeLeft;
+    private float _shakeDuration;
+    private float _shakeAmplitude;
+
+    /// <summary>Seconds left of the running shake.</summary>
+    public float ShakeLeft => _shakeLeft;
+
     /// <summary>Whether the rig follows its target; false until <see cref="Init"/>.</summary>
     public bool Follow { get; set; }
 
@@ -59,9 +69,27 @@ public sealed class CameraController : Component
     /// <summary>Zooms to <see cref="celebrationFOV"/> over one second; nothing zooms back.</summary>
     public void SetCelebrationFOV() => Tweens.FieldOfView(gameCamera, celebrationFOV, CelebrationZoomDuration);
 
+    /// <summary>
+    /// Shakes the camera about the rig for <paramref name="duration"/> seconds by up to <paramref name="amplitude"/>
+    /// world units, dying away; the rig itself, and so the follow rule, is untouched. A stronger shake replaces a
+    /// weaker one still running.
+    /// </summary>
+    public void Shake(float amplitude, float duration)
+    {
+        if (!(amplitude > 0f) || !(duration > 0f) || (_shakeLeft > 0f && amplitude * duration < _shakeAmplitude * _shakeLeft))
+        {
+            return;
+        }
+
+        _shakeAmplitude = amplitude;
+        _shakeDuration = duration;
+        _shakeLeft = duration;
+    }
+
     /// <summary>One follow step, after every frame update, in scaled time: a pause holds the rig still.</summary>
     protected override void LateUpdate()
     {
+        StepShake();
         if (target is null || target.SceneObject.IsDestroyed || !Follow)
         {
             return;
@@ -73,5 +101,31 @@ public sealed class CameraController : Component
         var current = Transform.Position;
         Transform.Position = current + ((desired - current) * t);
         Transform.LookAt(goal, Vector3.UnitY);
+    }
+
+    /// <summary>The camera node's offset: a quick wobble in the view's plane that fades out, then exactly nothing.</summary>
+    private void StepShake()
+    {
+        if (shakeNode is null)
+        {
+            return;
+        }
+
+        if (_shakeLeft <= 0f)
+        {
+            if (shakeNode.LocalPosition != Vector3.Zero)
+            {
+                shakeNode.LocalPosition = Vector3.Zero;
+            }
+
+            return;
+        }
+
+        _shakeLeft = MathF.Max(0f, _shakeLeft - Time.DeltaTime);
+        float fade = _shakeLeft / _shakeDuration;
+        float t = _shakeDuration - _shakeLeft;
+        // Two incommensurate wobbles, not random numbers: the game's own random sequence is left alone.
+        var wobble = new Vector3(MathF.Sin(t * 97f), MathF.Sin((t * 131f) + 1.3f), 0f);
+        shakeNode.LocalPosition = _shakeLeft > 0f ? wobble * (_shakeAmplitude * fade) : Vector3.Zero;
     }
 }

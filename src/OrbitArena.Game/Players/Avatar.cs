@@ -2,6 +2,7 @@ using System.Numerics;
 using OrbitArena.Core;
 using OrbitArena.Engine.Effects;
 using OrbitArena.Engine.Physics;
+using OrbitArena.Engine.Rendering;
 using OrbitArena.Engine.Scenes;
 
 namespace OrbitArena.Players;
@@ -25,11 +26,21 @@ public abstract class Avatar : Component
     /// <summary>The anchor the avatar's health bar follows on screen.</summary>
     public SceneObject? healthBarTarget;
 
+    /// <summary>The figure's own material (not shared with other figures); a hit brightens it for a moment.</summary>
+    public Material? bodyMaterial;
+
     /// <summary>World position of the root, taken at the first set-up in a level.</summary>
     public Vector3 og_position;
 
     /// <summary>World rotation of the body (the root itself for a pocket enemy), taken with <see cref="og_position"/>.</summary>
     public Quaternion og_rotation = Quaternion.Identity;
+
+    /// <summary>Horizontal reach from the body's axis at which a hit shows: about the body's half width.</summary>
+    public const float HitSurface = 0.5f;
+
+    private Vector3 _strikeFrom;
+    private Vector3 _strikeDirection;
+    private bool _hasStrike;
 
     /// <summary>Friend-or-foe tag of an avatar.</summary>
     public enum AvatarType
@@ -87,7 +98,60 @@ public abstract class Avatar : Component
     {
         if (weapon.GetAvatar is { } owner && owner.avatarType == HurtByWeaponsOf)
         {
+            NoteWeaponStrike(weapon, owner);
             TakeDamage(weapon.Weapon_Detail.damage);
+            ClearStrike();
+        }
+    }
+
+    /// <summary>
+    /// Says where the blow about to be dealt comes from and which way it moves, for the hit's report; a blow with
+    /// nothing noted is shown as coming straight at the body.
+    /// </summary>
+    internal void NoteStrike(Vector3 from, Vector3 direction)
+    {
+        _strikeFrom = from;
+        _strikeDirection = direction;
+        _hasStrike = true;
+    }
+
+    internal void ClearStrike() => _hasStrike = false;
+
+    /// <summary>A ring's weapon strikes moving round its owner, the way the rings spin.</summary>
+    internal void NoteWeaponStrike(Weapon weapon, Avatar owner)
+    {
+        var from = weapon.Transform.Position;
+        NoteStrike(from, Vector3.Cross(Vector3.UnitY, from - owner.Transform.Position));
+    }
+
+    /// <summary>Tells what shows hits that a hit of <paramref name="damage"/> landed; rules never hear of it.</summary>
+    protected void ReportHit(int damage, bool fatal)
+    {
+        var hits = Levels.HitReports.Hit;
+        if (!hits.HasSubscribers)
+        {
+            _hasStrike = false;
+            return;
+        }
+
+        var root = Transform.Position;
+        var top = healthBarTarget is { IsDestroyed: false } anchor ? anchor.Transform.Position : root + Vector3.UnitY;
+        var centre = (root + top) * 0.5f;
+        var towards = _hasStrike ? Level(_strikeFrom - centre) : Vector3.Zero;
+        var direction = _hasStrike ? Level(_strikeDirection) : Vector3.Zero;
+        if (direction == Vector3.Zero)
+        {
+            direction = towards == Vector3.Zero ? Vector3.UnitZ : -towards;
+        }
+
+        _hasStrike = false;
+        hits.Raise(new Levels.HitReport(this, damage, centre + (towards * HitSurface), direction, fatal));
+
+        static Vector3 Level(Vector3 v)
+        {
+            v.Y = 0f;
+            float length = v.Length();
+            return length > 1e-4f ? v / length : Vector3.Zero;
         }
     }
 
@@ -97,7 +161,9 @@ public abstract class Avatar : Component
         var throwable = other.GetComponent<Throwable>();
         if (throwable is not null)
         {
+            NoteStrike(throwable.Transform.Position, throwable.Transform.Forward);
             TakeDamage(throwable.Damage);
+            ClearStrike();
             throwable.OnEnemyHit();
         }
     }

@@ -332,6 +332,7 @@ public class Player : Avatar
             HideWeapons();
         }
 
+        ReportHit(damageAmt, !IsAlive);
         LevelController.CurrentLevelEngine?.OnPlayerGetHit();
     }
 
@@ -530,7 +531,9 @@ public class Player : Avatar
         if (bomb is not null)
         {
             bomb.Explode();
+            NoteStrike(bomb.Transform.Position, Transform.Position - bomb.Transform.Position);
             TakeDamage(bomb.Damage);
+            ClearStrike();
         }
     }
 
@@ -549,7 +552,9 @@ public class Player : Avatar
             return;
         }
 
+        NoteWeaponStrike(weapon, owner);
         TakeDamage(weapon.weaponDetails.damage);
+        ClearStrike();
         if (IsAlive)
         {
             StunPlayer();

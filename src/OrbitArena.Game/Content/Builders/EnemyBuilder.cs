@@ -74,7 +74,8 @@ public static class EnemyBuilder
         var body = engine.CreateObject("Body", obj.Transform);
         body.Transform.LocalRotation = Mathx.Yaw(spawn.Facing);
         body.Transform.LocalScale = new Vector3(scale);
-        var animator = herd ? HerdBuilder.BuildCart(engine, body.Transform) : CharacterBody.Build(engine, body.Transform, style).Animator;
+        var figure = herd ? null : CharacterBody.Build(engine, body.Transform, style);
+        var animator = figure?.Animator ?? HerdBuilder.BuildCart(engine, body.Transform);
 
         var anchor = engine.CreateObject("HealthBarAnchor", obj.Transform);
         anchor.Transform.LocalPosition = new Vector3(0f, HealthBarHeight * scale, 0f);
@@ -91,6 +92,7 @@ public static class EnemyBuilder
 
         enemy.avatarType = Avatar.AvatarType.Enemy;
         enemy.healthBarTarget = anchor;
+        enemy.bodyMaterial = figure?.MainRenderer.Material;
         enemy.enemy_sObj = record;
         enemy.patrolOnAwake = spawn.PatrolOnAwake;
         enemy.stunnedDuration = spawn.StunnedDuration;

@@ -86,6 +86,7 @@ public static class HerdBuilder
         var enemy = obj.AddComponent<PocketEnemy>();
         enemy.avatarType = Avatar.AvatarType.Enemy;
         enemy.animator = parts.Animator;
+        enemy.bodyMaterial = parts.MainRenderer.Material;
         enemy.damageEffect = EffectPresets.AddDamageSparks(Node(engine, obj.Transform, "DamageEffect", 0.7f));
         enemy.deathEffect = EffectPresets.AddDeathPuff(Node(engine, obj.Transform, "DeathEffect", 0.5f));
         return enemy;

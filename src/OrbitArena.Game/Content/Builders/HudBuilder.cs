@@ -1,5 +1,7 @@
 using System.Numerics;
+using OrbitArena.Content.Models;
 using OrbitArena.Data;
+using OrbitArena.Engine.Effects;
 using OrbitArena.Engine.Hosting;
 using OrbitArena.Engine.Mathematics;
 using OrbitArena.Engine.Scenes;
@@ -30,6 +32,12 @@ internal static class HudBuilder
     /// <summary>Distance of the chevron from the player's screen position, in reference pixels.</summary>
     public const float PointerRadius = 96f;
 
+    /// <summary>Damage numbers on screen at once, at most.</summary>
+    public const int DamageNumberPool = 12;
+
+    /// <summary>Spark bursts of ordinary hits, used in turn.</summary>
+    public const int SparkPool = 4;
+
     public static InGameUI Build(EngineLoop engine, DesignerData? data = null)
     {
         var root = engine.CreateObject("InGameUI");
@@ -48,6 +56,7 @@ internal static class HudBuilder
         hud.healthbarManager.y_offset = HealthBarOffset;
         hud.healthbarManager.playerBarColor = Blue;
 
+        BuildHitFeedback(engine, t, root);
         hud.targetPointer = BuildPointer(engine, t);
         BuildCounter(engine, t, hud);
         BuildThrowButtons(engine, t, hud);
@@ -127,6 +136,60 @@ internal static class HudBuilder
         chip.RaycastTarget = false;
         chip.SceneObject.RectTransform().Pivot = Anchors.Right;
         hud.levelNumber = Caption(engine, "LevelNumber", chip.Transform, Anchors.Center, Vector2.Zero, new Vector2(92f, 36f), "Level 1", 20f, true, SubText);
+    }
+
+    /// <summary>
+    /// What shows hits: the pooled damage numbers over the bars, the red frame of the edge pulse, and the reused spark
+    /// bursts in the world (a few for ordinary hits, one heavier for a killing blow).
+    /// </summary>
+    private static void BuildHitFeedback(EngineLoop engine, Transform parent, SceneObject root)
+    {
+        var feedback = root.AddComponent<HitFeedback>();
+        var numbers = Stretched(engine, "DamageNumbers", parent);
+        feedback.numbers = new Label[DamageNumberPool];
+        for (int i = 0; i < DamageNumberPool; i++)
+        {
+            var number = Caption(engine, $"DamageNumber {i + 1}", numbers.Transform, Anchors.BottomLeft, Vector2.Zero, new Vector2(120f, 40f), "0", 30f);
+            number.SceneObject.GetComponent<Engine.UI.RectTransform>()!.Pivot = Anchors.Bottom;
+            number.SceneObject.SetActive(false);
+            feedback.numbers[i] = number;
+        }
+
+        var pulse = Stretched(engine, "EdgePulse", parent);
+        var red = new Color(0.9f, 0.08f, 0.06f, 0f);
+        const float Edge = 16f;
+        feedback.edges =
+        [
+            Bar("Top", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -Edge)),
+            Bar("Bottom", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, Edge)),
+            Bar("Left", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(Edge, 0f)),
+            Bar("Right", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(-Edge, 0f)),
+        ];
+        feedback.edgePulse = pulse;
+        pulse.SetActive(false);
+
+        var sparks = engine.CreateObject("HitSparks");
+        feedback.sparks = new ParticleEffect[SparkPool];
+        for (int i = 0; i < SparkPool; i++)
+        {
+            feedback.sparks[i] = EffectPresets.HitSparks.AddTo(engine.CreateObject($"Sparks {i + 1}", sparks.Transform));
+        }
+
+        feedback.heavySparks = EffectPresets.KnockoutSparks.AddTo(engine.CreateObject("KnockoutSparks", sparks.Transform));
+
+        Image Bar(string name, Vector2 min, Vector2 max, Vector2 inner)
+        {
+            var obj = engine.CreateObject("EdgePulse " + name, pulse.Transform);
+            var rect = obj.AddComponent<Engine.UI.RectTransform>();
+            rect.AnchorMin = min;
+            rect.AnchorMax = max;
+            rect.Pivot = new Vector2((min.X + max.X) * 0.5f, (min.Y + max.Y) * 0.5f);
+            rect.AnchoredPosition = Vector2.Zero;
+            rect.Size = new Vector2(MathF.Abs(inner.X) * 2f, MathF.Abs(inner.Y) * 2f);
+            var image = obj.AddComponent<Image>();
+            image.Color = red;
+            return image;
+        }
     }
 
     /// <summary>The level's name on a wide card across the upper screen, under the counter; hidden.</summary>

@@ -124,12 +124,15 @@ internal static class LevelBuilder
         rig.Transform.LocalPosition = level.PlayerStart + level.Camera.Offset;
         // Already facing the player's start, so the first frame, before the rig's first follow step, shows the player.
         rig.Transform.LookAt(level.PlayerStart, Vector3.UnitY);
-        var camera = rig.AddComponent<Camera>();
+        // The camera sits on a node of its own under the rig: the rig follows by its rule, the node only shakes.
+        var view = engine.CreateObject("Camera", rig.Transform);
+        var camera = view.AddComponent<Camera>();
         camera.FieldOfView = level.Camera.FieldOfView;
         // A window narrower than the one the levels are framed for widens the view instead of cropping the sides.
         camera.KeepWidthBelowAspect = CameraController.FramedAspect;
         var controller = rig.AddComponent<CameraController>();
         controller.gameCamera = camera;
+        controller.shakeNode = view.Transform;
         controller.offsetValue = level.Camera.Offset;
         controller.smoothSpeed = level.Camera.SmoothSpeed;
         controller.celebrationFOV = level.Camera.CelebrationFOV;

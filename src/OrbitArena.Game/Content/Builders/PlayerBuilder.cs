@@ -82,6 +82,7 @@ public static class PlayerBuilder
         player.spearPrefab = ThrowableBuilder.BuildSpear(engine, data.Spear).SceneObject;
         player.bodyCollider = solid;
         player.bodyRenderer = figure.MainRenderer;
+        player.bodyMaterial = figure.MainRenderer.Material;
         player.weaponGainEffect = EffectPresets.AddWeaponGainSparkle(EffectNode(engine, obj.Transform, "WeaponGainEffect", new Vector3(0f, 0.3f, 0f)));
         player.damageEffect = EffectPresets.AddDamageSparks(EffectNode(engine, obj.Transform, "DamageEffect", new Vector3(0f, 1.2f, 0f)));
         player.collectableEffect = EffectPresets.AddCollectSparkle(EffectNode(engine, obj.Transform, "CollectableEffect", new Vector3(0f, 0.2f, 0f)));

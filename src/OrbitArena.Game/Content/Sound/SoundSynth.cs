@@ -19,6 +19,7 @@ internal static class SoundSynth
         ["thud"] = EffectRecipes.Thud,
         ["rising-arpeggio"] = EffectRecipes.RisingArpeggio,
         ["whoosh"] = EffectRecipes.Whoosh,
+        ["knockout-ring"] = KnockoutRecipes.KnockoutRing,
         ["fanfare"] = MusicRecipes.Fanfare,
         ["falling-phrase"] = MusicRecipes.Falling,
         ["bg-meadow"] = MusicRecipes.Meadow,
