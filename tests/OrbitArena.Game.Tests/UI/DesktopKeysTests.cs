@@ -123,14 +123,16 @@ public sealed class DesktopKeysTests
         Assert.True(ui.IsFocusVisible);
 
         var order = new List<string>();
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < 5; i++)
         {
             Tap(flow, Key.Tab);
             order.Add(ui.FocusedButton!.Name);
         }
 
-        Assert.Equal(["CloseButton", "MusicToggle", "SoundToggle", "ResumeButton"], order);
+        Assert.Equal(["CloseButton", "MusicToggle", "SoundToggle", "Screen shakeToggle", "ResumeButton"], order);
 
+        Tap(flow, Key.Up);
+        Assert.Equal("Screen shakeToggle", ui.FocusedButton!.Name);
         Tap(flow, Key.Up);
         Assert.Equal("SoundToggle", ui.FocusedButton!.Name);
         Tap(flow, Key.Enter);
