@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using OrbitArena.Engine.Audio;
 using OrbitArena.Engine.Diagnostics;
 using Raylib_cs;
@@ -5,22 +8,24 @@ using Raylib_cs;
 namespace OrbitArena.Desktop.Audio;
 
 /// <summary>
-/// Sound through Raylib's audio device. Each clip is turned into one sound once; each voice plays an alias of it, so
-/// several sources can play the same clip at once. Loops are started again when they end. Only made when the device
-/// opened: Raylib's audio calls are not safe without one.
+/// The sound card through Raylib: one stereo float stream that Raylib's audio thread fills through a callback, mixed
+/// by the engine (<see cref="StreamingAudioDevice"/>). The game's thread never calls into Raylib's audio after the
+/// stream has started, so a sound server that stops answering cannot hold up a frame.
 /// </summary>
-internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
+internal sealed class RaylibAudioOutput : IAudioOutput
 {
-    private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<int, Voice> _voices = [];
-    private bool _open = true;
+    public const int Rate = 44100;
 
-    private RaylibAudioDevice()
-    {
-    }
+    // Raylib's callback has no user pointer: the one open stream is found here.
+    private static volatile AudioFill? _fill;
+    private AudioStream _stream;
 
-    /// <summary>Opens the sound card; null (and one line in the verbose log) when there is none.</summary>
-    public static RaylibAudioDevice? TryOpen(bool verbose)
+    private RaylibAudioOutput(AudioStream stream) => _stream = stream;
+
+    public int SampleRate => Rate;
+
+    /// <summary>Opens the sound card and its stream; null (and one line in the log) when there is none.</summary>
+    public static RaylibAudioOutput? TryOpen(bool verbose)
     {
         if (!verbose)
         {
@@ -34,167 +39,71 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             return null;
         }
 
-        return new RaylibAudioDevice();
+        // About 23 ms a buffer, two buffers: short enough to feel instant, long enough for a busy machine.
+        Raylib.SetAudioStreamBufferSizeDefault(1024);
+        var stream = Raylib.LoadAudioStream(Rate, 32, 2);
+        if (!Raylib.IsAudioStreamValid(stream))
+        {
+            Raylib.CloseAudioDevice();
+            Log.Info("The audio device gave no stream; the game runs silent.");
+            return null;
+        }
+
+        return new RaylibAudioOutput(stream);
     }
 
-    public void Play(int voice, AudioClip clip, float volume, bool loop, float pitch)
+    public unsafe void Start(AudioFill fill)
     {
-        ArgumentNullException.ThrowIfNull(clip);
-        if (!_open)
-        {
-            return;
-        }
-
-        if (clip.FrameCount == 0)
-        {
-            Stop(voice);
-            return;
-        }
-
-        if (_voices.TryGetValue(voice, out var v))
-        {
-            Raylib.StopSound(v.Alias);
-            if (!ReferenceEquals(v.Clip, clip))
-            {
-                Raylib.UnloadSoundAlias(v.Alias);
-                v = new Voice(clip, Raylib.LoadSoundAlias(SoundOf(clip)));
-            }
-        }
-        else
-        {
-            v = new Voice(clip, Raylib.LoadSoundAlias(SoundOf(clip)));
-        }
-
-        v.Loop = loop;
-        v.Active = true;
-        _voices[voice] = v;
-        Raylib.SetSoundVolume(v.Alias, Math.Clamp(volume, 0f, 1f));
-        Raylib.SetSoundPitch(v.Alias, pitch > 0f ? pitch : 1f);
-        Raylib.PlaySound(v.Alias);
+        _fill = fill;
+        Raylib.SetAudioStreamCallback(_stream, &OnFill);
+        Raylib.PlayAudioStream(_stream);
     }
 
-    public void Stop(int voice)
+    public void Close()
     {
-        if (_open && _voices.TryGetValue(voice, out var v))
-        {
-            v.Active = false;
-            Raylib.StopSound(v.Alias);
-        }
-    }
-
-    public void SetVolume(int voice, float volume)
-    {
-        if (_open && _voices.TryGetValue(voice, out var v))
-        {
-            Raylib.SetSoundVolume(v.Alias, Math.Clamp(volume, 0f, 1f));
-        }
-    }
-
-    public void SetMasterVolume(float volume)
-    {
-        if (_open)
-        {
-            Raylib.SetMasterVolume(Math.Clamp(volume, 0f, 1f));
-        }
-    }
-
-    public bool IsPlaying(int voice)
-    {
-        if (!_open || !_voices.TryGetValue(voice, out var v) || !v.Active)
-        {
-            return false;
-        }
-
-        return v.Loop || Raylib.IsSoundPlaying(v.Alias);
-    }
-
-    public void Update()
-    {
-        if (!_open)
-        {
-            return;
-        }
-
-        foreach (var v in _voices.Values)
-        {
-            if (!v.Active)
-            {
-                continue;
-            }
-
-            if (Raylib.IsSoundPlaying(v.Alias))
-            {
-                continue;
-            }
-
-            if (v.Loop)
-            {
-                Raylib.PlaySound(v.Alias);
-            }
-            else
-            {
-                v.Active = false;
-            }
-        }
-    }
-
-    public void Dispose()
-    {
-        if (!_open)
-        {
-            return;
-        }
-
-        _open = false;
-        foreach (var v in _voices.Values)
-        {
-            Raylib.StopSound(v.Alias);
-            Raylib.UnloadSoundAlias(v.Alias);
-        }
-
-        foreach (var s in _sounds.Values)
-        {
-            Raylib.UnloadSound(s);
-        }
-
-        _voices.Clear();
-        _sounds.Clear();
+        _fill = null;
+        Raylib.StopAudioStream(_stream);
+        Raylib.UnloadAudioStream(_stream);
+        _stream = default;
         Raylib.CloseAudioDevice();
     }
 
-    private unsafe Sound SoundOf(AudioClip clip)
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static unsafe void OnFill(void* buffer, uint frames)
     {
-        if (_sounds.TryGetValue(clip, out var sound))
+        var span = new Span<float>(buffer, (int)frames * 2);
+        try
         {
-            return sound;
-        }
-
-        // Raylib copies the samples into the device's format; the array only needs to stay put for the call.
-        fixed (float* samples = clip.Samples.Span)
-        {
-            var wave = new Wave
+            var fill = _fill;
+            if (fill is null)
             {
-                SampleCount = (uint)clip.FrameCount,
-                SampleRate = (uint)clip.SampleRate,
-                SampleSize = 32,
-                Channels = (uint)clip.Channels,
-                Data = samples,
-            };
-            sound = Raylib.LoadSoundFromWave(wave);
+                span.Clear();
+                return;
+            }
+
+            fill(span);
+        }
+        catch (Exception)
+        {
+            // Nothing may leave a native callback; a fault in the mix is a moment of silence.
+            span.Clear();
+        }
+    }
+}
+
+/// <summary>Opens the sound card as the loop's audio device.</summary>
+internal static class RaylibAudioDevice
+{
+    /// <summary>The streaming device on Raylib's card; null when there is no card.</summary>
+    public static StreamingAudioDevice? TryOpen(bool verbose)
+    {
+        var output = RaylibAudioOutput.TryOpen(verbose);
+        if (output is null)
+        {
+            return null;
         }
 
-        _sounds[clip] = sound;
-        return sound;
-    }
-
-    private sealed class Voice(AudioClip clip, Sound alias)
-    {
-        public AudioClip Clip { get; } = clip;
-
-        public Sound Alias { get; } = alias;
-
-        public bool Loop { get; set; }
-
-        public bool Active { get; set; }
+        var clock = Stopwatch.StartNew();
+        return new StreamingAudioDevice(output, () => clock.Elapsed.TotalSeconds);
     }
 }

@@ -35,6 +35,9 @@ public sealed class AudioClip
 
     public string Name { get; }
 
+    /// <summary>The samples themselves, for the mixer (never written).</summary>
+    internal float[] Data => _samples;
+
     /// <summary>Interleaved samples (left, right for stereo).</summary>
     public ReadOnlyMemory<float> Samples => _samples;
 

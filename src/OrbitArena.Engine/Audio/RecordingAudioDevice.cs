@@ -2,13 +2,15 @@ namespace OrbitArena.Engine.Audio;
 
 /// <summary>
 /// A silent device that remembers what it was asked to do: a log of every call with the real time it came at, and
-/// the voices playing now. Tests and the headless host use it to check what the player would hear.
+/// the voices playing now. Tests and the headless host use it to check what the player would hear; it also mixes
+/// what it was asked to play, frame by frame on request (<see cref="Render"/>), as a sound card would hear it.
 /// </summary>
 public sealed class RecordingAudioDevice : IAudioDevice
 {
     private readonly List<AudioDeviceEvent> _log = [];
     private readonly Dictionary<int, RecordingVoice> _voices = [];
     private readonly List<int> _ended = [];
+    private readonly AudioMixer _mixer = new();
 
     /// <summary>The real clock the log is stamped with; the audio system sets it to its loop's real time.</summary>
     public Func<double>? Clock { get; set; }
@@ -19,6 +21,9 @@ public sealed class RecordingAudioDevice : IAudioDevice
     public IReadOnlyList<AudioDeviceEvent> Log => _log;
 
     public float MasterVolume { get; private set; } = 1f;
+
+    /// <summary>The mixer behind <see cref="Render"/>: the same as a sound card's.</summary>
+    public AudioMixer Mixer => _mixer;
 
     private double Now => Clock?.Invoke() ?? 0d;
 
@@ -37,6 +42,7 @@ public sealed class RecordingAudioDevice : IAudioDevice
         ArgumentNullException.ThrowIfNull(clip);
         double now = Now;
         _voices[voice] = new RecordingVoice(voice, clip, volume, loop, pitch > 0f ? pitch : 1f, now);
+        _mixer.Play(voice, clip, volume, loop, pitch);
         Add(new AudioDeviceEvent(now, AudioDeviceEventKind.Play, voice, clip, volume, loop));
     }
 
@@ -44,6 +50,7 @@ public sealed class RecordingAudioDevice : IAudioDevice
     {
         _voices.TryGetValue(voice, out var v);
         _voices.Remove(voice);
+        _mixer.Stop(voice);
         Add(new AudioDeviceEvent(Now, AudioDeviceEventKind.Stop, voice, v?.Clip, v?.Volume ?? 0f, v?.Loop ?? false));
     }
 
@@ -54,12 +61,15 @@ public sealed class RecordingAudioDevice : IAudioDevice
             _voices[voice] = v with { Volume = volume };
         }
 
+        _mixer.SetVolume(voice, volume);
+
         Add(new AudioDeviceEvent(Now, AudioDeviceEventKind.SetVolume, voice, v?.Clip, volume, v?.Loop ?? false));
     }
 
     public void SetMasterVolume(float volume)
     {
         MasterVolume = volume;
+        _mixer.SetMasterVolume(volume);
         Add(new AudioDeviceEvent(Now, AudioDeviceEventKind.SetMasterVolume, 0, null, volume, false));
     }
 
@@ -70,6 +80,12 @@ public sealed class RecordingAudioDevice : IAudioDevice
     }
 
     public void Update() => DropEnded();
+
+    /// <summary>
+    /// Mixes the next <c>stereo.Length / 2</c> frames of what plays (left, right interleaved, at the mixer's rate).
+    /// The mix runs on its own sample clock, not on <see cref="Clock"/>.
+    /// </summary>
+    public void Render(Span<float> stereo) => _mixer.Render(stereo);
 
     /// <summary>Whether a voice plays <paramref name="clipName"/> now.</summary>
     public bool IsPlayingClip(string clipName) => Playing.Any(v => v.Clip.Name == clipName);

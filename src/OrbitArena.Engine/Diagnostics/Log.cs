@@ -56,6 +56,12 @@ public static class Log
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>
+    /// A warning about the machine rather than the game (a sound card gone, say): it reaches the sink even when the
+    /// game has switched its diagnostics off, and counts as no error.
+    /// </summary>
+    public static void Notice(string message) => Sink?.Invoke(LogLevel.Warning, message);
+
     /// <summary>An error that must be seen even when the game has switched its diagnostics off.</summary>
     public static void Fault(string message)
     {

@@ -1,0 +1,176 @@
+using OrbitArena.Engine.Diagnostics;
+
+namespace OrbitArena.Engine.Audio;
+
+/// <summary>
+/// The device of a real sound card: the voices are mixed by an <see cref="AudioMixer"/> on the card's own thread, so
+/// loops, fades and the limiter never wait on a frame. It watches the card: when the stream has asked for nothing
+/// for <see cref="LossTimeout"/>, the card is taken as lost, said once in the log, and the game plays on silently.
+/// Closing never holds up the exit: a lost card is not closed at all, and a close that does not finish within
+/// <see cref="CloseTimeout"/> is left behind on a background thread.
+/// </summary>
+public sealed class StreamingAudioDevice : IAudioDevice, IDisposable
+{
+    private readonly IAudioOutput _output;
+    private readonly AudioMixer _mixer;
+    private readonly Lock _lock = new();
+    private readonly Func<double> _clock;
+    private double _lastFill;
+    private double _nextCheck;
+    private long _fills;
+    private long _fillsAtCheck;
+    private bool _disposed;
+
+    /// <param name="output">The card's stream; started here.</param>
+    /// <param name="clock">Seconds of real time, from the host (the check for a lost card).</param>
+    public StreamingAudioDevice(IAudioOutput output, Func<double> clock)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(clock);
+        _output = output;
+        _clock = clock;
+        _mixer = new AudioMixer(output.SampleRate);
+        _lastFill = _clock();
+        _nextCheck = _lastFill + 1.0;
+        output.Start(Fill);
+    }
+
+    /// <summary>Silence from the card for this long means it has gone.</summary>
+    public double LossTimeout { get; init; } = 1.0;
+
+    /// <summary>How long the exit waits for the card to close.</summary>
+    public TimeSpan CloseTimeout { get; init; } = TimeSpan.FromMilliseconds(400);
+
+    /// <summary>The card stopped asking for sound; everything since plays silently.</summary>
+    public bool Lost { get; private set; }
+
+    /// <summary>The mixer (tests look at its limiter).</summary>
+    public AudioMixer Mixer => _mixer;
+
+    public void Play(int voice, AudioClip clip, float volume, bool loop, float pitch)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        lock (_lock)
+        {
+            _mixer.Play(voice, clip, volume, loop, pitch);
+        }
+    }
+
+    public void Stop(int voice)
+    {
+        lock (_lock)
+        {
+            _mixer.Stop(voice);
+        }
+    }
+
+    public void SetVolume(int voice, float volume)
+    {
+        lock (_lock)
+        {
+            _mixer.SetVolume(voice, volume);
+        }
+    }
+
+    public void SetMasterVolume(float volume)
+    {
+        lock (_lock)
+        {
+            _mixer.SetMasterVolume(volume);
+        }
+    }
+
+    public bool IsPlaying(int voice)
+    {
+        lock (_lock)
+        {
+            return !Lost && _mixer.IsPlaying(voice);
+        }
+    }
+
+    /// <summary>Once a frame: once a second, checks that the card still asks for sound.</summary>
+    public void Update()
+    {
+        if (Lost || _disposed)
+        {
+            return;
+        }
+
+        double now = _clock();
+        if (now < _nextCheck)
+        {
+            return;
+        }
+
+        _nextCheck = now + 1.0;
+        long fills = Interlocked.Read(ref _fills);
+        if (fills != _fillsAtCheck)
+        {
+            _fillsAtCheck = fills;
+            _lastFill = now;
+            return;
+        }
+
+        if (now - _lastFill >= LossTimeout)
+        {
+            Lost = true;
+            lock (_lock)
+            {
+                _mixer.Clear();
+            }
+
+            Log.Notice("The sound device stopped responding; the game goes on without sound.");
+        }
+    }
+
+    /// <summary>Closes the card, never for longer than <see cref="CloseTimeout"/>; a lost card is left as it is.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        if (Lost)
+        {
+            return;
+        }
+
+        var closing = new Thread(() =>
+        {
+            try
+            {
+                _output.Close();
+            }
+            catch (Exception ex)
+            {
+                Log.Notice($"The sound device did not close cleanly: {ex.Message}");
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "audio close",
+        };
+        closing.Start();
+        if (!closing.Join(CloseTimeout))
+        {
+            Log.Notice("The sound device did not close in time; leaving it behind.");
+        }
+    }
+
+    private void Fill(Span<float> stereo)
+    {
+        Interlocked.Increment(ref _fills);
+        lock (_lock)
+        {
+            if (Lost || _disposed)
+            {
+                stereo.Clear();
+                return;
+            }
+
+            _mixer.Render(stereo);
+        }
+    }
+}
