@@ -38,6 +38,9 @@ public sealed class StreamingAudioDevice : IAudioDevice, IDisposable
     /// <summary>Silence from the card for this long means it has gone.</summary>
     public double LossTimeout { get; init; } = 1.0;
 
+    /// <summary>How long the card may take to ask for its first frames.</summary>
+    public double StartTimeout { get; init; } = 5.0;
+
     /// <summary>How long the exit waits for the card to close.</summary>
     public TimeSpan CloseTimeout { get; init; } = TimeSpan.FromMilliseconds(400);
 
@@ -111,7 +114,8 @@ public sealed class StreamingAudioDevice : IAudioDevice, IDisposable
             return;
         }
 
-        if (now - _lastFill >= LossTimeout)
+        // A sound server can take a moment to start a stream: the first fill is given longer.
+        if (now - _lastFill >= (fills == 0 ? StartTimeout : LossTimeout))
         {
             Lost = true;
             lock (_lock)

@@ -218,7 +218,7 @@ public class LostCardTests
 
         // The sound server goes away: the stream stops asking, and its close will never return.
         card.Blocks = true;
-        for (int i = 0; i < 30; i++)
+        for (int i = 0; i < 15; i++)
         {
             now += 0.1;
             host.RunFrames(1);
