@@ -13,6 +13,7 @@ public sealed class AudioSystem : EngineSystem
     private readonly List<AudioSource> _playing = [];
     private IAudioDevice _device;
     private int _nextVoice;
+    private Random? _random;
 
     public AudioSystem(IAudioDevice? device = null)
     {
@@ -21,6 +22,12 @@ public sealed class AudioSystem : EngineSystem
     }
 
     public AudioListener Listener { get; }
+
+    /// <summary>
+    /// The audio's own random stream (small variations of pitch and level), seeded from the run's seed and apart from
+    /// the game's: sound never changes what happens in play, with or without a device.
+    /// </summary>
+    public Random Random => _random ??= new Random(unchecked(Engine.Seed ^ 0x5A0D10));
 
     /// <summary>
     /// The output. Replacing it stops what played on the old one (its sources report not playing) and gives the new

@@ -43,7 +43,7 @@ public sealed class RecordingAudioDevice : IAudioDevice
         double now = Now;
         _voices[voice] = new RecordingVoice(voice, clip, volume, loop, pitch > 0f ? pitch : 1f, now);
         _mixer.Play(voice, clip, volume, loop, pitch);
-        Add(new AudioDeviceEvent(now, AudioDeviceEventKind.Play, voice, clip, volume, loop));
+        Add(new AudioDeviceEvent(now, AudioDeviceEventKind.Play, voice, clip, volume, loop, pitch > 0f ? pitch : 1f));
     }
 
     public void Stop(int voice)

@@ -31,6 +31,7 @@ public sealed class EngineLoop
         Time = new GameTime();
         Scenes = new SceneManager(this);
         Timers = new TimerQueue(this);
+        Seed = seed;
         Random = new Random(seed);
         _components = new ComponentRegistry(this, _systems);
         _queries = new SceneQueries(this, _components);
@@ -51,6 +52,9 @@ public sealed class EngineLoop
     public GameTime Time { get; }
 
     public SceneManager Scenes { get; }
+
+    /// <summary>The run's seed, as the host gave it; streams of their own (the audio's) start from it.</summary>
+    public int Seed { get; }
 
     /// <summary>The game's random source, seeded by the host.</summary>
     public Random Random { get; set; }

@@ -29,7 +29,9 @@ public sealed class AudioTable
     private static readonly DataField<string> Recipe = Field.Text("recipe");
     private static readonly DataField<float> Volume = Field.Number("volume", DataObject.Bounds.Between(0, 1));
     private static readonly DataField<bool> Loop = Field.Flag("loop", false);
-    private static readonly FieldTable RowFields = new(RowName, Recipe, Volume, Loop);
+    private static readonly DataField<float> PitchVariation = Field.NumberOr("pitchVariation", 0f, DataObject.Bounds.Between(0, 0.25f));
+    private static readonly DataField<float> GainVariationDb = Field.NumberOr("gainVariationDb", 0f, DataObject.Bounds.Between(0, 6));
+    private static readonly FieldTable RowFields = new(RowName, Recipe, Volume, Loop, PitchVariation, GainVariationDb);
     private static readonly DataField<IReadOnlyList<DataObject>> EffectRows = Field.Items("fxSounds", RowFields);
     private static readonly DataField<IReadOnlyList<DataObject>> MusicRows = Field.Items("musics", RowFields);
     private static readonly FieldTable FileFields = new(EffectRows, MusicRows);
@@ -130,7 +132,7 @@ public sealed class AudioTable
                 throw item.Fail("recipe", $"\"{recipe}\" is not a known recipe (known: {string.Join(", ", SoundSynth.RecipeNames)})");
             }
 
-            rows.Add(new AudioEntry(name, recipe, row.Get(Volume), row.Get(Loop)));
+            rows.Add(new AudioEntry(name, recipe, row.Get(Volume), row.Get(Loop), row.Get(PitchVariation), row.Get(GainVariationDb)));
         }
 
         return rows;

@@ -186,7 +186,9 @@ public class Player : Avatar
     public void SpinWeapons()
     {
         SpinRing(arsenal, _properties.weaponSwingSpeed);
-        Audio?.PlaySound("WeaponSpin", false);
+        var audio = Audio;
+        audio?.SetSpinSpeed(_properties.weaponSwingSpeed / Engine.Time.UnscaledDeltaTime);
+        audio?.PlaySound("WeaponSpin", false);
     }
 
     /// <summary>Takes over the weapons of an enemy this player killed.</summary>

@@ -37,9 +37,15 @@ public sealed class AudioManager : Component
     /// <summary>The music most recently started; empty at first.</summary>
     public Sound? musicSound;
 
+    /// <summary>The effect whose pitch follows the player's ring.</summary>
+    public const string SpinSound = "WeaponSpin";
+
+    /// <summary>The ring speed, in degrees a second, at which the spin's whoosh plays at its own pitch.</summary>
+    public const float SpinReferenceSpeed = 240f;
+
     private bool isMusicOn;
     private bool isSFXOn;
-
+    private float spinPitch = 1f;
 
     /// <summary>The music switch; setting it stores the setting but neither starts nor stops music.</summary>
     public bool EnableMusic
@@ -88,7 +94,19 @@ public sealed class AudioManager : Component
             }
         }
 
-        sound.Play(forcePlay);
+        sound.Play(forcePlay, AudioSystem.Of(Engine).Random, sound.name == SpinSound ? spinPitch : 1f);
+    }
+
+    /// <summary>
+    /// The speed of the player's ring, in degrees a second: the spin's whoosh plays higher and comes round sooner as
+    /// the ring turns faster (within a musical range).
+    /// </summary>
+    public void SetSpinSpeed(float degreesPerSecond)
+    {
+        if (float.IsFinite(degreesPerSecond) && degreesPerSecond > 0f)
+        {
+            spinPitch = Math.Clamp(degreesPerSecond / SpinReferenceSpeed, 0.7f, 1.5f);
+        }
     }
 
     /// <summary>Switches the music; with music off, or for an empty name, nothing happens and nothing is remembered.</summary>

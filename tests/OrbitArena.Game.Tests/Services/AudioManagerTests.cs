@@ -97,12 +97,89 @@ public sealed class AudioManagerTests : IDisposable
         _run.Host.RunSeconds(1.0);
         _run.Host.BeforeFrame = null;
 
-        var starts = Device.Log.Where(e => e.Kind == AudioDeviceEventKind.Play).Select(e => e.RealTime).ToList();
-        Assert.Equal((int)Math.Ceiling(1.0 / length), starts.Count);
+        // Each play is a little faster or slower than the last, and so a little shorter or longer.
+        var starts = Device.Log.Where(e => e.Kind == AudioDeviceEventKind.Play).ToList();
+        Assert.InRange(starts.Count, (int)Math.Floor(0.94 / length), (int)Math.Ceiling(1.06 / length) + 1);
         for (int i = 1; i < starts.Count; i++)
         {
-            Assert.InRange(starts[i] - starts[i - 1], length, length + (1.5 / 60));
+            double played = length / starts[i - 1].Pitch;
+            Assert.InRange(starts[i].RealTime - starts[i - 1].RealTime, played - 1e-9, played + (1.5 / 60));
         }
+    }
+
+    [Fact]
+    public void Hits_spins_and_coins_vary_within_their_bounds_from_the_audios_own_stream()
+    {
+        var manager = Manager;
+        Device.ClearLog();
+        string[] varied = ["Hit", "MetalHit", "WeaponSpin", "Coin"];
+        foreach (string name in varied)
+        {
+            for (int i = 0; i < 60; i++)
+            {
+                manager.PlaySound(name, true);
+            }
+        }
+
+        manager.PlaySound("Tap", true);
+        foreach (string name in varied)
+        {
+            var sound = manager.fxSounds!.Single(s => s.name == name);
+            var plays = Device.Log.Where(e => e.Kind == AudioDeviceEventKind.Play && e.ClipName == name).ToList();
+            Assert.All(plays, p =>
+            {
+                Assert.InRange(p.Pitch, 0.92f, 1.08f);
+                Assert.InRange(20 * Math.Log10(p.Volume / sound.volume), -2.01, 2.01);
+            });
+            // Spread over the range, not stuck at one value.
+            Assert.True(plays.Max(p => p.Pitch) - plays.Min(p => p.Pitch) > 0.06f, name);
+            Assert.True(plays.Max(p => p.Volume) / plays.Min(p => p.Volume) > 1.4f, name);
+        }
+
+        var tap = Device.Log.Single(e => e.Kind == AudioDeviceEventKind.Play && e.ClipName == "Tap");
+        Assert.Equal(1f, tap.Pitch);
+
+        // The game's own stream is where it was: the same next number as a run that played no sound.
+        using var silent = new ShellRun();
+        silent.StartGame();
+        Assert.Equal(silent.Host.Engine.Random.Next(), _run.Host.Engine.Random.Next());
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(11)]
+    public void The_variations_repeat_for_a_seed(int seed)
+    {
+        static List<(float, float)> Plays(int seed)
+        {
+            using var run = new ShellRun(seed: seed);
+            var manager = run.StartGame().audioManager!;
+            run.Audio.ClearLog();
+            for (int i = 0; i < 20; i++)
+            {
+                manager.PlaySound("MetalHit", true);
+            }
+
+            return [.. run.Audio.Log.Where(e => e.Kind == AudioDeviceEventKind.Play).Select(e => (e.Pitch, e.Volume))];
+        }
+
+        Assert.Equal(Plays(seed), Plays(seed));
+        Assert.NotEqual(Plays(seed), Plays(seed + 1));
+    }
+
+    [Theory]
+    [InlineData(240f, 1f)]
+    [InlineData(300f, 1.25f)]
+    [InlineData(120f, 0.7f)] // held within a musical range
+    [InlineData(1000f, 1.5f)]
+    public void The_spin_whoosh_follows_the_ring_speed(float degreesPerSecond, float pitch)
+    {
+        var manager = Manager;
+        Device.ClearLog();
+        manager.SetSpinSpeed(degreesPerSecond);
+        manager.PlaySound("WeaponSpin", true);
+        var play = Device.Log.Single(e => e.Kind == AudioDeviceEventKind.Play);
+        Assert.InRange(play.Pitch, pitch * 0.94f, pitch * 1.06f);
     }
 
     [Fact]

@@ -85,6 +85,8 @@ public static class AudioContent
                 audioClip = clips[row.Name],
                 volume = row.Volume,
                 loop = row.Loop,
+                pitchVariation = row.PitchVariation,
+                gainVariationDb = row.GainVariationDb,
                 audioSource = child.AddComponent<AudioSource>(),
             };
         }
