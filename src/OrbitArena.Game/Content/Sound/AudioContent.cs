@@ -16,7 +16,7 @@ public static class AudioContent
 {
     /// <summary>
     /// Registers the template on the loop. The table is read now and, when the loop's device uses samples, the clips
-    /// are begun at once on another thread, so that they are made while the first scene is built; the template waits
+    /// are begun at once on other threads, so that they are made while the first scene is built; the template waits
     /// for them when it is first loaded (and makes them then if the device came later).
     /// </summary>
     /// <exception cref="DesignerDataException">The audio table is missing or bad.</exception>
@@ -51,17 +51,19 @@ public static class AudioContent
         return byName;
     }
 
-    /// <summary>
-    /// Makes the clips of every row, one after another; each clip is deterministic. (Side by side on several threads
-    /// was measured slower at start-up: the threads wait on each other for the first compilation of the same code.)
-    /// </summary>
+    /// <summary>Makes the clips of every row, side by side on the machine's cores; each clip is deterministic.</summary>
     public static Dictionary<string, AudioClip> Synthesize(AudioTable table)
     {
         ArgumentNullException.ThrowIfNull(table);
+        var rows = table.Effects.Concat(table.Music).ToArray();
+        var made = new AudioClip[rows.Length];
+        // The long tracks first, so that they do not start last and hold the rest up.
+        var order = Enumerable.Range(0, rows.Length).OrderByDescending(i => SoundSynth.Seconds(rows[i].Recipe)).ToArray();
+        Parallel.For(0, order.Length, k => made[order[k]] = SoundSynth.Clip(rows[order[k]].Name, rows[order[k]].Recipe));
         var byName = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
-        foreach (var row in table.Effects.Concat(table.Music))
+        for (int i = 0; i < rows.Length; i++)
         {
-            byName[row.Name] = new AudioClip(row.Name, SoundSynth.Render(row.Recipe), SoundSynth.SampleRate);
+            byName[rows[i].Name] = made[i];
         }
 
         return byName;

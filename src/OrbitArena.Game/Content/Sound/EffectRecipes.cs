@@ -2,13 +2,12 @@ using OrbitArena.Engine.Audio.Synthesis;
 
 namespace OrbitArena.Content.Sound;
 
-/// <summary>The short sound effects, each a few tones and noise bursts.</summary>
+/// <summary>The short sound effects, each a few tones and noise bursts written into a buffer of the length its recipe gives.</summary>
 internal static class EffectRecipes
 {
     /// <summary>A short, soft click for buttons.</summary>
-    public static SynthBuffer SoftClick(int rate)
+    public static SynthBuffer SoftClick(SynthBuffer b)
     {
-        var b = new SynthBuffer(0.06, rate);
         b.Tone(new Tone { Wave = Waveform.Sine, Frequency = 1250f, EndFrequency = 900f, Amplitude = 0.7f, Attack = 0.0008, Duration = 0.045, DecayTime = 0.012, Release = 0.01 });
         b.Tone(new Tone { Wave = Waveform.Sine, Frequency = 2500f, Amplitude = 0.2f, Attack = 0.0005, Duration = 0.02, DecayTime = 0.005, Release = 0.005 });
         b.Noise(new NoiseBurst { Duration = 0.012, Amplitude = 0.25f, FromHz = 3000f, ToHz = 2000f, Q = 1.5f, DecayTime = 0.003, Seed = 11 });
@@ -18,9 +17,8 @@ internal static class EffectRecipes
     }
 
     /// <summary>A bright two-note chime: a bell partial over each fundamental.</summary>
-    public static SynthBuffer Chime(int rate)
+    public static SynthBuffer Chime(SynthBuffer b)
     {
-        var b = new SynthBuffer(0.5, rate);
         Bell(b, 0.0, SynthBuffer.Midi(83), 0.55f); // B5
         Bell(b, 0.075, SynthBuffer.Midi(88), 0.7f); // E6
         b.Declick();
@@ -36,9 +34,8 @@ internal static class EffectRecipes
     }
 
     /// <summary>A metallic clang: inharmonic partials that ring and fade at their own rates, over a scrape of noise.</summary>
-    public static SynthBuffer Clang(int rate)
+    public static SynthBuffer Clang(SynthBuffer b)
     {
-        var b = new SynthBuffer(0.5, rate);
         (float Hz, float Amp, double Decay)[] partials =
         [
             (523f, 0.5f, 0.16), (1231f, 0.4f, 0.11), (1787f, 0.3f, 0.08), (2443f, 0.22f, 0.06), (3121f, 0.15f, 0.04), (4010f, 0.1f, 0.03),
@@ -55,9 +52,8 @@ internal static class EffectRecipes
     }
 
     /// <summary>A low thud with a little noise.</summary>
-    public static SynthBuffer Thud(int rate)
+    public static SynthBuffer Thud(SynthBuffer b)
     {
-        var b = new SynthBuffer(0.32, rate);
         b.Tone(new Tone { Wave = Waveform.Sine, Frequency = 150f, EndFrequency = 52f, Amplitude = 1f, Attack = 0.002, Duration = 0.26, DecayTime = 0.08, Release = 0.04 });
         b.Tone(new Tone { Wave = Waveform.Soft, Frequency = 95f, EndFrequency = 60f, Amplitude = 0.35f, Attack = 0.002, Duration = 0.12, DecayTime = 0.04, Release = 0.03 });
         b.Noise(new NoiseBurst { Duration = 0.09, Amplitude = 0.7f, FromHz = 900f, ToHz = 300f, Q = 0.8f, LowPass = true, DecayTime = 0.025, Seed = 37 });
@@ -67,9 +63,8 @@ internal static class EffectRecipes
     }
 
     /// <summary>A rising arpeggio of plucked notes: C, E, G, C.</summary>
-    public static SynthBuffer RisingArpeggio(int rate)
+    public static SynthBuffer RisingArpeggio(SynthBuffer b)
     {
-        var b = new SynthBuffer(0.62, rate);
         int[] notes = [72, 76, 79, 84];
         for (int i = 0; i < notes.Length; i++)
         {
@@ -86,9 +81,8 @@ internal static class EffectRecipes
     }
 
     /// <summary>An airy whoosh of about 0.4 s: noise whose band sweeps up and back, rising and falling smoothly.</summary>
-    public static SynthBuffer Whoosh(int rate)
+    public static SynthBuffer Whoosh(SynthBuffer b)
     {
-        var b = new SynthBuffer(0.4, rate);
         b.Noise(new NoiseBurst { Duration = 0.22, Amplitude = 1f, FromHz = 400f, ToHz = 1800f, Q = 2f, Hump = true, Seed = 41 });
         b.Noise(new NoiseBurst { Start = 0.16, Duration = 0.24, Amplitude = 0.8f, FromHz = 1700f, ToHz = 500f, Q = 2f, Hump = true, Seed = 43 });
         // Two gentle low-passes leave the breath and take away the hiss.

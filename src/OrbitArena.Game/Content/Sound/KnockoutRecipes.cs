@@ -6,9 +6,8 @@ namespace OrbitArena.Content.Sound;
 internal static class KnockoutRecipes
 {
     /// <summary>A short bright ring: a few high inharmonic partials that hang on a little longer than the clang's.</summary>
-    public static SynthBuffer KnockoutRing(int rate)
+    public static SynthBuffer KnockoutRing(SynthBuffer b)
     {
-        var b = new SynthBuffer(0.6, rate);
         (float Hz, float Amp, double Decay)[] partials = [(1568f, 0.5f, 0.22), (2349f, 0.34f, 0.16), (3731f, 0.22f, 0.1), (5274f, 0.12f, 0.06)];
         foreach (var (hz, amp, decay) in partials)
         {

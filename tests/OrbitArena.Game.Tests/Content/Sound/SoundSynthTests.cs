@@ -58,13 +58,44 @@ public sealed class SoundSynthTests
     public void A_background_loop_joins_its_end_to_its_start_without_a_jump(string recipe)
     {
         var s = SoundSynth.Render(recipe);
-        float largestStep = 0f;
-        for (int i = 1; i < s.Length; i++)
+        Assert.Equal(2, SoundSynth.Channels(recipe));
+        for (int c = 0; c < 2; c++)
         {
-            largestStep = MathF.Max(largestStep, MathF.Abs(s[i] - s[i - 1]));
+            float largestStep = 0f;
+            for (int i = c + 2; i < s.Length; i += 2)
+            {
+                largestStep = MathF.Max(largestStep, MathF.Abs(s[i] - s[i - 2]));
+            }
+
+            Assert.True(MathF.Abs(s[c] - s[s.Length - 2 + c]) <= largestStep, "the seam is no larger than any step inside the loop");
+        }
+    }
+
+    [Fact]
+    public void Every_recipe_lasts_as_long_as_it_says_and_music_is_wide_while_effects_are_centred()
+    {
+        foreach (string recipe in SoundSynth.RecipeNames)
+        {
+            var clip = SoundSynth.Clip(recipe, recipe);
+            Assert.Equal(SoundSynth.Seconds(recipe), clip.Length, 0.001);
+            if (clip.Channels == 2)
+            {
+                // Stereo that is not two copies of one channel, nor two unrelated ones.
+                var x = clip.Samples.ToArray();
+                double lr = 0, ll = 0, rr = 0;
+                for (int i = 0; i < x.Length; i += 2)
+                {
+                    lr += x[i] * x[i + 1];
+                    ll += x[i] * x[i];
+                    rr += x[i + 1] * x[i + 1];
+                }
+
+                Assert.InRange(lr / Math.Sqrt(ll * rr), 0.4, 0.98);
+            }
         }
 
-        Assert.True(MathF.Abs(s[0] - s[^1]) <= largestStep, "the seam is no larger than any step inside the loop");
+        Assert.Equal(1, SoundSynth.Channels("whoosh"));
+        Assert.Equal(2, SoundSynth.Channels("bg-meadow"));
     }
 
     [Theory]
@@ -72,7 +103,13 @@ public sealed class SoundSynthTests
     [InlineData("bg-drift", 45)]
     public void A_background_loop_has_its_bass_under_its_melody(string recipe, int bassRootMidi)
     {
-        var s = SoundSynth.Render(recipe);
+        var stereo = SoundSynth.Render(recipe);
+        var s = new float[stereo.Length / 2];
+        for (int i = 0; i < s.Length; i++)
+        {
+            s[i] = 0.5f * (stereo[i * 2] + stereo[(i * 2) + 1]);
+        }
+
         double bass = Power(s, SynthBuffer.Midi(bassRootMidi));
         double melody = Power(s, SynthBuffer.Midi(76)); // E5, a note of both melodies
         // No note sits a quarter tone off the scale: those frequencies hold only the spill of the drums and the noise.
