@@ -89,7 +89,7 @@ internal static class EffectRecipes
         b.Soften(3000f);
         b.Soften(3000f);
         b.Declick();
-        b.Normalize(0.7f);
+        b.Normalize(0.9f);
         return b;
     }
 }
