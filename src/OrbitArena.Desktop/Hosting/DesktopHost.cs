@@ -78,6 +78,12 @@ internal static class DesktopHost
             }
 
             frames++;
+            if (audio is { Lost: true } && !OrbitArena.Platform.PlatformServices.NoSoundDevice)
+            {
+                // The sound device went away during play: from now on the settings panel says so too.
+                OrbitArena.Platform.PlatformServices.NoSoundDevice = true;
+            }
+
             if (frames == 1 && options.ResizeTo is { } size)
             {
                 Raylib.SetWindowSize(size.Width, size.Height);
