@@ -58,6 +58,16 @@ public static class GameBootstrap
             : $"--level {shown}: there are {levelCount.ToString(CultureInfo.InvariantCulture)} levels, 0 to {(levelCount - 1).ToString(CultureInfo.InvariantCulture)}");
     }
 
+    /// <summary>
+    /// Calls <paramref name="started"/> with the level's index and name whenever an attempt at a level begins (its
+    /// first start and every retry), so that a host can keep its figures per level played.
+    /// </summary>
+    public static void WhenLevelStarts(Action<int, string> started)
+    {
+        ArgumentNullException.ThrowIfNull(started);
+        LevelController.levelStartedEvent.Add(level => started(LevelController.currentLevelIndex, level.levelName));
+    }
+
     /// <summary>Adds the game's own figures (level, wins and losses, saved coins and progress) to the report written at exit.</summary>
     public static void AddReportFields(EngineLoop engine, RunReport report)
     {

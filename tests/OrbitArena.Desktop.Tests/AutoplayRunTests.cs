@@ -54,6 +54,15 @@ public sealed class AutoplayRunTests : IDisposable
         Assert.Equal(coins, root.GetProperty("coins").GetInt32());
         Assert.Equal(Math.Min(unlocked, levels.Count) - 1, root.GetProperty("levelIndex").GetInt32());
         Assert.Equal(0, root.GetProperty("errorsLogged").GetInt32());
+
+        // One entry per attempt, in order (the last one still in play, unless the run ended between two).
+        var results = root.GetProperty("results").EnumerateArray().ToArray();
+        int ended = won + root.GetProperty("levelsLost").GetInt32();
+        Assert.InRange(results.Length, ended, ended + 1);
+        Assert.Equal(0, results[0].GetProperty("index").GetInt32());
+        Assert.Equal(root.GetProperty("levelIndex").GetInt32(), results[^1].GetProperty("index").GetInt32());
+        Assert.All(results, r => Assert.Equal(levels[r.GetProperty("index").GetInt32()].Name, r.GetProperty("name").GetString()));
+        Assert.InRange(results.Sum(r => r.GetProperty("frames").GetInt64()), 19000, 20000);
     }
 
     [Fact]

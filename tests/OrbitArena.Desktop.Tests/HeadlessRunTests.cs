@@ -1,4 +1,5 @@
 using System.Text.Json;
+using OrbitArena.Data;
 using OrbitArena.Desktop.CommandLine;
 
 namespace OrbitArena.Desktop.Tests;
@@ -13,7 +14,8 @@ public sealed class HeadlessRunTests : IDisposable
     internal static readonly string[] ReportKeys =
     [
         "frames", "simulatedSeconds", "wallSeconds", "frameMsMean", "frameMsP99", "drawCallsPerFrame",
-        "allocatedBytesPerFrame", "renderersVisible", "errorsLogged",
+        "allocatedBytesPerFrame", "windowFrames", "gcCollectionsGen0", "gcCollectionsGen1", "gcCollectionsGen2",
+        "peakWorkingSetMb", "renderersVisible", "errorsLogged",
     ];
 
     [Fact]
@@ -37,6 +39,15 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(0.0, root.GetProperty("allocatedBytesPerFrame").GetDouble());
         Assert.Equal(0, root.GetProperty("errorsLogged").GetInt32());
         Assert.True(root.GetProperty("frameMsP99").GetDouble() >= root.GetProperty("frameMsMean").GetDouble() * 0.5);
+        Assert.Equal(300, root.GetProperty("windowFrames").GetInt32());
+        Assert.InRange(root.GetProperty("peakWorkingSetMb").GetDouble(), 1.0, 1e6);
+
+        // Nobody plays: the one attempt at the first level lasts from its start to the end of the run.
+        var level = Assert.Single(root.GetProperty("results").EnumerateArray());
+        Assert.Equal(0, level.GetProperty("index").GetInt32());
+        Assert.Equal(DesignerData.Load(DesignerData.DefaultDirectory).Levels[0].Name, level.GetProperty("name").GetString());
+        Assert.InRange(level.GetProperty("frames").GetInt32(), 500, 600);
+        Assert.Equal(0.0, level.GetProperty("allocatedBytesPerFrame").GetDouble());
     }
 
     [Fact]

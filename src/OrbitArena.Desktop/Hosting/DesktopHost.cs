@@ -45,9 +45,9 @@ internal static class DesktopHost
 
         // Under the bot the pointer is its own; the real mouse would fight it.
         host.Input = options.Autoplay ? null : new RaylibInput();
-        session.Start(engine);
-
         var stats = new FrameStats();
+        session.Start(engine, stats);
+
         host.Stats = stats;
         host.Drawer = renderer;
         renderer.Stats = stats;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Security.Cryptography;
 using OrbitArena.Desktop.CommandLine;
@@ -47,8 +48,11 @@ internal sealed class GameSession : IDisposable
     /// <summary>Lets go of the data folder.</summary>
     public void Dispose() => _folderLock?.Dispose();
 
-    /// <summary>Registers the game's and the demo's scenes on the loop and loads the first one.</summary>
-    public void Start(EngineLoop engine)
+    /// <summary>
+    /// Registers the game's and the demo's scenes on the loop and loads the first one; <paramref name="stats"/> gets a
+    /// section for every attempt at a level.
+    /// </summary>
+    public void Start(EngineLoop engine, FrameStats stats)
     {
         // The screen kept awake and, with a window, gamepad rumble for the game's haptic pulses.
         PlatformServices.ScreenSleep = new DesktopScreenSleep(hasScreen: !_options.Headless);
@@ -71,6 +75,7 @@ internal sealed class GameSession : IDisposable
             Show = _options.Show,
         };
         string? gameStart = GameBootstrap.Register(engine, launch);
+        GameBootstrap.WhenLevelStarts(stats.BeginSection);
         StartScene = _options.Scene ?? gameStart ?? DemoScene.Name;
         if (!engine.Scenes.HasScene(StartScene))
         {
@@ -92,13 +97,39 @@ internal sealed class GameSession : IDisposable
         report.Set("frameMsP99", stats.P99FrameMs(steady));
         report.Set("drawCallsPerFrame", stats.MeanDrawCalls(steady));
         report.Set("allocatedBytesPerFrame", stats.MeanAllocatedBytes(steady));
+        report.Set("windowFrames", steady);
+        for (int generation = 0; generation <= 2; generation++)
+        {
+            report.Set($"gcCollectionsGen{generation}", stats.Collections(generation, steady));
+        }
+
+        using (var process = Process.GetCurrentProcess())
+        {
+            report.Set("peakWorkingSetMb", process.PeakWorkingSet64 / (1024.0 * 1024.0));
+        }
         report.Set("renderersVisible", Engine.Rendering.RenderWorld.Of(engine).CountVisibleRenderers());
         report.Set("errorsLogged", (long)Log.ErrorCount);
         report.Set("scene", StartScene);
         report.Set("headless", _options.Headless);
         report.Set("seed", Seed);
         GameBootstrap.AddReportFields(engine, report);
+        report.Set("results", PerLevel(stats));
         return report;
+    }
+
+    /// <summary>One entry per attempt at a level, in the order played, with its frame figures.</summary>
+    private static List<RunReport> PerLevel(FrameStats stats)
+    {
+        var sections = stats.Sections();
+        var entries = new List<RunReport>(sections.Count);
+        foreach (var section in sections)
+        {
+            var entry = new RunReport();
+            section.WriteTo(entry);
+            entries.Add(entry);
+        }
+
+        return entries;
     }
 
     /// <summary>

@@ -19,12 +19,13 @@ internal static class HeadlessRunner
         using var stop = new StopSignal();
         var run = RunState.Begin();
         using var session = new GameSession(options);
-        var host = new GameHost(session.Seed, new TimedStepClock(FrameTime), rethrowExceptions: false, run) { Stats = new FrameStats() };
+        var stats = new FrameStats();
+        var host = new GameHost(session.Seed, new TimedStepClock(FrameTime), rethrowExceptions: false, run) { Stats = stats };
         var engine = host.Engine;
 
         // Nothing is heard headless: no clip is made either.
         engine.Audio.Device = new NullAudioDevice();
-        session.Start(engine);
+        session.Start(engine, stats);
 
         long started = Stopwatch.GetTimestamp();
         long frames = 0;
@@ -36,7 +37,7 @@ internal static class HeadlessRunner
         }
 
         double wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
-        var report = session.BuildReport(engine, host.Stats, wall);
+        var report = session.BuildReport(engine, stats, wall);
         engine.Quit();
         return session.WriteReport(report) ? 0 : OptionsParser.UsageExitCode;
     }

@@ -1,9 +1,11 @@
 namespace OrbitArena.Engine.Diagnostics;
 
 /// <summary>
-/// Per-frame figures a host records (frame time as its clock gives it, bytes allocated, draw calls) in fixed ring
-/// buffers, so that keeping them allocates nothing. The report uses the steady state: the second half of the run,
-/// which leaves out start-up and the first compilation of the code.
+/// Per-frame figures a host records (frame time as its clock gives it, bytes allocated, draw calls, garbage
+/// collections) in fixed ring buffers, so that keeping them allocates nothing. The report uses the steady state: the
+/// second half of the run, at most its last <see cref="Capacity"/> frames, which leaves out start-up and the first
+/// compilation of the code. A host may also cut the run into named sections (one per level attempt, say) and get
+/// the same figures for each: see <see cref="BeginSection"/>.
 /// </summary>
 public sealed class FrameStats
 {
@@ -13,6 +15,14 @@ public sealed class FrameStats
     private readonly long[] _allocated = new long[Capacity];
     private readonly int[] _drawCalls = new int[Capacity];
     private readonly float[] _sortScratch = new float[Capacity];
+
+    // Collections so far of each generation after each frame, one slot more than the others so that the count
+    // before the oldest frame of a full window is still there.
+    private readonly int[][] _collections = [new int[Capacity + 1], new int[Capacity + 1], new int[Capacity + 1]];
+    private readonly int[] _collectionsAtStart = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
+
+    private readonly List<SectionFigures> _sections = [];
+    private (int Index, string Name, long Start)? _open;
 
     /// <summary>Frames recorded so far.</summary>
     public long Frames { get; private set; }
@@ -26,7 +36,69 @@ public sealed class FrameStats
         _frameMs[i] = (float)frameMs;
         _allocated[i] = allocatedBytes;
         _drawCalls[i] = drawCalls;
+        int c = (int)(Frames % (Capacity + 1));
+        for (int g = 0; g < _collections.Length; g++)
+        {
+            _collections[g][c] = GC.CollectionCount(g);
+        }
+
         Frames++;
+    }
+
+    /// <summary>
+    /// Garbage collections of <paramref name="generation"/> (0 to 2) during the last <paramref name="lastFrames"/>
+    /// frames (at most the ring's capacity); a collection of an older generation counts in the younger ones too.
+    /// </summary>
+    public int Collections(int generation, int lastFrames)
+    {
+        int n = Clamp(lastFrames);
+        if (n == 0)
+        {
+            return 0;
+        }
+
+        var counts = _collections[generation];
+        int last = counts[(int)((Frames - 1) % (Capacity + 1))];
+        int before = n == Frames ? _collectionsAtStart[generation] : counts[(int)((Frames - 1 - n) % (Capacity + 1))];
+        return last - before;
+    }
+
+    /// <summary>
+    /// Ends the section in progress, if any, and begins a new one with the next frame recorded: the frame the host
+    /// is in when it calls this counts in the new section.
+    /// </summary>
+    public void BeginSection(int index, string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (Figures() is { } ended)
+        {
+            _sections.Add(ended);
+        }
+
+        _open = (index, name, Frames);
+    }
+
+    /// <summary>
+    /// Every section in the order begun: those ended, then the one in progress with its figures so far. A section's
+    /// per-frame figures are its steady state, as for the whole run: the second half of its frames, at most the last
+    /// <see cref="Capacity"/>.
+    /// </summary>
+    public IReadOnlyList<SectionFigures> Sections()
+    {
+        return Figures() is { } open ? [.. _sections, open] : _sections.ToArray();
+    }
+
+    // The section in progress: its frames are the last ones recorded.
+    private SectionFigures? Figures()
+    {
+        if (_open is not { } open)
+        {
+            return null;
+        }
+
+        long frames = Frames - open.Start;
+        int n = (int)Math.Min(frames - (frames / 2), Capacity);
+        return new SectionFigures(open.Index, open.Name, frames, MeanFrameMs(n), P99FrameMs(n), MeanDrawCalls(n), MeanAllocatedBytes(n));
     }
 
     /// <summary>Frame time of the frame <paramref name="back"/> frames ago (0 is the last one), or 0.</summary>

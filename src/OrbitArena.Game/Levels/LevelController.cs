@@ -40,6 +40,7 @@ public sealed class LevelController : Component
     private static readonly RunLocal<LevelEngine?> CurrentLevelEngineValue = new((LevelEngine?)null);
     private static readonly RunLocal<GameEvent<bool>> LevelCompletionValue = new(static () => new GameEvent<bool>());
     private static readonly RunLocal<GameEvent> LevelRestartedValue = new(static () => new GameEvent());
+    private static readonly RunLocal<GameEvent<LevelEngine>> LevelStartedValue = new(static () => new GameEvent<LevelEngine>());
     private static readonly RunLocal<GameEvent<Collectables>> ItemCollectedValue = new(static () => new GameEvent<Collectables>());
     private static readonly RunLocal<GameEvent<Throwable>> ItemThrownValue = new(static () => new GameEvent<Throwable>());
 
@@ -62,6 +63,9 @@ public sealed class LevelController : Component
 
     /// <summary>Raised by a retry, before the level resets.</summary>
     public static GameEvent levelRestartedEvent => LevelRestartedValue.Value;
+
+    /// <summary>Raised when play of a level begins: its first start and every retry (one attempt each).</summary>
+    public static GameEvent<LevelEngine> levelStartedEvent => LevelStartedValue.Value;
 
     public static GameEvent<Collectables> ItemCollected => ItemCollectedValue.Value;
 

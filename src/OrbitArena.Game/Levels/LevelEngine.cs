@@ -232,6 +232,7 @@ public sealed class LevelEngine : Component
         IsOver = false;
         Manager.BeginGamePlay();
         PlayRecord.Begin(LevelController.currentLevelIndex, levelName, Engine.Time.RealTimeAsDouble);
+        LevelController.levelStartedEvent.Raise(this);
         StartRoutine(ScanForNearestEnemy());
     }
 
