@@ -15,7 +15,7 @@ public sealed class HeadlessRunTests : IDisposable
     [
         "frames", "simulatedSeconds", "wallSeconds", "frameMsMean", "frameMsP99", "drawCallsPerFrame",
         "allocatedBytesPerFrame", "windowFrames", "gcCollectionsGen0", "gcCollectionsGen1", "gcCollectionsGen2",
-        "peakWorkingSetMb", "renderersVisible", "errorsLogged",
+        "peakWorkingSetMb", "firstFrameMs", "renderersVisible", "errorsLogged",
     ];
 
     [Fact]

@@ -27,7 +27,9 @@ internal static class DesktopHost
         var engine = host.Engine;
 
         using var window = GameWindow.Open(options, session.DataDirectory, Preferences.Default);
+        StartupTimes.Mark("window");
         using var renderer = new FrameRenderer(engine);
+        StartupTimes.Mark("renderer (shader, fonts, icons)");
         using var audio = options.Mute ? null : RaylibAudioDevice.TryOpen(options.Verbose);
         if (audio is not null)
         {
@@ -42,6 +44,7 @@ internal static class DesktopHost
 
         // Asked for sound and none to be had: the settings panel says the game plays silently.
         OrbitArena.Platform.PlatformServices.NoSoundDevice = audio is null && !options.Mute;
+        StartupTimes.Mark("audio");
 
         // Under the bot the pointer is its own; the real mouse would fight it.
         host.Input = options.Autoplay ? null : new RaylibInput();
@@ -78,6 +81,7 @@ internal static class DesktopHost
             }
 
             frames++;
+            StartupTimes.FirstFrame();
             if (audio is { Lost: true } && !OrbitArena.Platform.PlatformServices.NoSoundDevice)
             {
                 // The sound device went away during play: from now on the settings panel says so too.

@@ -27,6 +27,7 @@ internal sealed class GameSession : IDisposable
         Log.Verbose = options.Verbose;
         Log.Enabled = options.Verbose;
         Log.Info($"Orbit Arena {GameVersion.Current}");
+        StartupTimes.Mark("runtime and options");
         _folderLock = DataFolder.Configure(options.DataDir, out string folder);
         DataDirectory = folder;
 
@@ -35,6 +36,7 @@ internal sealed class GameSession : IDisposable
         Seed = options.Seed ?? RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue);
         string seed = Seed.ToString(CultureInfo.InvariantCulture);
         Log.Info(options.Seed is null ? $"Seed {seed} (fresh; --seed {seed} repeats this run)" : $"Seed {seed}");
+        StartupTimes.Mark("data folder");
     }
 
     public string DataDirectory { get; }
@@ -83,6 +85,7 @@ internal sealed class GameSession : IDisposable
         }
 
         engine.Scenes.LoadScene(StartScene);
+        StartupTimes.Mark("designer data, content and the first scene");
     }
 
     /// <summary>The host's figures of the run, then the game's.</summary>
@@ -107,6 +110,12 @@ internal sealed class GameSession : IDisposable
         {
             report.Set("peakWorkingSetMb", process.PeakWorkingSet64 / (1024.0 * 1024.0));
         }
+
+        if (StartupTimes.FirstFrameMs is double first)
+        {
+            report.Set("firstFrameMs", first);
+        }
+
         report.Set("renderersVisible", Engine.Rendering.RenderWorld.Of(engine).CountVisibleRenderers());
         report.Set("errorsLogged", (long)Log.ErrorCount);
         report.Set("scene", StartScene);

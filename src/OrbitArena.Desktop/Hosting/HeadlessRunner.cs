@@ -34,6 +34,7 @@ internal static class HeadlessRunner
         {
             host.RunFrame();
             frames++;
+            StartupTimes.FirstFrame();
         }
 
         double wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
