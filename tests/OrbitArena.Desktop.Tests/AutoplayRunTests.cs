@@ -62,6 +62,7 @@ public sealed class AutoplayRunTests : IDisposable
         Assert.Equal(0, results[0].GetProperty("index").GetInt32());
         Assert.Equal(root.GetProperty("levelIndex").GetInt32(), results[^1].GetProperty("index").GetInt32());
         Assert.All(results, r => Assert.Equal(levels[r.GetProperty("index").GetInt32()].Name, r.GetProperty("name").GetString()));
+        Assert.All(results, r => Assert.True(r.TryGetProperty("won", out _) && r.TryGetProperty("frameMsMean", out _), "one entry holds the outcome and the frame figures"));
         Assert.InRange(results.Sum(r => r.GetProperty("frames").GetInt64()), 19000, 20000);
     }
 

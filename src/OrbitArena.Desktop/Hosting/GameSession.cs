@@ -122,23 +122,31 @@ internal sealed class GameSession : IDisposable
         report.Set("headless", _options.Headless);
         report.Set("seed", Seed);
         GameBootstrap.AddReportFields(engine, report);
-        report.Set("results", PerLevel(stats));
+        AddFrameFigures(report, stats);
         return report;
     }
 
-    /// <summary>One entry per attempt at a level, in the order played, with its frame figures.</summary>
-    private static List<RunReport> PerLevel(FrameStats stats)
+    /// <summary>
+    /// The frame figures of each attempt at a level go into the game's entry for that attempt: both begin an attempt
+    /// when play of a level begins, so the two lists run side by side.
+    /// </summary>
+    private static void AddFrameFigures(RunReport report, FrameStats stats)
     {
         var sections = stats.Sections();
-        var entries = new List<RunReport>(sections.Count);
-        foreach (var section in sections)
+        var attempts = report["results"] as IReadOnlyList<RunReport> ?? [];
+        var entries = new List<RunReport>(Math.Max(sections.Count, attempts.Count));
+        for (int k = 0; k < Math.Max(sections.Count, attempts.Count); k++)
         {
-            var entry = new RunReport();
-            section.WriteTo(entry);
+            var entry = k < attempts.Count ? attempts[k] : new RunReport();
+            if (k < sections.Count)
+            {
+                sections[k].WriteTo(entry);
+            }
+
             entries.Add(entry);
         }
 
-        return entries;
+        report.Set("results", entries);
     }
 
     /// <summary>
