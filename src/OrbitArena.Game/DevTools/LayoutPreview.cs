@@ -1,7 +1,11 @@
+using System.Numerics;
+using OrbitArena.Enemies;
+using OrbitArena.Engine.Physics;
 using OrbitArena.Engine.Scenes;
 using OrbitArena.Engine.Timing;
 using OrbitArena.Levels;
 using OrbitArena.Players;
+using OrbitArena.UI;
 
 namespace OrbitArena.DevTools;
 
@@ -12,7 +16,7 @@ namespace OrbitArena.DevTools;
 internal sealed class LayoutPreview : Component
 {
     /// <summary>The screens --show can open.</summary>
-    public static readonly IReadOnlyList<string> Screens = ["settings", "win", "lose", "loading", "weapons", "throw-bomb", "bomb-blast", "throw-spear", "plant-bomb"];
+    public static readonly IReadOnlyList<string> Screens = ["settings", "win", "lose", "loading", "weapons", "throw-bomb", "bomb-blast", "throw-spear", "plant-bomb", "hit", "knockout", "hurt"];
 
     private bool _done;
 
@@ -24,7 +28,78 @@ internal sealed class LayoutPreview : Component
         Time.TimeScale = 0f;
     }
 
+    /// <summary>Seconds of play between the blow and the stopped clock on the hit screens: the flash still bright, the sparks out.</summary>
+    public const float HitMoment = 0.05f;
+
+    /// <summary>The same for a killing blow, a little later so the heavy burst has cleared the knocked-out figure's puff.</summary>
+    public const float KnockoutMoment = 0.1f;
+
+    /// <summary>Seconds between softening blows before a killing one, long enough for the first number to go.</summary>
+    private const float BlowSpacing = HitFeedback.NumberDuration + 0.1f;
+
     public string Screen { get; set; } = string.Empty;
+
+    /// <summary>
+    /// Once the level's banner has gone, the player's weapon strikes the living enemy nearest to it, the contact handed to the enemy the way the
+    /// physics hands it one; for a knockout the blows repeat, spaced, until one kills. The clock stops just after
+    /// the last blow.
+    /// </summary>
+    private IEnumerator<Wait> Strike(Player player, IReadOnlyList<Enemy> enemies, bool untilKnockout)
+    {
+        yield return Wait.Until(BannerGone);
+        var target = Nearest(enemies, player.Transform.Position);
+        var weapon = player.arsenal.weaponHolders?[0].weapons?.FirstOrDefault(w => w.SceneObject.ActiveSelf);
+        var collider = weapon?.GetComponent<Collider>();
+        if (target is null || weapon is null || collider is null)
+        {
+            yield break;
+        }
+
+        var physics = PhysicsWorld.AttachTo(Engine);
+        while (untilKnockout && target.Health > weapon.Weapon_Detail.damage)
+        {
+            physics.SendTriggerEnter(target.SceneObject, collider);
+            yield return Wait.Seconds(BlowSpacing);
+        }
+
+        physics.SendTriggerEnter(target.SceneObject, collider);
+        yield return Wait.Seconds(untilKnockout ? KnockoutMoment : HitMoment);
+        Time.TimeScale = 0f;
+    }
+
+    /// <summary>
+    /// Once the level's banner has gone, the nearest enemy's body clashes with the player, dealt as a clash deals
+    /// it; the clock stops in the shake.
+    /// </summary>
+    private IEnumerator<Wait> Hurt(Player player, IReadOnlyList<Enemy> enemies)
+    {
+        yield return Wait.Until(BannerGone);
+        var from = Nearest(enemies, player.Transform.Position)?.Transform.Position ?? player.Transform.Position + Vector3.UnitZ;
+        player.NoteStrike(from, player.Transform.Position - from);
+        player.StunAndTakeDamage(player.BodyHitDamage);
+        player.ClearStrike();
+        yield return Wait.Seconds(HitMoment);
+        Time.TimeScale = 0f;
+    }
+
+    /// <summary>True once the level's banner has gone, so it does not cover the moment.</summary>
+    private static bool BannerGone() => LevelController.instance?.gameHUD.levelBanner is not { IsShowing: true };
+
+    private static Enemy? Nearest(IReadOnlyList<Enemy> enemies, Vector3 from)
+    {
+        Enemy? nearest = null;
+        float best = float.MaxValue;
+        foreach (var enemy in enemies)
+        {
+            float d = Vector3.DistanceSquared(enemy.Transform.Position, from);
+            if (enemy.IsAlive && d < best)
+            {
+                (nearest, best) = (enemy, d);
+            }
+        }
+
+        return nearest;
+    }
 
     protected override void Update()
     {
@@ -83,6 +158,13 @@ internal sealed class LayoutPreview : Component
                 level.player.arsenal.SetBombCount(1);
                 level.player.DeployBomb();
                 StartRoutine(FreezeAfter(() => Engine.FindFirstActive<ThrowableBomb>() is not null, 0.4f));
+                break;
+            case "hit":
+            case "knockout":
+                StartRoutine(Strike(level.player, level.enemies ?? [], Screen == "knockout"));
+                break;
+            case "hurt":
+                StartRoutine(Hurt(level.player, level.enemies ?? []));
                 break;
         }
     }

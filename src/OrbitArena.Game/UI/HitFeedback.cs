@@ -31,6 +31,9 @@ public sealed class HitFeedback : Component
     /// <summary>Reference pixels a damage number rises over its life.</summary>
     public const float NumberRise = 56f;
 
+    /// <summary>Reference pixels over the figure's bar anchor a number starts at, clear of the bar's top.</summary>
+    public const float NumberStart = 30f;
+
     /// <summary>Size and length of the view's shake when the player is hurt, in world units and seconds.</summary>
     public const float ShakeAmplitude = 0.35f;
 
@@ -52,7 +55,7 @@ public sealed class HitFeedback : Component
     public Label[] numbers = [];
 
     /// <summary>The colours of a number over an enemy and over the player.</summary>
-    public Color enemyNumberColor = new(1f, 0.95f, 0.7f);
+    public Color enemyNumberColor = new(1f, 0.9f, 0.3f);
 
     public Color playerNumberColor = new(1f, 0.4f, 0.35f);
 
@@ -171,10 +174,11 @@ public sealed class HitFeedback : Component
 
         int slot = _nextNumber++ % numbers.Length;
         var label = numbers[slot];
-        var anchor = hit.Target.healthBarTarget is { IsDestroyed: false } a ? a.Transform.Position : hit.Point + Vector3.UnitY;
+        var follow = hit.Target.healthBarTarget is { IsDestroyed: false } a ? a : null;
+        var anchor = follow?.Transform.Position ?? hit.Point + Vector3.UnitY;
         label.Text = TextOf(hit.Damage);
         label.Color = hit.Target.avatarType == Avatar.AvatarType.Player ? playerNumberColor : enemyNumberColor;
-        _rising[slot] = new Rising(anchor, NumberDuration);
+        _rising[slot] = new Rising(follow, anchor, NumberDuration);
         label.SceneObject.SetActive(true);
         PlaceNumber(slot);
     }
@@ -255,9 +259,11 @@ public sealed class HitFeedback : Component
         float age = 1f - (_rising[slot].Left / NumberDuration);
         var ui = UiSystem.Of(Engine);
         float scale = ui.Scale;
-        var screen = camera.WorldToScreenPoint(_rising[slot].Anchor);
-        var at = new Vector2(screen.X, screen.Y + ((24f + (NumberRise * age)) * scale));
-        rect.ScreenPosition = SafeArea.Of(ui.ScreenSize, scale).ClampBox(at, 30f * scale, 40f * scale);
+        // It rides with the figure (a knocked-back player keeps its number over its bar), or stays where the hit was.
+        var follow = _rising[slot].Follow;
+        var screen = camera.WorldToScreenPoint(follow is { IsDestroyed: false } ? follow.Transform.Position : _rising[slot].Anchor);
+        var at = new Vector2(screen.X, screen.Y + ((NumberStart + (NumberRise * age)) * scale));
+        rect.ScreenPosition = SafeArea.Of(ui.ScreenSize, scale).ClampBox(at, 30f * scale, 48f * scale);
         float alpha = age < 0.6f ? 1f : MathF.Max(0f, (1f - age) / 0.4f);
         label.Color = label.Color with { A = alpha };
     }
@@ -329,5 +335,5 @@ public sealed class HitFeedback : Component
 
     private record struct Flash(Material? Material, Color Base, float Left);
 
-    private record struct Rising(Vector3 Anchor, float Left);
+    private record struct Rising(SceneObject? Follow, Vector3 Anchor, float Left);
 }

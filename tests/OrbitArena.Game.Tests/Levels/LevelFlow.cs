@@ -19,12 +19,12 @@ internal sealed class LevelFlow : IDisposable
 {
     public LevelFlow(
         DesignerData data, int debugLevelIndex = -1, int unlockedLevel = 1, int coins = 0, float frameTime = 1f / 60f, string? dataDir = null,
-        bool verbose = false)
+        bool verbose = false, string? showScreen = null)
     {
         Shell = new ShellRun(verbose: verbose, dataDir: dataDir);
         Host.FrameTime = frameTime;
         Data = data;
-        GameContent.Register(Engine, data, debugLevelIndex);
+        GameContent.Register(Engine, data, debugLevelIndex, showScreen);
         var manager = GameManager.Instance!;
         manager.PlayerData.unlockedLevel = unlockedLevel;
         manager.PlayerData.coin = coins;

@@ -149,7 +149,10 @@ internal static class HudBuilder
         feedback.numbers = new Label[DamageNumberPool];
         for (int i = 0; i < DamageNumberPool; i++)
         {
-            var number = Caption(engine, $"DamageNumber {i + 1}", numbers.Transform, Anchors.BottomLeft, Vector2.Zero, new Vector2(120f, 40f), "0", 30f);
+            // Large, bold and shadowed: the figures are small from the level cameras, the number must still read on grass and stone.
+            var number = Caption(engine, $"DamageNumber {i + 1}", numbers.Transform, Anchors.BottomLeft, Vector2.Zero, new Vector2(120f, 48f), "0", 38f);
+            number.Shadow = true;
+            number.ShadowColor = new Color(0.05f, 0.03f, 0.02f, 0.75f);
             number.SceneObject.GetComponent<Engine.UI.RectTransform>()!.Pivot = Anchors.Bottom;
             number.SceneObject.SetActive(false);
             feedback.numbers[i] = number;

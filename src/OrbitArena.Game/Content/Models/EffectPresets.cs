@@ -28,16 +28,16 @@ public static class EffectPresets
     /// <summary>A hit's sparks, thrown in a cone along the blow (the effect's +y), quick and bright.</summary>
     public static readonly EffectPreset HitSparks = OneShot with
     {
-        BurstCount = 16, Duration = 0.15f, Lifetime = new(0.18f, 0.36f), StartSpeed = new(5f, 10f), StartSize = new(0.1f, 0.2f),
+        BurstCount = 22, Duration = 0.15f, Lifetime = new(0.18f, 0.36f), StartSpeed = new(5f, 10f), StartSize = new(0.2f, 0.34f),
         EndSizeFactor = 0.2f, StartColor = new(1f, 0.97f, 0.7f), EndColor = new(1f, 0.45f, 0.15f, 0f), GravityModifier = 1.2f,
         Shape = EmitterShape.Cone, ShapeRadius = 0.08f, ConeAngle = 28f,
     };
 
-    /// <summary>The killing blow's burst: more, larger and longer-lived sparks in a wider cone.</summary>
+    /// <summary>The killing blow's burst: more, larger, deeper orange (to stand out of the fallen figure's puff) and longer-lived sparks in a wider cone.</summary>
     public static readonly EffectPreset KnockoutSparks = HitSparks with
     {
-        BurstCount = 44, Duration = 0.2f, Lifetime = new(0.3f, 0.65f), StartSpeed = new(6f, 13f), StartSize = new(0.14f, 0.3f),
-        ConeAngle = 55f, ShapeRadius = 0.2f,
+        BurstCount = 44, Duration = 0.2f, Lifetime = new(0.3f, 0.65f), StartSpeed = new(6f, 13f), StartSize = new(0.28f, 0.46f),
+        StartColor = new(1f, 0.78f, 0.3f), ConeAngle = 55f, ShapeRadius = 0.2f,
     };
 
     /// <summary>A soft grey puff that swells and rises where an avatar fell.</summary>
