@@ -31,6 +31,12 @@ internal sealed class LayoutPreview : Component
     /// <summary>Seconds of play between the blow and the stopped clock on the hit screens: the flash still bright, the sparks out.</summary>
     public const float HitMoment = 0.05f;
 
+    /// <summary>
+    /// The least for the player hurt: the stun's blink hides the figure for its first thirtieth, so the clock stops on
+    /// the next frame that shows it, still in the flash.
+    /// </summary>
+    public const float HurtMoment = 0.03f;
+
     /// <summary>The same for a killing blow, a little later so the heavy burst has cleared the knocked-out figure's puff.</summary>
     public const float KnockoutMoment = 0.1f;
 
@@ -69,7 +75,7 @@ internal sealed class LayoutPreview : Component
 
     /// <summary>
     /// Once the level's banner has gone, the nearest enemy's body clashes with the player, dealt as a clash deals
-    /// it; the clock stops in the shake.
+    /// it; the clock stops in the shake, on a frame of the stun's blink that shows the figure.
     /// </summary>
     private IEnumerator<Wait> Hurt(Player player, IReadOnlyList<Enemy> enemies)
     {
@@ -78,7 +84,9 @@ internal sealed class LayoutPreview : Component
         player.NoteStrike(from, player.Transform.Position - from);
         player.StunAndTakeDamage(player.BodyHitDamage);
         player.ClearStrike();
-        yield return Wait.Seconds(HitMoment);
+        yield return Wait.Seconds(HurtMoment);
+        // The stun blinks the figure; stop on a frame that shows it.
+        yield return Wait.Until(() => player.bodyRenderer is not { Enabled: false });
         Time.TimeScale = 0f;
     }
 

@@ -48,6 +48,7 @@ public sealed class HitScreensTests
             case "hurt":
                 Assert.True(level.player.Health < level.player.MaxHealth);
                 Assert.True(feedback.IsFlashing(level.player.bodyMaterial));
+                Assert.True(level.player.bodyRenderer!.Enabled, "stopped in the blink's dark half");
                 Assert.True(feedback.edgePulse!.ActiveSelf);
                 Assert.True(feedback.edges[0].Color.A > 0.3f, $"edge alpha {feedback.edges[0].Color.A}");
                 Assert.NotEqual(Vector3.Zero, level.cameraController.shakeNode!.LocalPosition);
