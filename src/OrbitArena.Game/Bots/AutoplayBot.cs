@@ -88,6 +88,7 @@ public sealed class AutoplayBot : EngineSystem
 
     /// <summary>The habits of the attempt in play.</summary>
     public BotStyle Style { get; private set; }
+    private readonly Dictionary<(string Verb, string Label), string> _actionNames = [];
 
     /// <summary>What the bot did last (diagnostics and tests).</summary>
     public string LastAction { get; private set; } = "none";
@@ -110,6 +111,18 @@ public sealed class AutoplayBot : EngineSystem
         _decideIn = 0;
         _throwReady = 0;
         _backingOff = 0;
+    }
+
+    /// <summary>"verb label", made once per pair so that repeated clicks allocate nothing.</summary>
+    private string ActionName(string verb, string label)
+    {
+        if (!_actionNames.TryGetValue((verb, label), out string? name))
+        {
+            name = verb + label;
+            _actionNames[(verb, label)] = name;
+        }
+
+        return name;
     }
 
     /// <summary>After every frame: what to press in the next one.</summary>
@@ -136,7 +149,7 @@ public sealed class AutoplayBot : EngineSystem
             input.SetPointer(throwing.Button.RectTransform!.ScreenRect.Center, true);
             _clickDown = true;
             Clicks.Add(throwing.Label);
-            LastAction = "throw " + throwing.Label;
+            LastAction = ActionName("throw ", throwing.Label);
             return;
         }
 
@@ -161,7 +174,7 @@ public sealed class AutoplayBot : EngineSystem
             _clickDown = true;
             NewAttempt();
             Clicks.Add(label);
-            LastAction = "click " + label;
+            LastAction = ActionName("click ", label);
             return;
         }
 

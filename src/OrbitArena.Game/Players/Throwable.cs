@@ -21,12 +21,36 @@ public abstract class Throwable : Component
 
     private static readonly RunLocal<int> ThrownCountValue = new(0);
 
+    private Action? _onLevelRestart;
+
+    /// <summary>Where the item goes back when it is done; none destroys it.</summary>
+    public ThrowablePool? Pool { get; internal set; }
+
+    /// <summary>The item left the level: destroyed, or hidden and back in its pool.</summary>
+    public bool IsRemoved => IsDestroyed || !SceneObject.ActiveSelf;
+
     /// <summary>Removes the item.</summary>
     public abstract void OnLevelRestart();
 
-    protected override void OnEnable() => LevelController.levelRestartedEvent.Add(OnLevelRestart);
+    /// <summary><see cref="OnLevelRestart"/> as a delegate made once, for events and delayed calls.</summary>
+    protected Action RemoveAction => _onLevelRestart ??= OnLevelRestart;
 
-    protected override void OnDisable() => LevelController.levelRestartedEvent.Remove(OnLevelRestart);
+    protected override void OnEnable() => LevelController.levelRestartedEvent.Add(RemoveAction);
+
+    protected override void OnDisable() => LevelController.levelRestartedEvent.Remove(RemoveAction);
+
+    /// <summary>Takes the item out of the level: back to its pool, or destroyed when it has none.</summary>
+    protected void Remove()
+    {
+        if (Pool is { } pool && !IsDestroyed)
+        {
+            pool.Give(this);
+        }
+        else
+        {
+            Engine.Destroy(SceneObject);
+        }
+    }
 
     /// <summary>Tells the level controller that this item left the player's hands.</summary>
     protected void RaiseItemThrown()

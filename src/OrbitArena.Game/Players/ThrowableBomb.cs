@@ -101,7 +101,7 @@ public class ThrowableBomb : Throwable
         }
 
         bombGO?.SetActive(false);
-        Schedule(nameof(OnLevelRestart), OnLevelRestart, ExplosionTime);
+        Schedule(nameof(OnLevelRestart), RemoveAction, ExplosionTime);
     }
 
     /// <summary>Removes the bomb. Clears every running tween of the game, a mine's hop among them.</summary>
@@ -111,7 +111,19 @@ public class ThrowableBomb : Throwable
         isGoundHit = false;
         Tweens.KillAll(Engine);
         CancelScheduled();
-        Engine.Destroy(SceneObject);
+        if (Pool is not null)
+        {
+            // Back to the state of a fresh copy for the next throw.
+            HasExploded = false;
+            IsArmed = false;
+            thrower = null;
+            _throwerColliders = null;
+            explosionGO?.SetActive(false);
+            bombGO?.SetActive(true);
+            SetTrigger(true);
+        }
+
+        Remove();
     }
 
     protected override void Update()
