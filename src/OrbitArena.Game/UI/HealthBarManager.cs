@@ -1,6 +1,7 @@
 using OrbitArena.Engine.Mathematics;
 using OrbitArena.Engine.Rendering;
 using OrbitArena.Engine.Scenes;
+using OrbitArena.Engine.Tweening;
 using OrbitArena.Engine.UI;
 using OrbitArena.Players;
 
@@ -23,6 +24,9 @@ public class HealthBarManager : Component
 
     public Camera? gameCam;
 
+    // Bars taken off the level wait hidden here for the next one, so a restart builds nothing new.
+    private readonly Stack<Healthbar> _spare = new();
+
     /// <summary>A new, empty map for the level; bars still present are no longer listed.</summary>
     public void Init(Camera? camera)
     {
@@ -37,13 +41,13 @@ public class HealthBarManager : Component
             return;
         }
 
-        var obj = healthbarPrefab is null
-            ? Engine.CreateObject("Healthbar", Transform)
-            : Engine.Instantiate(healthbarPrefab, parent: Transform);
-        var bar = obj.GetComponent<Healthbar>() ?? obj.AddComponent<Healthbar>();
-        if (avatar.avatarType == Avatar.AvatarType.Player && playerBarColor is { } colour && bar.slider is not null)
+        var bar = TakeSpare() ?? NewBar();
+        if (bar.slider is not null)
         {
-            bar.slider.FillColor = colour;
+            var look = healthbarPrefab?.GetComponent<Healthbar>()?.slider;
+            bar.slider.FillColor = avatar.avatarType == Avatar.AvatarType.Player && playerBarColor is { } colour
+                ? colour
+                : look?.FillColor ?? bar.slider.FillColor;
         }
 
         bar.Init(gameCam, avatar.healthBarTarget, y_offset);
@@ -60,19 +64,75 @@ public class HealthBarManager : Component
         // A bar destroyed elsewhere keeps its entry.
         if (!bar.IsDestroyed && !bar.SceneObject.IsDestroyed)
         {
-            Engine.Destroy(bar.SceneObject);
+            Spare(bar);
             healthbarList.Remove(avatar);
         }
     }
 
-    /// <summary>Forgets every bar and destroys every child of this node, listed or not.</summary>
+    /// <summary>Forgets every bar and takes every child of this node off the screen: bars are kept for reuse, anything else is destroyed.</summary>
     public void RemoveAllHealthBars()
     {
         healthbarList?.Clear();
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            Engine.Destroy(child.SceneObject);
+            var child = children[i].SceneObject;
+            if (child.GetComponent<Healthbar>() is { IsDestroyed: false } bar && !child.IsDestroyed)
+            {
+                if (child.ActiveSelf)
+                {
+                    Spare(bar);
+                }
+            }
+            else
+            {
+                Engine.Destroy(child);
+            }
         }
+    }
+
+    private Healthbar NewBar()
+    {
+        var obj = healthbarPrefab is null
+            ? Engine.CreateObject("Healthbar", Transform)
+            : Engine.Instantiate(healthbarPrefab, parent: Transform);
+        return obj.GetComponent<Healthbar>() ?? obj.AddComponent<Healthbar>();
+    }
+
+    private Healthbar? TakeSpare()
+    {
+        while (_spare.TryPop(out var bar))
+        {
+            if (bar.IsDestroyed || bar.SceneObject.IsDestroyed || bar.Transform.Parent != Transform)
+            {
+                continue;
+            }
+
+            // As full as a fresh copy, with no trail still running from the last level.
+            var look = healthbarPrefab?.GetComponent<Healthbar>();
+            Reset(bar.slider, look?.slider);
+            Reset(bar.redSlider, look?.redSlider);
+            return bar;
+        }
+
+        return null;
+    }
+
+    private static void Reset(Slider? slider, Slider? look)
+    {
+        if (slider is null)
+        {
+            return;
+        }
+
+        Tweens.Kill(slider);
+        slider.Value = look?.Value ?? slider.Max;
+    }
+
+    private void Spare(Healthbar bar)
+    {
+        bar.SetVisibility(false);
+        _spare.Push(bar);
     }
 
     public void UpdateHealthBar(Avatar? avatar, float value)

@@ -43,14 +43,14 @@ public sealed class HealthBarTests
         using var flow = new LevelFlow(LevelFlow.Fixture(2)).Started();
         var manager = flow.Hud.healthbarManager;
         var player = LevelFlow.Level.player;
-        int bars = manager.Transform.ChildCount;
+        int bars = Shown(manager);
 
         manager.CreateHealthBar(player);
         manager.CreateHealthBar(null);
         manager.UpdateHealthBar(null, 0.2f);
         manager.RemoveHealthBar(null);
         flow.Host.RunFrame();
-        Assert.Equal(bars, manager.Transform.ChildCount);
+        Assert.Equal(bars, Shown(manager));
 
         // The player's bar is blue, the enemies' keep the template's green.
         Assert.Equal(manager.playerBarColor, manager.healthbarList![player].slider!.FillColor);
@@ -60,13 +60,14 @@ public sealed class HealthBarTests
         manager.RemoveHealthBar(enemy);
         manager.UpdateHealthBar(enemy, 0.5f);
         flow.Host.RunFrame();
-        Assert.Equal(bars - 1, manager.Transform.ChildCount);
+        Assert.Equal(bars - 1, Shown(manager));
 
-        // A stray node under the manager goes with the rest.
-        flow.Engine.CreateObject("Stray", manager.Transform);
+        // A stray node under the manager goes with the rest; the bars wait hidden for the next level.
+        var stray = flow.Engine.CreateObject("Stray", manager.Transform);
         manager.RemoveAllHealthBars();
         flow.Host.RunFrame();
-        Assert.Equal(0, manager.Transform.ChildCount);
+        Assert.Equal(0, Shown(manager));
+        Assert.True(stray.IsDestroyed);
         Assert.Empty(manager.healthbarList!);
     }
 
@@ -112,23 +113,35 @@ public sealed class HealthBarTests
     }
 
     [Fact]
-    public void A_restart_builds_fresh_bars_from_the_template()
+    public void A_restart_shows_full_bars_again_without_building_new_ones()
     {
-        using var flow = new LevelFlow(LevelFlow.Fixture()).Started();
+        using var flow = new LevelFlow(LevelFlow.Fixture(2)).Started();
+        var manager = flow.Hud.healthbarManager;
         var player = LevelFlow.Level.player;
-        var old = flow.Hud.healthbarManager.healthbarList![player];
+        var enemy = LevelFlow.Level.enemies![0];
         flow.Hud.UpdateHealthBar(player, 0.2f);
         flow.Host.RunSeconds(2);
+        // A trail still running when the level restarts must not reach the reused bar.
+        flow.Hud.UpdateHealthBar(enemy, 0.5f);
+        int children = manager.Transform.ChildCount;
 
-        LevelFlow.Kill(LevelFlow.Level.enemies![0]);
         flow.Controller.RestartCurrentLevel();
-        flow.Host.RunFrame();
+        flow.Host.RunSeconds(1.2);
 
-        var fresh = flow.Hud.healthbarManager.healthbarList![player];
-        Assert.True(old.IsDestroyed);
-        Assert.Equal((1f, 1f), (fresh.slider!.Value, fresh.redSlider!.Value));
-        Assert.Equal(1 + LevelFlow.Level.enemies.Count, flow.Hud.healthbarManager.Transform.ChildCount);
+        Assert.Equal(children, manager.Transform.ChildCount);
+        Assert.Equal(1 + LevelFlow.Level.enemies.Count, Shown(manager));
+        foreach (var bar in manager.healthbarList!.Values)
+        {
+            Assert.Equal((1f, 1f), (bar.slider!.Value, bar.redSlider!.Value));
+        }
+
+        // The player's colour goes to the player's bar only, whichever bar it was before.
+        Assert.Equal(manager.playerBarColor, manager.healthbarList[player].slider!.FillColor);
+        Assert.NotEqual(manager.playerBarColor, manager.healthbarList[enemy].slider!.FillColor);
     }
+
+    private static int Shown(HealthBarManager manager) =>
+        manager.Transform.Children.Count(c => c.SceneObject.ActiveSelf && !c.SceneObject.IsDestroyed);
 
     [Fact]
     public void A_bar_destroyed_elsewhere_keeps_its_entry()
