@@ -51,7 +51,7 @@ public class GameHost
     {
         LatchInput();
         var stats = Stats;
-        long allocatedBefore = stats is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
+        long allocatedBefore = stats is null ? 0 : GC.GetTotalAllocatedBytes();
         float frameTime = Clock.BeginFrame();
         Drawer?.BeginFrame();
         Engine.Step(frameTime);
@@ -63,7 +63,7 @@ public class GameHost
         double frameMs = Clock.EndFrame();
         if (stats is not null)
         {
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            long allocated = GC.GetTotalAllocatedBytes() - allocatedBefore;
             stats.Record(frameMs, allocated, Drawer?.DrawCalls ?? 0);
         }
 

@@ -101,9 +101,21 @@ public sealed class Button : Component
             return;
         }
 
-        foreach (var handler in OnClick.ToArray())
+        // The handlers as they were when the click came: one added or removed by a handler changes the next click.
+        int count = OnClick.Count;
+        var handlers = System.Buffers.ArrayPool<Action>.Shared.Rent(count);
+        OnClick.CopyTo(handlers);
+        try
         {
-            Engine.Invoke(this, handler, nameof(OnClick));
+            for (int i = 0; i < count; i++)
+            {
+                Engine.Invoke(this, handlers[i], nameof(OnClick));
+            }
+        }
+        finally
+        {
+            Array.Clear(handlers, 0, count);
+            System.Buffers.ArrayPool<Action>.Shared.Return(handlers);
         }
     }
 

@@ -423,7 +423,10 @@ public class Player : Avatar
     internal void SetSwingSpeed(float value)
     {
         _properties.weaponSwingSpeed = Limit(value, MinSwingSpeed, MaxSwingSpeed);
-        Log.Info("SetSwingSpeed - " + _properties.weaponSwingSpeed.ToString(CultureInfo.InvariantCulture));
+        if (Log.Enabled || Log.Verbose)
+        {
+            Log.Info("SetSwingSpeed - " + _properties.weaponSwingSpeed.ToString(CultureInfo.InvariantCulture));
+        }
     }
 
     /// <summary>Blinks the body <paramref name="repeat"/> times over twice <paramref name="duration"/>, then ends the stun.</summary>
