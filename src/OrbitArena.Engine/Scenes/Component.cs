@@ -38,6 +38,7 @@ public abstract class Component
             }
 
             _enabled = value;
+            SceneObject?.Engine.Components.StructureChanged();
             SceneObject?.Engine.Components.RefreshLiveState(this);
         }
     }

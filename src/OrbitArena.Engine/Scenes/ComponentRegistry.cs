@@ -25,6 +25,15 @@ internal sealed class ComponentRegistry
     private readonly List<Component> _lateUpdaters = [];
     private readonly List<Component> _startQueue = [];
     private readonly List<Component> _pendingAwake = [];
+
+    /// <summary>
+    /// Counts changes to what the scene holds and shows: objects shown, hidden, made or destroyed, components added,
+    /// switched on or off or destroyed, objects moved to another parent. Lists built from the tree (the UI's) are
+    /// rebuilt only when it moved on.
+    /// </summary>
+    public long StructureVersion { get; private set; }
+
+    public void StructureChanged() => StructureVersion++;
     private int _buildDepth;
     private bool _needsCompaction;
 
@@ -88,6 +97,7 @@ internal sealed class ComponentRegistry
 
     public void OnComponentAdded(Component c)
     {
+        StructureVersion++;
         var obj = c.SceneObject;
         if (obj.IsTemplate)
         {
@@ -280,6 +290,7 @@ internal sealed class ComponentRegistry
 
     public void DestroyTree(SceneObject obj)
     {
+        StructureVersion++;
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -310,6 +321,7 @@ internal sealed class ComponentRegistry
         }
 
         c.IsDestroyed = true;
+        StructureVersion++;
         _loop.Timers.Forget(c);
         if (c.IsAwake)
         {

@@ -54,6 +54,7 @@ public sealed class SceneObject
         }
 
         _activeSelf = value;
+        Engine.Components.StructureChanged();
         RefreshHierarchy();
     }
 

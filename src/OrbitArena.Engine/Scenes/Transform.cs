@@ -242,6 +242,7 @@ public sealed class Transform
         oldParent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        SceneObject.Engine.Components.StructureChanged();
 
         if (keepWorldPose)
         {
@@ -307,6 +308,7 @@ public sealed class Transform
 
     internal void DetachAll()
     {
+        SceneObject.Engine.Components.StructureChanged();
         Parent?._children.Remove(this);
         Parent = null;
     }

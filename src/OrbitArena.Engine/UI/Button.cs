@@ -16,10 +16,18 @@ public sealed class Button : Component
     private RectTransform? _rect;
 
     /// <summary>When false the button shows as disabled and takes no clicks; it still takes the pointer.</summary>
-    public bool Interactable { get; set; } = true;
+    public bool Interactable
+    {
+        get => _interactable;
+        set => Changed(ref _interactable, value);
+    }
 
     /// <summary>Whether the keys can focus this button (see <see cref="UiSystem.FocusedButton"/>); default true.</summary>
-    public bool Focusable { get; set; } = true;
+    public bool Focusable
+    {
+        get => _focusable;
+        set => Changed(ref _focusable, value);
+    }
 
     /// <summary>Keyboard order among the focusable buttons of a panel: lower first; equal orders go by layout (rows top to bottom, then left to right).</summary>
     public int FocusOrder { get; set; }
@@ -88,6 +96,10 @@ public sealed class Button : Component
         }
     }
 
+    // What the UI system lists depends on these two: a change makes it build its lists anew.
+    private bool _interactable = true;
+    private bool _focusable = true;
+
     public RectTransform? RectTransform => _rect is { IsDestroyed: false } ? _rect : _rect = GetComponent<RectTransform>();
 
     /// <summary>Enabled, on an active object, with a rect.</summary>
@@ -120,6 +132,15 @@ public sealed class Button : Component
     }
 
     protected override void Awake() => _ = TargetGraphic;
+
+    private void Changed(ref bool field, bool value)
+    {
+        if (field != value)
+        {
+            field = value;
+            SceneObject?.Engine.Components.StructureChanged();
+        }
+    }
 
     internal void AdvanceTint(float realDelta)
     {

@@ -9,13 +9,39 @@ namespace OrbitArena.Engine.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            if (_sortOrder != value)
+            {
+                _sortOrder = value;
+                SceneObject?.Engine.Components.StructureChanged();
+            }
+        }
+    }
+
+    private int _sortOrder;
 
     /// <summary>
     /// Whether the keys move a focus over this canvas's buttons while no panel covers the screen (default true). A HUD
     /// whose keys steer the game turns it off; a full-screen panel that takes the pointer is always navigable.
     /// </summary>
-    public bool Navigable { get; set; } = true;
+    public bool Navigable
+    {
+        get => _navigable;
+        set
+        {
+            if (_navigable != value)
+            {
+                _navigable = value;
+                SceneObject?.Engine.Components.StructureChanged();
+            }
+        }
+    }
+
+    private bool _navigable = true;
 
     /// <summary>Creation order among canvases, the tie-breaker of <see cref="SortOrder"/>.</summary>
     internal long Sequence { get; set; }

@@ -18,7 +18,20 @@ public abstract class UiGraphic : Component
     /// <summary>
     /// When true the element takes the pointer: a press on it is the UI's, and elements below it are not hit.
     /// </summary>
-    public bool RaycastTarget { get; set; }
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            if (_raycastTarget != value)
+            {
+                _raycastTarget = value;
+                SceneObject?.Engine.Components.StructureChanged();
+            }
+        }
+    }
+
+    private bool _raycastTarget;
 
     /// <summary>The element's rectangle; null when its object has no <see cref="UI.RectTransform"/> (then it is not drawn).</summary>
     public RectTransform? RectTransform => _rect is { IsDestroyed: false } ? _rect : _rect = GetComponent<RectTransform>();

@@ -29,6 +29,12 @@ public sealed class UiSystem : EngineSystem
     private readonly List<Button> _focusables = [];
     private readonly List<Button> _ordered = [];
     private long _canvasSequence;
+    private long _builtVersion = -1;
+    private bool _canvasesChanged;
+
+    // The raycast-target graphics of the last build and whether each covered the screen then: a panel that grows to
+    // full screen, or stops covering it, changes what lies within reach without changing the tree.
+    private readonly List<(UiGraphic Graphic, bool Covered)> _coverChecks = [];
     private Vector2 _screenSize = new(1280f, 720f);
     private Button? _pressedButton;
     private Button? _hoveredButton;
@@ -47,7 +53,15 @@ public sealed class UiSystem : EngineSystem
     public Vector2 ScreenSize
     {
         get => _screenSize;
-        set => _screenSize = value.X >= 1f && value.Y >= 1f && float.IsFinite(value.X) && float.IsFinite(value.Y) ? value : _screenSize;
+        set
+        {
+            var size = value.X >= 1f && value.Y >= 1f && float.IsFinite(value.X) && float.IsFinite(value.Y) ? value : _screenSize;
+            if (size != _screenSize)
+            {
+                _screenSize = size;
+                _canvasesChanged = true;
+            }
+        }
     }
 
     /// <summary>0 scales by the width ratio, 1 by the height ratio, between them a geometric blend. Default 1.</summary>
@@ -157,9 +171,16 @@ public sealed class UiSystem : EngineSystem
         }
     }
 
-    /// <summary>Rebuilds the drawing order and the pointer targets now (the loop does it at the start and end of each frame).</summary>
+    /// <summary>
+    /// Rebuilds the drawing order and the pointer targets now. The loop does it at the start and end of each frame
+    /// when the tree changed since the last build: an object shown, hidden, made, moved or destroyed, a component
+    /// added, switched on or off or destroyed, a canvas order or a raycast target changed.
+    /// </summary>
     public void Refresh()
     {
+        _builtVersion = Engine.Components.StructureVersion;
+        _canvasesChanged = false;
+        _coverChecks.Clear();
         _drawList.Clear();
         _targets.Clear();
         _buttons.Clear();
@@ -189,6 +210,7 @@ public sealed class UiSystem : EngineSystem
     {
         if (component is Canvas canvas)
         {
+            _canvasesChanged = true;
             canvas.Sequence = ++_canvasSequence;
             _canvases.Add(canvas);
         }
@@ -198,6 +220,7 @@ public sealed class UiSystem : EngineSystem
     {
         if (component is Canvas canvas)
         {
+            _canvasesChanged = true;
             _canvases.Remove(canvas);
         }
         else if (ReferenceEquals(component, _pressedButton))
@@ -213,18 +236,26 @@ public sealed class UiSystem : EngineSystem
 
     protected override void BeginFrame()
     {
-        Refresh();
+        RefreshIfChanged();
         RoutePointer();
         RouteKeys();
     }
 
     protected override void BeforeRender()
     {
-        Refresh();
+        RefreshIfChanged();
         float real = Engine.Time.UnscaledDeltaTime;
         foreach (var b in _buttons)
         {
             b.AdvanceTint(real);
+        }
+    }
+
+    private void RefreshIfChanged()
+    {
+        if (_canvasesChanged || _builtVersion != Engine.Components.StructureVersion || CoverChanged())
+        {
+            Refresh();
         }
     }
 
@@ -272,7 +303,9 @@ public sealed class UiSystem : EngineSystem
                     if (g.RaycastTarget)
                     {
                         _targets.Add(g);
-                        if (CoversScreen(g.RectTransform!))
+                        bool covers = CoversScreen(g.RectTransform!);
+                        _coverChecks.Add((g, covers));
+                        if (covers)
                         {
                             // Everything collected so far lies under this panel, out of the pointer's and the keys' reach.
                             _blocker = g;
@@ -360,6 +393,19 @@ public sealed class UiSystem : EngineSystem
         }
 
         clicked?.Click();
+    }
+
+    private bool CoverChanged()
+    {
+        foreach (var (graphic, covered) in _coverChecks)
+        {
+            if (graphic.RectTransform is not { } rect || CoversScreen(rect) != covered)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private bool CoversScreen(RectTransform rect)

@@ -132,6 +132,73 @@ public class UiLayoutTests
         Assert.Equal(["panel", "title", "footer", "fader"], ui.Ui.DrawList.Select(g => g.Name));
     }
 
+    [Fact]
+    public void The_lists_follow_each_kind_of_change_to_the_tree()
+    {
+        var ui = new UiFixture();
+        var panel = Graphic(ui, "panel", ui.CanvasObject);
+        var title = Graphic(ui, "title", panel.SceneObject);
+        var footer = Graphic(ui, "footer", ui.CanvasObject);
+        ui.Host.RunFrames(1);
+        string[] Drawn() => [.. ui.Ui.DrawList.Select(g => g.Name)];
+        Assert.Equal(["panel", "title", "footer"], Drawn());
+
+        // Nothing changed: the same list.
+        ui.Host.RunFrames(2);
+        Assert.Equal(["panel", "title", "footer"], Drawn());
+
+        var cases = new (string Change, Action Act, string[] Expected)[]
+        {
+            ("hidden", () => title.SceneObject.SetActive(false), ["panel", "footer"]),
+            ("shown", () => title.SceneObject.SetActive(true), ["panel", "title", "footer"]),
+            ("switched off", () => footer.Enabled = false, ["panel", "title"]),
+            ("switched on", () => footer.Enabled = true, ["panel", "title", "footer"]),
+            ("added", () => Graphic(ui, "badge", panel.SceneObject), ["panel", "title", "badge", "footer"]),
+            ("moved to another parent", () => title.Transform.SetParent(footer.Transform), ["panel", "badge", "footer", "title"]),
+            ("moved to the end", () => { panel.Transform.SetParent(null); panel.Transform.SetParent(ui.CanvasObject.Transform); }, ["footer", "title", "panel", "badge"]),
+            ("destroyed", () => ui.Engine.Destroy(footer.SceneObject), ["panel", "badge"]),
+        };
+        foreach (var (change, act, expected) in cases)
+        {
+            // Two frames: a destroyed object goes at the end of the frame, after the frame's list was drawn.
+            act();
+            ui.Host.RunFrames(2);
+            Assert.True(expected.SequenceEqual(Drawn()), $"{change}: {string.Join(",", Drawn())}");
+        }
+
+        // A raycast target and a canvas order count as changes too.
+        var badge = ui.Ui.DrawList[^1];
+        Assert.Null(ui.Ui.Raycast(badge.RectTransform!.ScreenRect.Center));
+        badge.RaycastTarget = true;
+        ui.Host.RunFrames(1);
+        Assert.Same(badge, ui.Ui.Raycast(badge.RectTransform.ScreenRect.Center));
+
+        var overlay = ui.Engine.CreateObject("Overlay").AddComponent<Canvas>();
+        Graphic(ui, "fader", overlay.SceneObject);
+        ui.Host.RunFrames(1);
+        Assert.Equal(["panel", "badge", "fader"], Drawn());
+        overlay.SortOrder = -1;
+        ui.Host.RunFrames(1);
+        Assert.Equal(["fader", "panel", "badge"], Drawn());
+
+        // So do a button's state and a panel growing over the whole screen, which puts what lies below out of reach.
+        var go = ui.Button("go", new Vector2(300, 0), new Vector2(50, 50), []);
+        ui.Host.RunFrames(1);
+        Assert.Same(go, ui.Ui.FocusedButton);
+        go.Interactable = false;
+        ui.Host.RunFrames(1);
+        Assert.Null(ui.Ui.FocusedButton);
+        go.Interactable = true;
+        var cover = Graphic(ui, "cover", ui.CanvasObject);
+        cover.RaycastTarget = true;
+        ui.Host.RunFrames(1);
+        Assert.True(ui.Ui.CanReach(go));
+        cover.RectTransform!.Place(Anchors.Center, Vector2.Zero, new Vector2(4000, 4000));
+        ui.Host.RunFrames(1);
+        Assert.False(ui.Ui.CanReach(go));
+        Assert.Same(cover, ui.Ui.TopPanel);
+    }
+
     private static Image Graphic(UiFixture ui, string name, Scenes.SceneObject parent)
     {
         var rect = ui.Element(name, Anchors.Center, Vector2.Zero, new Vector2(10, 10), parent);
