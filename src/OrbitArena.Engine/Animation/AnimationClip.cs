@@ -12,6 +12,7 @@ public sealed class AnimationClip
 {
     private readonly List<NodeTrack> _tracks = [];
     private readonly List<AnimationEvent> _events = [];
+    private int _movingTracks;
 
     public AnimationClip(string name, float duration, bool loop)
     {
@@ -36,6 +37,9 @@ public sealed class AnimationClip
 
     public IReadOnlyList<NodeTrack> Tracks => _tracks;
 
+    /// <summary>Every track holds one pose (see <see cref="Hold"/>): the clip is a still pose.</summary>
+    public bool IsStill => _movingTracks == 0;
+
     /// <summary>The events in order of their time.</summary>
     public IReadOnlyList<AnimationEvent> Events => _events;
 
@@ -45,11 +49,17 @@ public sealed class AnimationClip
         ArgumentNullException.ThrowIfNull(node);
         ArgumentNullException.ThrowIfNull(sample);
         _tracks.Add(new NodeTrack(node, sample));
+        _movingTracks++;
         return this;
     }
 
     /// <summary>Holds the node in one pose for the whole clip.</summary>
-    public AnimationClip Hold(string node, NodePose pose) => Pose(node, _ => pose);
+    public AnimationClip Hold(string node, NodePose pose)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        _tracks.Add(new NodeTrack(node, _ => pose, IsStill: true));
+        return this;
+    }
 
     /// <summary>Calls <paramref name="operation"/> when a pass reaches <paramref name="normalizedTime"/> (clamped to [0, 1]).</summary>
     public AnimationClip AddEvent(float normalizedTime, string operation, string? argument = null)

@@ -47,6 +47,9 @@ public sealed class Animator : Component
     private float _fadeDuration;
     private int _generation;
 
+    // The nodes hold the pose the animator would give them again: a still or finished clip, fully blended in.
+    private bool _settled;
+
     /// <summary>What the animator plays; setting another one binds anew on the next advance.</summary>
     public AnimatorController? Controller
     {
@@ -62,6 +65,7 @@ public sealed class Animator : Component
             _controller = value;
             _bound = false;
             _generation++;
+            _settled = false;
         }
     }
 
@@ -147,6 +151,7 @@ public sealed class Animator : Component
         RestoreRest();
         _bound = false;
         _generation++;
+        _settled = false;
     }
 
     /// <summary>Advances by <paramref name="dt"/> scaled seconds: picks the clip, moves it, fires its events, poses the nodes.</summary>
@@ -187,6 +192,9 @@ public sealed class Animator : Component
 
         Pose();
     }
+
+    /// <summary>Shown again: the nodes may have been moved meanwhile, so the next advance poses them in full.</summary>
+    protected override void OnEnable() => _settled = false;
 
     protected override void OnCopied(Component original)
     {
@@ -234,6 +242,7 @@ public sealed class Animator : Component
     {
         bool first = _clip is null && !_oneShot && _generation == 0;
         _generation++;
+        _settled = false;
         Array.Copy(_current, _from, _current.Length);
         _fadeTime = 0f;
         _fadeDuration = first ? 0f : _controller?.BlendDuration ?? 0f;
@@ -329,8 +338,9 @@ public sealed class Animator : Component
     private void Pose()
     {
         var nodes = _nodes;
-        if (nodes.Length == 0)
+        if (nodes.Length == 0 || _settled)
         {
+            // An idle animator costs nothing: its nodes hold their pose already.
             return;
         }
 
@@ -355,6 +365,7 @@ public sealed class Animator : Component
         }
 
         float w = _fadeDuration > 0f ? Math.Clamp(_fadeTime / _fadeDuration, 0f, 1f) : 1f;
+        _settled = w >= 1f && (_clip is null || _passDone || _clip.IsStill);
         for (int n = 0; n < nodes.Length; n++)
         {
             var pose = w >= 1f ? _target[n] : NodePose.Lerp(_from[n], _target[n], w);
@@ -411,6 +422,7 @@ public sealed class Animator : Component
         _boundClip = null;
         _oneShot = false;
         _generation = 0;
+        _settled = false;
         _fadeTime = 0f;
         _fadeDuration = 0f;
     }

@@ -184,6 +184,48 @@ public class AnimatorTests
         Assert.NotEqual(Animator.StringToHash("animID"), Animator.StringToHash("animId"));
     }
 
+    [Fact]
+    public void An_idle_animator_leaves_its_nodes_alone_and_resumes_when_a_parameter_or_trigger_comes()
+    {
+        var rig = new Rig(1f / 20f);
+        var rest = new AnimationClip("Rest", 1f, loop: true).Hold("Body", NodePose.Move(0f, 0.5f, 0f));
+        var walk = new AnimationClip("Walk", 1f, loop: true).Pose("Arm", t => NodePose.Turn(0f, 0f, 90f * t));
+        var wave = new AnimationClip("Wave", 0.5f, loop: false).Hold("Arm", NodePose.Turn(0f, 0f, -45f));
+        rig.Animator.Controller = new AnimatorController("animID") { BlendDuration = 0.2f }.Map(0, rest).Map(1, walk).MapTrigger("wave", wave);
+        rig.Host.RunSeconds(0.5);
+        Assert.Equal(new Vector3(0f, 1.5f, 0f), rig.Body.LocalPosition);
+
+        // Held still, the pose is not written again: a node moved by hand stays where it was put.
+        rig.Body.LocalPosition = new Vector3(0f, 7f, 0f);
+        rig.Host.RunSeconds(0.5);
+        Assert.Equal(new Vector3(0f, 7f, 0f), rig.Body.LocalPosition);
+        Assert.Equal(1, rig.Animator.CompletedPasses);
+
+        // A new parameter blends from the held pose to the new clip, as if the animator had posed every frame.
+        rig.Animator.SetInteger(AnimId, 1);
+        rig.Host.RunSeconds(0.5);
+        Assert.Same(walk, rig.Animator.CurrentClip);
+        Assert.Equal(new Vector3(0f, 1f, 0f), rig.Body.LocalPosition);
+        Assert.True(Mathx.Angle(rig.Arm.LocalRotation, Rig.ArmRest) > 30f);
+
+        // A trigger's one-shot, still and finished, then back to the clip the parameter asks for.
+        rig.Animator.SetTrigger("wave");
+        rig.Host.RunSeconds(0.4);
+        Assert.Same(wave, rig.Animator.CurrentClip);
+        Assert.Equal(45f, Mathx.Angle(rig.Arm.LocalRotation, Rig.ArmRest), 2);
+        rig.Host.RunSeconds(0.5);
+        Assert.Same(walk, rig.Animator.CurrentClip);
+
+        // Shown again after being hidden, a settled animator poses its nodes in full once more.
+        rig.Animator.SetInteger(AnimId, 0);
+        rig.Host.RunSeconds(0.5);
+        rig.Animator.Enabled = false;
+        rig.Body.LocalPosition = Vector3.Zero;
+        rig.Animator.Enabled = true;
+        rig.Host.RunFrames(1);
+        Assert.Equal(new Vector3(0f, 1.5f, 0f), rig.Body.LocalPosition);
+    }
+
     /// <summary>An avatar root with an animator, a body below it and an arm below the body.</summary>
     private sealed class Rig
     {
