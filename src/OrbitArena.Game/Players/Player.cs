@@ -407,26 +407,32 @@ public class Player : Avatar
         }
     }
 
+    /// <summary>Logs a changed setting; the text is made only when the log is on.</summary>
+    private static void LogSetting(string name, float value)
+    {
+        if (Log.Enabled || Log.Verbose)
+        {
+            Log.Info(name + " - " + value.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
     internal void SetOrbitRadius(float value)
     {
         _properties.orbitRadius = Limit(value, MinOrbitRadius, MaxOrbitRadius);
-        Log.Info("SetOrbitRadius - " + _properties.orbitRadius.ToString(CultureInfo.InvariantCulture));
+        LogSetting("SetOrbitRadius", _properties.orbitRadius);
         SetRange(_properties.orbitRadius);
     }
 
     internal void SetMovementSpeed(float value)
     {
         _properties.moveSpeed = Limit(value, MinMovementSpeed, MaxMovementSpeed);
-        Log.Info("SetMovementSpeed - " + _properties.moveSpeed.ToString(CultureInfo.InvariantCulture));
+        LogSetting("SetMovementSpeed", _properties.moveSpeed);
     }
 
     internal void SetSwingSpeed(float value)
     {
         _properties.weaponSwingSpeed = Limit(value, MinSwingSpeed, MaxSwingSpeed);
-        if (Log.Enabled || Log.Verbose)
-        {
-            Log.Info("SetSwingSpeed - " + _properties.weaponSwingSpeed.ToString(CultureInfo.InvariantCulture));
-        }
+        LogSetting("SetSwingSpeed", _properties.weaponSwingSpeed);
     }
 
     /// <summary>Blinks the body <paramref name="repeat"/> times over twice <paramref name="duration"/>, then ends the stun.</summary>

@@ -90,7 +90,7 @@ public class InGameUI : Component
 
     public void SetEnemyCountPanelVisiblity(bool flag) => enemyCountPanel.SetActive(flag);
 
-    public void SetEnemyCount(int count) => enemyCount.Text = "Enemies : " + Plain(count);
+    public void SetEnemyCount(int count) => enemyCount.Text = Cached(EnemyCountTexts, count, "Enemies : ");
 
     public void SetBombBtnVisibility(bool flag) => bombBtn.SceneObject.SetActive(flag);
 
@@ -222,7 +222,21 @@ public class InGameUI : Component
 
     public void HidePlayerCollectedWeapon() => collectedWeaponUI?.HideCollectedWeapons();
 
-    private static string Plain(int count) => count.ToString(CultureInfo.InvariantCulture);
+    private static string Plain(int count) => Cached(PlainTexts, count, string.Empty);
+
+    // The texts of small counts, made once each: a restart or a pick-up then sets a label without a new string.
+    private static readonly string?[] PlainTexts = new string?[256];
+    private static readonly string?[] EnemyCountTexts = new string?[256];
+
+    private static string Cached(string?[] texts, int count, string prefix)
+    {
+        if ((uint)count >= (uint)texts.Length)
+        {
+            return prefix + count.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return texts[count] ??= prefix + count.ToString(CultureInfo.InvariantCulture);
+    }
 
     private static void Show(SceneObject? obj, bool flag) => obj?.SetActive(flag);
 
