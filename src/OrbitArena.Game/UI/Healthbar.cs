@@ -37,6 +37,10 @@ public class Healthbar : Component
 
     private RectTransform? _rect;
 
+    // The trail's reads and writes, made once per bar (its red slider never changes after the build).
+    private Func<float>? _trailGet;
+    private Action<float>? _trailSet;
+
     public void Init(Camera? camera, SceneObject? anchor, float yOffset)
     {
         gameCamera = camera;
@@ -57,7 +61,10 @@ public class Healthbar : Component
         if (redSlider is not null)
         {
             // Earlier trails keep running: the last one started ends last, on the newest value.
-            Tweens.SliderValue(redSlider, value, TrailDuration).SetDelay(TrailDelay);
+            var trail = redSlider;
+            _trailGet ??= () => trail.Value;
+            _trailSet ??= v => trail.Value = v;
+            Tweens.To(redSlider, _trailGet, _trailSet, value, TrailDuration).SetDelay(TrailDelay);
         }
     }
 
@@ -65,6 +72,12 @@ public class Healthbar : Component
 
     /// <summary>The bar follows its anchor at physics-step rate.</summary>
     protected override void FixedUpdate() => Place();
+
+    protected override void OnCopied(Component original)
+    {
+        _trailGet = null;
+        _trailSet = null;
+    }
 
     /// <summary>Puts the bar over its anchor's screen position; the depth is dropped.</summary>
     private void Place()
