@@ -9,6 +9,8 @@ internal sealed class CallbackList<TCallback>
 {
     private readonly List<TCallback> _items = [];
     private TCallback[] _snapshot = [];
+    private int _snapshotCount;
+    private int _raising;
     private bool _dirty;
     private int _version;
 
@@ -38,17 +40,35 @@ internal sealed class CallbackList<TCallback>
     }
 
     /// <summary>The subscribers at the start of a raise; <paramref name="version"/> tells later whether the list changed.</summary>
-    public TCallback[] Begin(out int version)
+    /// <summary>
+    /// The subscribers as they are now, for one raise; call <see cref="End"/> after it. Outside a raise the copy is
+    /// kept in one buffer that is refilled; a raise within a raise that finds the list changed gets a new one, so the
+    /// outer raise goes on over its own copy.
+    /// </summary>
+    public ReadOnlySpan<TCallback> Begin(out int version)
     {
         if (_dirty)
         {
-            _snapshot = [.. _items];
+            if (_raising > 0 || _snapshot.Length < _items.Count)
+            {
+                _snapshot = new TCallback[_items.Count + 4];
+            }
+            else
+            {
+                Array.Clear(_snapshot);
+            }
+
+            _items.CopyTo(_snapshot);
+            _snapshotCount = _items.Count;
             _dirty = false;
         }
 
+        _raising++;
         version = _version;
-        return _snapshot;
+        return _snapshot.AsSpan(0, _snapshotCount);
     }
+
+    public void End() => _raising--;
 
     /// <summary>Whether a subscriber of the snapshot is still subscribed.</summary>
     public bool IsStillIn(TCallback callback, int version) => version == _version || _items.Contains(callback);

@@ -20,12 +20,19 @@ public sealed class GameEvent
     public void Raise()
     {
         var snapshot = _callbacks.Begin(out int version);
-        foreach (var callback in snapshot)
+        try
         {
-            if (_callbacks.IsStillIn(callback, version))
+            foreach (var callback in snapshot)
             {
-                callback();
+                if (_callbacks.IsStillIn(callback, version))
+                {
+                    callback();
+                }
             }
+        }
+        finally
+        {
+            _callbacks.End();
         }
     }
 }

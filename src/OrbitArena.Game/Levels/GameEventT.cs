@@ -20,12 +20,19 @@ public sealed class GameEvent<T>
     public void Raise(T argument)
     {
         var snapshot = _callbacks.Begin(out int version);
-        foreach (var callback in snapshot)
+        try
         {
-            if (_callbacks.IsStillIn(callback, version))
+            foreach (var callback in snapshot)
             {
-                callback(argument);
+                if (_callbacks.IsStillIn(callback, version))
+                {
+                    callback(argument);
+                }
             }
+        }
+        finally
+        {
+            _callbacks.End();
         }
     }
 }

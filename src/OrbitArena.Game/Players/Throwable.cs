@@ -39,6 +39,13 @@ public abstract class Throwable : Component
 
     protected override void OnDisable() => LevelController.levelRestartedEvent.Remove(RemoveAction);
 
+    /// <summary>A copy gets its own delegate and no pool until a pool hands it out.</summary>
+    protected override void OnCopied(Component original)
+    {
+        _onLevelRestart = null;
+        Pool = null;
+    }
+
     /// <summary>Takes the item out of the level: back to its pool, or destroyed when it has none.</summary>
     protected void Remove()
     {

@@ -51,6 +51,16 @@ public class ThrowableBomb : Throwable
 
     private List<Collider>? _throwerColliders;
 
+    // The thrower's colliders, kept in one list for every throw of this bomb.
+    private List<Collider> _colliderBuffer = [];
+
+    protected override void OnCopied(Component original)
+    {
+        base.OnCopied(original);
+        _colliderBuffer = [];
+        _throwerColliders = null;
+    }
+
     /// <summary>The bomb went off (its trigger is off and the explosion shows).</summary>
     public bool HasExploded { get; private set; }
 
@@ -64,7 +74,8 @@ public class ThrowableBomb : Throwable
         thrown = true;
         if (thrower is not null && sphereCollider is not null)
         {
-            _throwerColliders = [];
+            _throwerColliders = _colliderBuffer;
+            _throwerColliders.Clear();
             thrower.SceneObject.GetComponents(_throwerColliders);
             sphereCollider.Enabled = false;
             ReleaseWhenClear();
