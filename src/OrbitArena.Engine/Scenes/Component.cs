@@ -43,6 +43,20 @@ public abstract class Component
         }
     }
 
+    /// <summary>
+    /// Sets a field whose value decides what the lists built from the tree hold (the UI's drawing and pointer lists):
+    /// a change to it counts as a change to the tree.
+    /// </summary>
+    protected void SetListed<T>(ref T field, T value)
+        where T : IEquatable<T>
+    {
+        if (!field.Equals(value))
+        {
+            field = value;
+            SceneObject?.Engine.Components.StructureChanged();
+        }
+    }
+
     /// <summary>Enabled, awake and on an object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => IsLive;
 

@@ -19,14 +19,14 @@ public sealed class Button : Component
     public bool Interactable
     {
         get => _interactable;
-        set => Changed(ref _interactable, value);
+        set => SetListed(ref _interactable, value);
     }
 
     /// <summary>Whether the keys can focus this button (see <see cref="UiSystem.FocusedButton"/>); default true.</summary>
     public bool Focusable
     {
         get => _focusable;
-        set => Changed(ref _focusable, value);
+        set => SetListed(ref _focusable, value);
     }
 
     /// <summary>Keyboard order among the focusable buttons of a panel: lower first; equal orders go by layout (rows top to bottom, then left to right).</summary>
@@ -132,15 +132,6 @@ public sealed class Button : Component
     }
 
     protected override void Awake() => _ = TargetGraphic;
-
-    private void Changed(ref bool field, bool value)
-    {
-        if (field != value)
-        {
-            field = value;
-            SceneObject?.Engine.Components.StructureChanged();
-        }
-    }
 
     internal void AdvanceTint(float realDelta)
     {

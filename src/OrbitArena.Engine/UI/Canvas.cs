@@ -12,14 +12,7 @@ public sealed class Canvas : Component
     public int SortOrder
     {
         get => _sortOrder;
-        set
-        {
-            if (_sortOrder != value)
-            {
-                _sortOrder = value;
-                SceneObject?.Engine.Components.StructureChanged();
-            }
-        }
+        set => SetListed(ref _sortOrder, value);
     }
 
     private int _sortOrder;
@@ -31,14 +24,7 @@ public sealed class Canvas : Component
     public bool Navigable
     {
         get => _navigable;
-        set
-        {
-            if (_navigable != value)
-            {
-                _navigable = value;
-                SceneObject?.Engine.Components.StructureChanged();
-            }
-        }
+        set => SetListed(ref _navigable, value);
     }
 
     private bool _navigable = true;

@@ -21,14 +21,7 @@ public abstract class UiGraphic : Component
     public bool RaycastTarget
     {
         get => _raycastTarget;
-        set
-        {
-            if (_raycastTarget != value)
-            {
-                _raycastTarget = value;
-                SceneObject?.Engine.Components.StructureChanged();
-            }
-        }
+        set => SetListed(ref _raycastTarget, value);
     }
 
     private bool _raycastTarget;
