@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json;
 using OrbitArena.Data;
 using OrbitArena.Desktop.CommandLine;
@@ -23,7 +24,9 @@ public sealed class HeadlessRunTests : IDisposable
     {
         string report = Path.Combine(_folder, "report.json");
 
-        int exit = Program.Run(Options("--headless", "--frames", "600", "--report", report, "--data-dir", _folder));
+        // The report counts what the whole process allocates, so the game runs as a process of its own here,
+        // away from the test runner's threads.
+        int exit = RunExecutable("--headless", "--frames", "600", "--report", report, "--data-dir", _folder);
 
         Assert.Equal(0, exit);
         using var json = JsonDocument.Parse(File.ReadAllText(report));
@@ -113,6 +116,28 @@ public sealed class HeadlessRunTests : IDisposable
         string blocker = Path.Combine(_folder, "file");
         File.WriteAllText(blocker, "not a folder");
         return blocker;
+    }
+
+    private static int RunExecutable(params string[] args)
+    {
+        var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "orbit-arena.exe" : "orbit-arena"))
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (string a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        string error = process.StandardError.ReadToEnd();
+        output.Wait();
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, error);
+        return process.ExitCode;
     }
 
     internal static DesktopOptions Options(params string[] args)

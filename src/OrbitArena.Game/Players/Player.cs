@@ -69,10 +69,6 @@ public class Player : Avatar
     /// <summary>Template copied for each spear thrown.</summary>
     public SceneObject? spearPrefab;
 
-    // Thrown items come back here when they are done, one pool per template.
-    private ThrowablePool? _spears;
-    private ThrowablePool? _bombs;
-
     /// <summary>Spear held in the hand during a spear throw.</summary>
     public SceneObject? fakeSpearGO;
 
@@ -283,7 +279,7 @@ public class Player : Avatar
             if (spearPrefab is not null)
             {
                 var at = (fakeSpearGO ?? SceneObject).Transform.Position;
-                var spear = PoolOf(ref _spears, spearPrefab).Take<ThrowableSpear>(Engine, at);
+                var spear = Engine.Instantiate(spearPrefab, at, Quaternion.Identity).GetComponent<ThrowableSpear>();
                 spear?.ThrowSpear(bodyTransform.Rotation);
             }
         }
@@ -293,7 +289,7 @@ public class Player : Avatar
             if (bombPrefab is not null)
             {
                 var at = (fakeBombGO ?? SceneObject).Transform.Position;
-                var bomb = PoolOf(ref _bombs, bombPrefab).Take<ThrowableBomb>(Engine, at);
+                var bomb = Engine.Instantiate(bombPrefab, at, Quaternion.Identity).GetComponent<ThrowableBomb>();
                 if (bomb is not null)
                 {
                     bomb.thrower = this;
@@ -306,10 +302,6 @@ public class Player : Avatar
         readyToThrow = true;
     }
 
-    /// <summary>The pool of <paramref name="template"/>'s copies, made anew when the template was swapped.</summary>
-    private static ThrowablePool PoolOf(ref ThrowablePool? pool, SceneObject template) =>
-        pool is { } kept && ReferenceEquals(kept.Template, template) ? kept : pool = new ThrowablePool(template);
-
     /// <summary>Plants a bomb at the player's feet as a mine. No throw animation; offered for a control to bind.</summary>
     public void DeployBomb()
     {
@@ -318,7 +310,7 @@ public class Player : Avatar
             return;
         }
 
-        var bomb = PoolOf(ref _bombs, bombPrefab).Take<ThrowableBomb>(Engine, Transform.Position);
+        var bomb = Engine.Instantiate(bombPrefab, Transform.Position, Quaternion.Identity).GetComponent<ThrowableBomb>();
         arsenal.SetBombCount(-1);
         bomb?.PlantBomb();
     }

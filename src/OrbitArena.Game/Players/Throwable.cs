@@ -23,12 +23,6 @@ public abstract class Throwable : Component
 
     private Action? _onLevelRestart;
 
-    /// <summary>Where the item goes back when it is done; none destroys it.</summary>
-    public ThrowablePool? Pool { get; internal set; }
-
-    /// <summary>The item left the level: destroyed, or hidden and back in its pool.</summary>
-    public bool IsRemoved => IsDestroyed || !SceneObject.ActiveSelf;
-
     /// <summary>Removes the item.</summary>
     public abstract void OnLevelRestart();
 
@@ -39,25 +33,8 @@ public abstract class Throwable : Component
 
     protected override void OnDisable() => LevelController.levelRestartedEvent.Remove(RemoveAction);
 
-    /// <summary>A copy gets its own delegate and no pool until a pool hands it out.</summary>
-    protected override void OnCopied(Component original)
-    {
-        _onLevelRestart = null;
-        Pool = null;
-    }
-
-    /// <summary>Takes the item out of the level: back to its pool, or destroyed when it has none.</summary>
-    protected void Remove()
-    {
-        if (Pool is { } pool && !IsDestroyed)
-        {
-            pool.Give(this);
-        }
-        else
-        {
-            Engine.Destroy(SceneObject);
-        }
-    }
+    /// <summary>A copy makes its own delegate.</summary>
+    protected override void OnCopied(Component original) => _onLevelRestart = null;
 
     /// <summary>Tells the level controller that this item left the player's hands.</summary>
     protected void RaiseItemThrown()

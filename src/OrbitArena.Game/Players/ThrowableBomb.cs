@@ -112,7 +112,7 @@ public class ThrowableBomb : Throwable
         }
 
         bombGO?.SetActive(false);
-        Schedule(nameof(OnLevelRestart), RemoveAction, ExplosionTime);
+        Schedule(nameof(OnLevelRestart), OnLevelRestart, ExplosionTime);
     }
 
     /// <summary>Removes the bomb. Clears every running tween of the game, a mine's hop among them.</summary>
@@ -122,19 +122,7 @@ public class ThrowableBomb : Throwable
         isGoundHit = false;
         Tweens.KillAll(Engine);
         CancelScheduled();
-        if (Pool is not null)
-        {
-            // Back to the state of a fresh copy for the next throw.
-            HasExploded = false;
-            IsArmed = false;
-            thrower = null;
-            _throwerColliders = null;
-            explosionGO?.SetActive(false);
-            bombGO?.SetActive(true);
-            SetTrigger(true);
-        }
-
-        Remove();
+        Engine.Destroy(SceneObject);
     }
 
     protected override void Update()

@@ -31,7 +31,7 @@ public class ThrowableSpear : Throwable
         Transform.Rotation = dirRotattion;
         thrown = true;
         RaiseItemThrown();
-        Schedule(nameof(OnLevelRestart), RemoveAction, LifeTime);
+        Schedule(nameof(OnLevelRestart), OnLevelRestart, LifeTime);
     }
 
     /// <summary>The spear struck an enemy: it is gone at once.</summary>
@@ -47,7 +47,7 @@ public class ThrowableSpear : Throwable
         thrown = false;
         isGoundHit = false;
         CancelScheduled();
-        Remove();
+        Engine.Destroy(SceneObject);
     }
 
     protected override void Update()

@@ -43,7 +43,7 @@ public sealed class LevelOutcomeTests
         var ahead = spear.Transform.Position + Vector3.Transform(new Vector3(0f, 0f, 3f), spear.Transform.Rotation);
         last.Transform.Position = ahead with { Y = 0f };
         Assert.True(flow.Host.RunUntil(() => !last.IsAlive, 2));
-        Assert.True(spear.IsRemoved);
+        Assert.True(spear.IsDestroyed);
 
         flow.Flow.RunGameSeconds(4);
         Assert.Equal([false], outcomes);

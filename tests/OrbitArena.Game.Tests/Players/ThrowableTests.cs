@@ -132,9 +132,9 @@ public sealed class ThrowableTests
         var landed = bomb.Transform.Position;
         flow.Flow.RunGameSeconds(1.9);
         Assert.Equal(landed, bomb.Transform.Position);
-        Assert.False(bomb.IsRemoved);
+        Assert.False(bomb.IsDestroyed);
         flow.Flow.RunGameSeconds(0.15);
-        Assert.True(bomb.IsRemoved);
+        Assert.True(bomb.IsDestroyed);
     }
 
     [Fact]
@@ -162,7 +162,7 @@ public sealed class ThrowableTests
         Assert.False(bomb.isGoundHit);
         Assert.Equal(150 - bomb.Damage, enemy.Health);
         flow.Flow.RunGameSeconds(0.6);
-        Assert.True(bomb.IsRemoved);
+        Assert.True(bomb.IsDestroyed);
     }
 
     [Fact]
@@ -178,9 +178,9 @@ public sealed class ThrowableTests
         Assert.True(bomb.Transform.Position.Z > at.Z + (bomb.throwVelocity * 1.4f));
         Assert.True(bomb.Transform.Position.Y < 0f);
         Assert.False(bomb.isGoundHit);
-        Assert.False(bomb.IsRemoved);
+        Assert.False(bomb.IsDestroyed);
         flow.Flow.RunGameSeconds(0.6);
-        Assert.True(bomb.IsRemoved);
+        Assert.True(bomb.IsDestroyed);
     }
 
     [Fact]
@@ -196,11 +196,11 @@ public sealed class ThrowableTests
 
         var stuck = spear.Transform.Position;
         flow.Flow.RunGameSeconds(ThrowableSpear.LifeTime - stuckAfter - 0.05);
-        Assert.False(spear.IsRemoved);
+        Assert.False(spear.IsDestroyed);
         Assert.Equal(stuck, spear.Transform.Position);
         Assert.Equal(player.MaxHealth, player.Health);
         flow.Flow.RunGameSeconds(0.1);
-        Assert.True(spear.IsRemoved);
+        Assert.True(spear.IsDestroyed);
     }
 
     [Fact]
@@ -217,8 +217,8 @@ public sealed class ThrowableTests
         Assert.False(bomb.IsScheduled());
         Assert.False(spear.IsScheduled());
         flow.Host.RunFrame();
-        Assert.True(bomb.IsRemoved);
-        Assert.True(spear.IsRemoved);
+        Assert.True(bomb.IsDestroyed);
+        Assert.True(spear.IsDestroyed);
         Assert.Equal(0, LevelController.levelRestartedEvent.Count);
     }
 
@@ -273,7 +273,7 @@ public sealed class ThrowableTests
         flow.Engine.FindAll(mines);
         var mine = mines.Single(m => !m.thrown);
 
-        Assert.True(flow.Host.RunUntil(() => bomb.IsRemoved, 2));
+        Assert.True(flow.Host.RunUntil(() => bomb.IsDestroyed, 2));
         flow.Flow.RunGameSeconds(2);
         Assert.False(mine.IsArmed);
         Assert.False(mine.sphereCollider!.Enabled);
@@ -292,34 +292,6 @@ public sealed class ThrowableTests
     }
 
     /// <summary>Gives the player one item, throws it and runs to the release; returns the new item.</summary>
-    [Fact]
-    public void A_finished_bomb_is_thrown_again_as_good_as_new()
-    {
-        using var flow = new PlayerFlow(LevelFlow.Fixture());
-        var player = PlayerFlow.Player;
-        var bomb = Throw<ThrowableBomb>(flow, player);
-        Assert.True(flow.Host.RunUntil(() => bomb.HasExploded, 3));
-        Assert.True(flow.Host.RunUntil(() => bomb.IsRemoved, 3));
-        Assert.False(bomb.IsDestroyed);
-
-        player.arsenal.SetBombCount(1);
-        player.ThrowBomb();
-        Assert.True(flow.Host.RunUntil(() => !bomb.IsRemoved, 2));
-        Assert.True(bomb.thrown);
-        Assert.False(bomb.HasExploded);
-        Assert.False(bomb.isGoundHit);
-        Assert.True(bomb.bombGO!.ActiveInHierarchy);
-        Assert.False(bomb.explosionGO!.ActiveInHierarchy);
-        Assert.Equal(1, LevelController.levelRestartedEvent.Count);
-
-        // It flies from the hand again, explodes again and plays its blast again.
-        Assert.True(flow.Host.RunUntil(() => bomb.HasExploded, 3));
-        Assert.True(bomb.explosionGO.GetComponent<OrbitArena.Engine.Effects.ParticleEffect>()!.IsPlaying);
-        Assert.Equal(player.MaxHealth, player.Health);
-        Assert.True(flow.Host.RunUntil(() => bomb.IsRemoved, 3));
-        Assert.Equal(0, LevelController.levelRestartedEvent.Count);
-    }
-
     private static T Throw<T>(PlayerFlow flow, Player player)
         where T : Throwable
     {
