@@ -26,9 +26,11 @@ internal static class DesktopHost
         var host = new GameHost(session.Seed, new MeasuredClock(), rethrowExceptions: false, run);
         var engine = host.Engine;
 
+        // Reading and packing the fonts needs no window: it runs while the window opens.
+        var fonts = Task.Run(FontLibrary.Prepare);
         using var window = GameWindow.Open(options, session.DataDirectory, Preferences.Default);
         StartupTimes.Mark("window");
-        using var renderer = new FrameRenderer(engine);
+        using var renderer = new FrameRenderer(engine, fonts.GetAwaiter().GetResult());
         StartupTimes.Mark("renderer (shader, fonts, icons)");
         using var audio = options.Mute ? null : RaylibAudioDevice.TryOpen(options.Verbose);
         if (audio is not null)

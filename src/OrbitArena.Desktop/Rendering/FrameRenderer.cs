@@ -22,11 +22,12 @@ internal sealed class FrameRenderer : IFrameDrawer, IDisposable
     private readonly DebugOverlay _overlay = new();
     private readonly DrawBatch _batch;
 
-    public FrameRenderer(EngineLoop engine)
+    /// <summary>Draws <paramref name="engine"/>'s frames with <paramref name="faces"/> (read here when not given).</summary>
+    public FrameRenderer(EngineLoop engine, FontFaces? faces = null)
     {
         _engine = engine;
         _batch = new DrawBatch();
-        _fonts = FontLibrary.Load();
+        _fonts = FontLibrary.Load(faces ?? FontLibrary.Prepare());
         _scene = new SceneRenderer();
         _views = new CameraViewPainter(_scene);
         _ui = new UiRenderer(_fonts, _views);
