@@ -116,7 +116,40 @@ internal sealed class IconPainter
 
     private static void Box(float x, float y, float w, float h, RColor c) => Raylib.DrawRectangleRec(new Rectangle(x, y, w, h), c);
 
-    private static void Line(Vector2 a, Vector2 b, float width, RColor c) => Raylib.DrawLineEx(a, b, width, c);
+    /// <summary>
+    /// A thick line: the same quad raylib's <c>DrawLineEx</c> draws, but as a quad of the shapes texture, so it stays in
+    /// the run of the UI's other shapes and text (raylib's own goes out as triangles and starts a new run).
+    /// </summary>
+    private static void Line(Vector2 a, Vector2 b, float width, RColor c)
+    {
+        var delta = b - a;
+        float length = delta.Length();
+        if (!(length > 0f) || !(width > 0f))
+        {
+            return;
+        }
+
+        float scale = width / (2f * length);
+        var side = new Vector2(-scale * delta.Y, scale * delta.X);
+        var texture = Raylib.GetShapesTexture();
+        var rect = Raylib.GetShapesTextureRectangle();
+        float u0 = rect.X / texture.Width, v0 = rect.Y / texture.Height;
+        float u1 = (rect.X + rect.Width) / texture.Width, v1 = (rect.Y + rect.Height) / texture.Height;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(a.X - side.X, a.Y - side.Y);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(a.X + side.X, a.Y + side.Y);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(b.X + side.X, b.Y + side.Y);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(b.X - side.X, b.Y - side.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
 
     private static int Slash(RColor c)
     {
