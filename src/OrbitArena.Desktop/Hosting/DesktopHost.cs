@@ -26,12 +26,9 @@ internal static class DesktopHost
         var host = new GameHost(session.Seed, new MeasuredClock(), rethrowExceptions: false, run);
         var engine = host.Engine;
 
-        // Reading and packing the fonts needs no window: it runs while the window opens.
-        var fonts = Task.Run(FontLibrary.Prepare);
-        using var window = GameWindow.Open(options, session.DataDirectory, Preferences.Default);
-        StartupTimes.Mark("window");
-        using var renderer = new FrameRenderer(engine, fonts.GetAwaiter().GetResult());
-        StartupTimes.Mark("renderer (shader, fonts, icons)");
+        GameWindow.CheckDisplay(options);
+
+        // Sound first: whether clips are made at all depends on the device the content is built for.
         using var audio = options.Mute ? null : RaylibAudioDevice.TryOpen(options.Verbose);
         if (audio is not null)
         {
@@ -47,11 +44,22 @@ internal static class DesktopHost
         // Asked for sound and none to be had: the settings panel says the game plays silently.
         OrbitArena.Platform.PlatformServices.NoSoundDevice = audio is null && !options.Mute;
         StartupTimes.Mark("audio");
+        session.InstallPlatform(engine);
+        var stats = new FrameStats();
+
+        // Neither the fonts nor the game's content need the window: they are read and built on threads of their own
+        // while it opens. Nothing else touches the loop until the content is joined below.
+        var fonts = Task.Run(FontLibrary.Prepare);
+        var content = Task.Run(() => StartupTimes.Timed("designer data, content and the first scene", () => session.BuildContent(engine, stats)));
+        using var window = GameWindow.Open(options, session.DataDirectory, Preferences.Default);
+        StartupTimes.Mark("window");
+        using var renderer = new FrameRenderer(engine, fonts.GetAwaiter().GetResult());
+        StartupTimes.Mark("renderer (shader, fonts, icons)");
+        content.GetAwaiter().GetResult();
+        StartupTimes.Mark("waiting for the content");
 
         // Under the bot the pointer is its own; the real mouse would fight it.
         host.Input = options.Autoplay ? null : new RaylibInput();
-        var stats = new FrameStats();
-        session.Start(engine, stats);
 
         host.Stats = stats;
         host.Drawer = renderer;

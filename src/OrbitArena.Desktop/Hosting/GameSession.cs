@@ -56,13 +56,27 @@ internal sealed class GameSession : IDisposable
     /// </summary>
     public void Start(EngineLoop engine, FrameStats stats)
     {
-        // The screen kept awake and, with a window, gamepad rumble for the game's haptic pulses.
+        InstallPlatform(engine);
+        BuildContent(engine, stats);
+        StartupTimes.Mark("designer data, content and the first scene");
+    }
+
+    /// <summary>The screen kept awake and, with a window, gamepad rumble for the game's haptic pulses.</summary>
+    public void InstallPlatform(EngineLoop engine)
+    {
         PlatformServices.ScreenSleep = new DesktopScreenSleep(hasScreen: !_options.Headless);
         if (!_options.Headless)
         {
             SdlGamepadHaptics.Install(engine);
         }
+    }
 
+    /// <summary>
+    /// Registers the scenes and loads the first one. Needs no window or graphics card, so a host may run it on a
+    /// thread of its own while the window opens, as long as nothing else touches <paramref name="engine"/> meanwhile.
+    /// </summary>
+    public void BuildContent(EngineLoop engine, FrameStats stats)
+    {
         DemoScene.Register(engine);
         GalleryScene.Register(engine);
         var launch = new LaunchOptions
@@ -85,7 +99,6 @@ internal sealed class GameSession : IDisposable
         }
 
         engine.Scenes.LoadScene(StartScene);
-        StartupTimes.Mark("designer data, content and the first scene");
     }
 
     /// <summary>The host's figures of the run, then the game's.</summary>

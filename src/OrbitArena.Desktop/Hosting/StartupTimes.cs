@@ -32,6 +32,18 @@ internal static class StartupTimes
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Start-up: {phase} {own:0} ms ({total:0} ms since the process started)"));
     }
 
+    /// <summary>
+    /// Runs <paramref name="work"/>, a phase that runs alongside the others on a thread of its own, and logs its own
+    /// milliseconds and when it ended; the main phases' marks are not disturbed.
+    /// </summary>
+    public static void Timed(string phase, Action work)
+    {
+        long started = Stopwatch.GetTimestamp();
+        work();
+        double own = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Start-up: {phase} {own:0} ms alongside the window ({SinceProcessStart():0} ms since the process started)"));
+    }
+
     /// <summary>Marks the first frame shown, once per process run.</summary>
     public static void FirstFrame()
     {

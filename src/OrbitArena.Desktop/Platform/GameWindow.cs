@@ -43,6 +43,22 @@ internal sealed class GameWindow : IDisposable
 
     public int Height => Raylib.GetScreenHeight();
 
+    /// <summary>
+    /// What must hold before anything else of a windowed run starts: a display to open on (else the one-line error)
+    /// and raylib's console messages set as the options ask, so that sound opened before the window prints nothing.
+    /// </summary>
+    /// <exception cref="HostStartException">No display.</exception>
+    public static void CheckDisplay(DesktopOptions options)
+    {
+        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
+        string? reason = DisplayCheck.MissingDisplayReason();
+        DisplayCheck.ReleaseProbe();
+        if (reason is not null)
+        {
+            throw new HostStartException(DisplayCheck.Message(reason));
+        }
+    }
+
     /// <summary>Opens the window or throws <see cref="HostStartException"/> with the one line the user sees.</summary>
     public static GameWindow Open(DesktopOptions options, string dataDirectory, Preferences? preferences = null)
     {
