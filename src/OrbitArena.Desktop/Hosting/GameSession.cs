@@ -31,6 +31,11 @@ internal sealed class GameSession : IDisposable
         _folderLock = DataFolder.Configure(options.DataDir, out string folder);
         DataDirectory = folder;
 
+        // The runtime notes which methods start-up compiles and, on the next start, compiles them ahead on other
+        // cores while this thread goes on.
+        System.Runtime.ProfileOptimization.SetProfileRoot(folder);
+        System.Runtime.ProfileOptimization.StartProfile("startup.jit");
+
         // Without --seed every start plays differently (the background track among others); the seed is in the
         // log and the report, so any run can be repeated with --seed.
         Seed = options.Seed ?? RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue);
