@@ -40,14 +40,14 @@ public sealed class GameRunTests : IDisposable
         string designer = CopyShippedData();
         string levels = Path.Combine(designer, DesignerData.LevelsFile);
         var node = JsonNode.Parse(File.ReadAllText(levels))!;
-        node["levels"]![5]!["enemies"]![2]!["record"] = "brutee";
+        node["levels"]![9]!["enemies"]![2]!["record"] = "brutee";
         File.WriteAllText(levels, node.ToJsonString());
 
         var (exit, error) = Run(HeadlessRunTests.Options("--headless", "--frames", "1", "--data-dir", _folder, "--designer-data", designer));
 
         Assert.Equal(DesignerDataException.ExitCode, exit);
         Assert.Equal(
-            "orbit-arena: levels.json: level 6 \"Crossroads\": enemies[2].record \"brutee\" is not in enemies.json (known: grunt, brute, goons, boss)",
+            "orbit-arena: levels.json: level 10 \"Crossroads\": enemies[2].record \"brutee\" is not in enemies.json (known: grunt, brute, goons, boss, skirmisher, heavy, warlord)",
             error.TrimEnd());
     }
 

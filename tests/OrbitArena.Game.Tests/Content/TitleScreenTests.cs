@@ -34,7 +34,7 @@ public sealed class TitleScreenTests
     }
 
     [Theory]
-    [InlineData(5, 340, "Level 5 of", "340 coins")]
+    [InlineData(7, 340, "Level 7 of", "340 coins")]
     [InlineData(1, 0, "Level 1 of", "0 coins")]
     [InlineData(999, 12345, "Level 1 of", "12,345 coins")]
     public void It_shows_the_saved_level_and_the_coins_and_reports_the_menu_page(int unlocked, int coins, string level, string coinText)

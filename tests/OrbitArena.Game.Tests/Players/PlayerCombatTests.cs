@@ -96,8 +96,9 @@ public sealed class PlayerCombatTests
         var player = PlayerFlow.Player;
         var landing = player.bouceBackGO!.Transform.Position;
         double start = flow.Engine.Time.TimeAsDouble;
+        float full = player.Health;
         player.StunAndTakeDamage(20);
-        Assert.Equal(80f, player.Health);
+        Assert.Equal(full - 20f, player.Health);
 
         float highest = 0f;
         var blinks = new List<bool>();
@@ -122,7 +123,7 @@ public sealed class PlayerCombatTests
         flow.Flow.RunGameSeconds(1.95 - (flow.Engine.Time.TimeAsDouble - start));
         player.TakeDamage(10);
         player.StunAndTakeDamage(10);
-        Assert.Equal(80f, player.Health);
+        Assert.Equal(full - 20f, player.Health);
         Assert.True(player.stunned);
 
         flow.Flow.RunGameSeconds(2.05 - (flow.Engine.Time.TimeAsDouble - start));
@@ -130,7 +131,7 @@ public sealed class PlayerCombatTests
         Assert.True(player.bodyRenderer!.Enabled);
         Assert.All(player.bodyTransform.SceneObject.GetComponentsInChildrenList(), r => Assert.True(r.IsVisible));
         player.TakeDamage(10);
-        Assert.Equal(70f, player.Health);
+        Assert.Equal(full - 30f, player.Health);
     }
 
     [Fact]
