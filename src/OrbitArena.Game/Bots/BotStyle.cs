@@ -34,12 +34,13 @@ public readonly record struct BotStyle(
     /// 0.15 to 0.5 s, steers a drag a few to thirty degrees off, and so on. The expert is not a machine: one that
     /// turns at every change within a twelfth of a second and steers dead straight circles so evenly that it stays in
     /// an enemy's ring and trades hits, and one that throws only when perfectly lined up hardly throws at all; so its
-    /// reaction and aim are only somewhat better than the average player's, and it throws as readily.
+    /// reaction and aim are only somewhat better than the average player's, it throws as readily, and it keeps a
+    /// little farther out of an enemy's ring while it circles.
     /// </summary>
     public static (Range Reaction, Range Aim, Range Retreat, Range Gap, Range ThrowAim, Range ThrowDelay) Ranges(BotSkill skill) => skill switch
     {
         BotSkill.Novice => (new(16, 30), new(14, 30), new(0.1f, 0.3f), new(0.3f, 1.6f), new(16, 28), new(10, 40)),
-        BotSkill.Expert => (new(7, 14), new(3, 12), new(0.3f, 0.5f), new(0.2f, 0.8f), new(10, 17), new(2, 14)),
+        BotSkill.Expert => (new(7, 14), new(3, 12), new(0.3f, 0.5f), new(0.5f, 1.1f), new(10, 17), new(2, 14)),
         _ => (new(9, 18), new(5, 16), new(0.22f, 0.42f), new(-0.1f, 0.9f), new(9, 18), new(4, 20)),
     };
 
