@@ -68,6 +68,14 @@ SetVec3(shader, "ambientColor", new Vector3(0.45f, 0.47f, 0.55f));
 SetVec3(shader, "viewPosition", new Vector3(0f, 14f, -12f));
 SetVec3(shader, "emission", Vector3.Zero);
 Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "unlit"), 0f, ShaderUniformDataType.Float);
+// The game's hemisphere ambient, fog and vignette, so the floor pays for the same fragment work.
+SetVec3(shader, "skyColor", new Vector3(0.9f, 0.95f, 1f));
+SetVec3(shader, "groundColor", new Vector3(1f, 0.9f, 0.8f));
+SetVec3(shader, "fogBottom", new Vector3(0.13f, 0.16f, 0.2f));
+SetVec3(shader, "fogTop", new Vector3(0.3f, 0.4f, 0.5f));
+Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "fogRange"), new Vector2(30f, 60f), ShaderUniformDataType.Vec2);
+Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "viewport"), new Vector4(0f, 0f, width, height), ShaderUniformDataType.Vec4);
+Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "vignette"), 0.22f, ShaderUniformDataType.Float);
 
 // A small cube; raylib feeds white for the vertex colours it lacks.
 var mesh = Raylib.GenMeshCube(1f, 1f, 1f);

@@ -14,6 +14,16 @@ internal sealed class LitShader : IDisposable
     private readonly int _viewPosition;
     private readonly int _emission;
     private readonly int _unlit;
+    private readonly int _sky;
+    private readonly int _ground;
+    private readonly int _fogBottom;
+    private readonly int _fogTop;
+    private readonly int _fogRange;
+    private readonly int _viewport;
+    private readonly int _vignette;
+
+    /// <summary>How much the corners of the view darken (0 none).</summary>
+    public const float Vignette = 0.22f;
 
     public LitShader()
     {
@@ -29,11 +39,22 @@ internal sealed class LitShader : IDisposable
         _viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
         _emission = Raylib.GetShaderLocation(Shader, "emission");
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
+        _sky = Raylib.GetShaderLocation(Shader, "skyColor");
+        _ground = Raylib.GetShaderLocation(Shader, "groundColor");
+        _fogBottom = Raylib.GetShaderLocation(Shader, "fogBottom");
+        _fogTop = Raylib.GetShaderLocation(Shader, "fogTop");
+        _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        _viewport = Raylib.GetShaderLocation(Shader, "viewport");
+        _vignette = Raylib.GetShaderLocation(Shader, "vignette");
     }
 
     public Shader Shader { get; }
 
-    public void SetLight(SceneLighting lighting, Vector3 viewPosition)
+    /// <summary>
+    /// The light, fog and view for one camera: <paramref name="viewport"/> is its pixel rectangle (x, y from the
+    /// bottom, width, height), which places the vignette and the background gradient the fog fades to.
+    /// </summary>
+    public void SetLight(SceneLighting lighting, Vector3 viewPosition, Vector4 viewport)
     {
         var c = lighting.LightColor;
         float k = lighting.LightIntensity;
@@ -42,7 +63,18 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _lightColor, new Vector3(c.R * k, c.G * k, c.B * k), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _ambient, new Vector3(a.R, a.G, a.B), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _viewPosition, viewPosition, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _sky, Rgb(lighting.SkyColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _ground, Rgb(lighting.GroundColor), ShaderUniformDataType.Vec3);
+        var bottom = lighting.BackgroundColor;
+        Raylib.SetShaderValue(Shader, _fogBottom, Rgb(bottom), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _fogTop, Rgb(lighting.BackgroundTopColor ?? bottom), ShaderUniformDataType.Vec3);
+        var range = lighting.HasFog ? new Vector2(lighting.FogStart, lighting.FogEnd) : Vector2.Zero;
+        Raylib.SetShaderValue(Shader, _fogRange, range, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, _viewport, viewport, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(Shader, _vignette, Vignette, ShaderUniformDataType.Float);
     }
+
+    private static Vector3 Rgb(Engine.Mathematics.Color c) => new(c.R, c.G, c.B);
 
     public void SetSurface(Engine.Mathematics.Color emission, bool unlit)
     {

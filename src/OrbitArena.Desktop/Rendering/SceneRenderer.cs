@@ -181,6 +181,10 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.ClearColor(bg.R, bg.G, bg.B, 255);
             Rlgl.ClearScreenBuffers();
             Rlgl.DisableScissorTest();
+            if (lighting.BackgroundTopColor is { } top && top != lighting.BackgroundColor)
+            {
+                SkyGradient(lighting.BackgroundColor.ToRaylib(), top.ToRaylib(), ref counter);
+            }
         }
 
         float aspect = vw / (float)vh;
@@ -193,7 +197,8 @@ internal sealed class SceneRenderer : IDisposable
 
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;
-        _shader.SetLight(lighting, eye);
+        // The same rectangle as the viewport: gl_FragCoord counts in it.
+        _shader.SetLight(lighting, eye, new Vector4(vx, vy, vw, vh));
         _transparentCount = 0;
         var frustum = Frustum.Of(camera, aspect);
         DrawStatics(camera, frustum, ref counter);
@@ -242,6 +247,26 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         DrawParticles(world, camera, ref counter);
+    }
+
+    /// <summary>The background as a vertical gradient over the viewport, drawn behind everything.</summary>
+    private static void SkyGradient(RColor bottom, RColor top, ref DrawCounter counter)
+    {
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, 255);
+        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Rlgl.Vertex3f(1f, 1f, 0f);
+        Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.End();
+        counter.Flush();
     }
 
     private void AddTransparent(MeshRenderer renderer, float depth)
@@ -328,7 +353,10 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Soft dark discs on the ground under shadow casters, smaller and fainter the higher the caster is.</summary>
+    /// <summary>
+    /// One soft dark disc on the ground straight under each shadow caster's middle, the same for every caster:
+    /// smaller and fainter the higher its lowest point is above where it rests.
+    /// </summary>
     private void DrawShadows(RenderWorld world, Camera camera, in Frustum frustum, ref DrawCounter counter)
     {
         var renderers = world.Renderers;
@@ -343,20 +371,24 @@ internal sealed class SceneRenderer : IDisposable
 
             var (min, max) = world.LocalBounds(renderer.Mesh);
             var m = renderer.WorldMatrix;
-            float scaleX = AxisLength(m.M11, m.M12, m.M13);
-            float scaleY = AxisLength(m.M21, m.M22, m.M23);
-            float scaleZ = AxisLength(m.M31, m.M32, m.M33);
             var centre = Vector3.Transform((min + max) * 0.5f, m);
-            float bottom = centre.Y - ((max.Y - min.Y) * 0.5f * scaleY);
-            float height = bottom - GroundY;
+            float halfY = 0.5f * ((MathF.Abs(m.M12) * (max.X - min.X)) + (MathF.Abs(m.M22) * (max.Y - min.Y)) + (MathF.Abs(m.M32) * (max.Z - min.Z)));
+            float height = centre.Y - halfY - GroundY - renderer.ShadowRest;
             if (height < -0.25f)
             {
                 continue;
             }
 
-            float radius = 0.55f * MathF.Max((max.X - min.X) * scaleX, (max.Z - min.Z) * scaleZ);
-            float fade = Math.Clamp(1f - (MathF.Max(0f, height) / 5f), 0.15f, 1f);
-            radius *= 0.75f + (0.25f * fade);
+            float radius = renderer.ShadowRadius;
+            if (radius <= 0f)
+            {
+                float scaleX = AxisLength(m.M11, m.M12, m.M13);
+                float scaleZ = AxisLength(m.M31, m.M32, m.M33);
+                radius = 0.5f * MathF.Max((max.X - min.X) * scaleX, (max.Z - min.Z) * scaleZ);
+            }
+
+            float fade = Math.Clamp(1f - (MathF.Max(0f, height) / 4f), 0.2f, 1f);
+            radius *= 0.6f + (0.4f * fade);
             var at = new Vector3(centre.X, GroundY + 0.02f, centre.Z);
             if (!frustum.Intersects(at, radius * 1.4143f))
             {
@@ -366,19 +398,18 @@ internal sealed class SceneRenderer : IDisposable
             if (!begun)
             {
                 begun = true;
-                Rlgl.DrawRenderBatchActive();
+                counter.Flush();
                 Rlgl.DisableDepthMask();
                 Rlgl.DisableBackfaceCulling();
                 Rlgl.SetTexture(_shadowTexture.Id);
             }
 
-            Quad(at, new Vector3(radius, 0f, 0f), new Vector3(0f, 0f, radius), new RColor((byte)0, (byte)0, (byte)0, (byte)(140 * fade)));
-            counter.Add();
+            Quad(at, new Vector3(radius, 0f, 0f), new Vector3(0f, 0f, radius), new RColor((byte)0, (byte)0, (byte)0, (byte)(165 * fade)));
         }
 
         if (begun)
         {
-            Rlgl.DrawRenderBatchActive();
+            counter.Flush();
             Rlgl.SetTexture(0);
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
@@ -402,7 +433,7 @@ internal sealed class SceneRenderer : IDisposable
             if (!begun)
             {
                 begun = true;
-                Rlgl.DrawRenderBatchActive();
+                counter.Flush();
                 Rlgl.DisableDepthMask();
                 Rlgl.DisableBackfaceCulling();
                 Rlgl.SetTexture(_particleTexture.Id);
@@ -413,13 +444,11 @@ internal sealed class SceneRenderer : IDisposable
                 float half = p.Size * 0.5f;
                 Quad(p.Position, right * half, up * half, p.Color.ToRaylib());
             }
-
-            counter.Add();
         }
 
         if (begun)
         {
-            Rlgl.DrawRenderBatchActive();
+            counter.Flush();
             Rlgl.SetTexture(0);
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();

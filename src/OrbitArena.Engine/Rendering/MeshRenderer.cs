@@ -17,6 +17,15 @@ public sealed class MeshRenderer : Component
     /// <summary>Whether the host draws a soft blob shadow on the ground under this renderer.</summary>
     public bool CastsShadow { get; set; }
 
+    /// <summary>Radius of the shadow in world units; 0 takes it from the mesh's footprint.</summary>
+    public float ShadowRadius { get; set; }
+
+    /// <summary>
+    /// How high the mesh's lowest point sits above the ground while the object rests on it, in world units (a
+    /// figure's torso rides above its legs): the shadow shrinks and fades only with the height above that.
+    /// </summary>
+    public float ShadowRest { get; set; }
+
     /// <summary>
     /// Another renderer whose switch this one follows: drawn only while that one is enabled too, so the parts of
     /// one figure blink together when the figure's main renderer is switched. Null follows nothing.

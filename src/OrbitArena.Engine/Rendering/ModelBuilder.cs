@@ -32,5 +32,19 @@ public sealed class ModelBuilder
     public ModelBuilder Add(PrimitiveMesh primitive, Vector3 position, Vector3 scale, Color color) =>
         Add(primitive, position, Quaternion.Identity, scale, color);
 
-    public ModelData Build() => new(Name, _parts);
+    /// <summary>The darkening near the ground set by <see cref="OccludeGround"/>, if any.</summary>
+    public GroundOcclusion? Occlusion { get; private set; }
+
+    /// <summary>
+    /// Darkens the model's vertices near the ground it stands on, as the light a floor blocks would: a vertex at
+    /// <paramref name="groundY"/> (model space) or below keeps <paramref name="darkest"/> of its colour, rising to all
+    /// of it at <paramref name="height"/> above. Faces between interpolate, so a wall reads darker at its foot.
+    /// </summary>
+    public ModelBuilder OccludeGround(float groundY, float height, float darkest)
+    {
+        Occlusion = new GroundOcclusion(groundY, height, darkest);
+        return this;
+    }
+
+    public ModelData Build() => new(Name, _parts, Occlusion);
 }

@@ -11,8 +11,9 @@ public sealed class ModelData
     private readonly ModelPart[] _parts;
     private MeshGeometry? _geometry;
 
-    public ModelData(string name, IEnumerable<ModelPart> parts)
+    public ModelData(string name, IEnumerable<ModelPart> parts, GroundOcclusion? occlusion = null)
     {
+        Occlusion = occlusion;
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(parts);
         Name = name;
@@ -22,6 +23,9 @@ public sealed class ModelData
     public string Name { get; }
 
     public IReadOnlyList<ModelPart> Parts => _parts;
+
+    /// <summary>How the vertices near the ground are darkened, if at all.</summary>
+    public GroundOcclusion? Occlusion { get; }
 
     /// <summary>The merged triangles of all parts in model space, built on first use and kept.</summary>
     public MeshGeometry BuildGeometry()
@@ -38,6 +42,11 @@ public sealed class ModelData
         }
 
         _geometry = merged.ToGeometry();
+        if (Occlusion is { } occlusion)
+        {
+            occlusion.Apply(_geometry);
+        }
+
         return _geometry;
     }
 

@@ -5,8 +5,11 @@ using OrbitArena.Engine.Scenes;
 namespace OrbitArena.Engine.Rendering;
 
 /// <summary>
-/// The light of a scene: one directional light, an ambient colour and the background colour. Content puts one on an
-/// object of each scene; the host uses the first active one (<see cref="RenderWorld.Lighting"/>), else the defaults.
+/// The light of a scene: one directional light, a hemisphere ambient (<see cref="AmbientColor"/> tinted by
+/// <see cref="SkyColor"/> from above and <see cref="GroundColor"/> from below), the background as a vertical
+/// gradient from <see cref="BackgroundColor"/> at the bottom to <see cref="BackgroundTopColor"/> at the top, and
+/// distance fog towards that background. Content puts one on an object of each scene; the host uses the first
+/// active one (<see cref="RenderWorld.Lighting"/>), else the defaults.
 /// </summary>
 public sealed class SceneLighting : Component
 {
@@ -26,5 +29,24 @@ public sealed class SceneLighting : Component
 
     public Color AmbientColor { get; set; } = new(0.45f, 0.48f, 0.55f);
 
+    /// <summary>The background at the bottom of the view, and the colour far surfaces fade to there.</summary>
     public Color BackgroundColor { get; set; } = new(0.53f, 0.74f, 0.92f);
+
+    /// <summary>The background at the top of the view; the same as <see cref="BackgroundColor"/> when not set.</summary>
+    public Color? BackgroundTopColor { get; set; }
+
+    /// <summary>Tint of the ambient light on faces turned up (white leaves it as it is).</summary>
+    public Color SkyColor { get; set; } = new(1f, 1f, 1f);
+
+    /// <summary>Tint of the ambient light on faces turned down, the light the ground bounces back.</summary>
+    public Color GroundColor { get; set; } = new(1f, 1f, 1f);
+
+    /// <summary>Distance from the eye at which fog begins.</summary>
+    public float FogStart { get; set; }
+
+    /// <summary>Distance from the eye at which a surface has the background's colour; no fog unless above <see cref="FogStart"/>.</summary>
+    public float FogEnd { get; set; }
+
+    /// <summary>Whether the scene has fog.</summary>
+    public bool HasFog => FogEnd > FogStart && FogEnd > 0f;
 }

@@ -37,6 +37,12 @@ internal static class DesignerDataFields
 
     private static readonly (string, EnemyKind)[] EnemyKinds = [("plain", EnemyKind.Plain), ("herd", EnemyKind.Herd)];
     private static readonly (string, PickupKind)[] PickupKinds = [("bomb", PickupKind.Bomb), ("spear", PickupKind.Spear)];
+    private static readonly (string, FloorPattern)[] Patterns =
+        [("tiles", FloorPattern.Tiles), ("slabs", FloorPattern.Slabs), ("planks", FloorPattern.Planks), ("sand", FloorPattern.Sand), ("grass", FloorPattern.Grass)];
+
+    private static readonly (string, SceneryTheme)[] Sceneries =
+        [("meadow", SceneryTheme.Meadow), ("desert", SceneryTheme.Desert), ("town", SceneryTheme.Town), ("quarry", SceneryTheme.Quarry)];
+
     private static readonly (string, FloorShape)[] Shapes = [("rectangle", FloorShape.Rectangle), ("circle", FloorShape.Circle)];
 
     /// <summary>weapons.json: one weapon kind.</summary>
@@ -201,6 +207,20 @@ internal static class DesignerDataFields
         public static readonly FieldTable Table = new(Direction, Colour, Ambient);
     }
 
+    /// <summary>levels.json: a level's colours and dressing; every field may be left out for one derived from the rest.</summary>
+    public static class Palette
+    {
+        public static readonly DataField<FloorPattern?> Pattern = new("pattern", (o, n) => o.Has(n) ? o.Choice(n, Patterns, null) : null);
+        public static readonly DataField<IReadOnlyList<Vector4>?> Floor = Field.OptionalColours("floor", 1, 2);
+        public static readonly DataField<Vector4?> Walls = Field.OptionalColour("walls");
+        public static readonly DataField<Vector4?> Props = Field.OptionalColour("props");
+        public static readonly DataField<Vector4?> Sky = Field.OptionalColour("sky");
+        public static readonly DataField<Vector4?> Fog = Field.OptionalColour("fog");
+        public static readonly DataField<Vector4?> Ground = Field.OptionalColour("ground");
+        public static readonly DataField<SceneryTheme?> Scenery = new("scenery", (o, n) => o.Has(n) ? o.Choice(n, Sceneries, null) : null);
+        public static readonly FieldTable Table = new(Pattern, Floor, Walls, Props, Sky, Fog, Ground, Scenery);
+    }
+
     /// <summary>levels.json: one level.</summary>
     public static class Level
     {
@@ -212,7 +232,8 @@ internal static class DesignerDataFields
         public static readonly DataField<IReadOnlyList<FieldValues>> Pickups = Field.Objects("pickups", true, Pickup.Table);
         public static readonly DataField<FieldValues> Lighting = Field.Object("lighting", DesignerDataFields.Lighting.Table);
         public static readonly DataField<Vector4> Background = Field.Colour("background");
-        public static readonly FieldTable Table = new(Name, Arena, Player, Camera, Enemies, Pickups, Lighting, Background);
+        public static readonly DataField<FieldValues?> Palette = Field.OptionalObject("palette", DesignerDataFields.Palette.Table);
+        public static readonly FieldTable Table = new(Name, Arena, Player, Camera, Enemies, Pickups, Lighting, Background, Palette);
     }
 
     /// <summary>levels.json: the file.</summary>

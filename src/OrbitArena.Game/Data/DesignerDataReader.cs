@@ -301,6 +301,8 @@ internal static class DesignerDataReader
             throw light.Object.Fail("direction", "must not be (0, 0, 0)");
         }
 
+        var lighting = new LightingData { Direction = direction, Colour = light.Get(Lighting.Colour), Ambient = light.Get(Lighting.Ambient) };
+        var background = level.Get(Level.Background);
         return new LevelData
         {
             Name = level.Get(Level.Name),
@@ -310,8 +312,27 @@ internal static class DesignerDataReader
             Camera = camera,
             Enemies = enemies,
             Pickups = pickups,
-            Lighting = new LightingData { Direction = direction, Colour = light.Get(Lighting.Colour), Ambient = light.Get(Lighting.Ambient) },
-            Background = level.Get(Level.Background),
+            Lighting = lighting,
+            Background = background,
+            Palette = PaletteOf(level.Get(Level.Palette), arena, lighting, background),
+        };
+    }
+
+    private static PaletteData PaletteOf(FieldValues? p, ArenaData arena, LightingData light, Vector4 background)
+    {
+        var floor = p?.Get(DesignerDataFields.Palette.Floor) ?? arena.FloorColours;
+        var pattern = p?.Get(DesignerDataFields.Palette.Pattern) ?? PaletteData.PatternFor(arena.Shape, floor[0]);
+        var fog = p?.Get(DesignerDataFields.Palette.Fog) ?? background;
+        return new PaletteData
+        {
+            Pattern = pattern,
+            Floor = floor,
+            Walls = p?.Get(DesignerDataFields.Palette.Walls),
+            Props = p?.Get(DesignerDataFields.Palette.Props),
+            Sky = p?.Get(DesignerDataFields.Palette.Sky) ?? PaletteData.SkyFor(background, light.Colour),
+            Fog = fog,
+            Ground = p?.Get(DesignerDataFields.Palette.Ground) ?? PaletteData.GroundFor(floor, fog),
+            Scenery = p?.Get(DesignerDataFields.Palette.Scenery) ?? PaletteData.SceneryFor(pattern),
         };
     }
 

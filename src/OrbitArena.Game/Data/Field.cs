@@ -32,6 +32,11 @@ internal static class Field
 
     public static DataField<Vector4> Colour(string name) => new(name, (o, n) => o.Colour(n));
 
+    public static DataField<Vector4?> OptionalColour(string name) => new(name, (o, n) => o.Has(n) ? o.Colour(n) : null);
+
+    public static DataField<IReadOnlyList<Vector4>?> OptionalColours(string name, int min, int max) =>
+        new(name, (o, n) => o.Has(n) ? o.Colours(n, min, max) : null);
+
     public static DataField<Vector4> ColourOr(string name, Vector4 fallback) => new(name, (o, n) => o.ColourOr(n, fallback));
 
     public static DataField<IReadOnlyList<Vector4>> Colours(string name, int min, int max) => new(name, (o, n) => o.Colours(n, min, max));

@@ -25,4 +25,7 @@ public sealed class LevelData
 
     /// <summary>Clear colour behind the arena.</summary>
     public required Vector4 Background { get; init; }
+
+    /// <summary>The level's colours and dressing, with what the data leaves out derived from the fields above.</summary>
+    public required PaletteData Palette { get; init; }
 }

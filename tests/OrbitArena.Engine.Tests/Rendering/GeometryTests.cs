@@ -118,6 +118,32 @@ public class GeometryTests
         Assert.Same(world.DefaultLighting, world.Lighting);
     }
 
+    [Fact]
+    public void Ground_occlusion_darkens_the_foot_of_a_model_and_leaves_its_top_and_alpha_alone()
+    {
+        // A unit cube standing on y = 0: its bottom corners at the ground, its top ones at the fade's height.
+        var model = new ModelBuilder("block")
+            .Add(PrimitiveMesh.Cube, new Vector3(0f, 0.5f, 0f), Vector3.One, new Color(1f, 0.5f, 1f, 0.8f))
+            .OccludeGround(0f, 1f, 0.4f)
+            .Build();
+        var g = model.BuildGeometry();
+        for (int v = 0; v < g.VertexCount; v++)
+        {
+            float y = g.GetPosition(v).Y;
+            byte expectedRed = y < 0.5f ? (byte)102 : (byte)255;
+            Assert.Equal(expectedRed, g.Colors[v * 4]);
+            Assert.Equal(y < 0.5f ? (byte)51 : (byte)128, g.Colors[(v * 4) + 1]);
+            Assert.Equal((byte)204, g.Colors[(v * 4) + 3]);
+        }
+
+        var fade = new GroundOcclusion(1f, 2f, 0.5f);
+        Assert.Equal(0.5f, fade.Factor(-3f));
+        Assert.Equal(0.75f, fade.Factor(2f), 4);
+        Assert.Equal(1f, fade.Factor(9f));
+        Assert.Equal(0.5f, new GroundOcclusion(0f, 0f, 0.5f).Factor(0f));
+        Assert.Equal(1f, new GroundOcclusion(0f, 0f, 0.5f).Factor(0.01f));
+    }
+
     private sealed class Near(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= tolerance;

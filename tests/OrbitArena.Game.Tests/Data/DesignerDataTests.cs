@@ -64,6 +64,11 @@ public sealed class DesignerDataTests
         { "items.bomb={\"throwVelocity\":0}", "player.json: bomb.throwVelocity must be above 0 (got 0)" },
         { "items.spear={\"speed\":3}", "player.json: spear.speed is not a known field (known: throwVelocity, gravity, damage)" },
         { "items.shield={}", "player.json: shield is not a known field (known: playerProperty, bomb, spear)" },
+        // The palette: every field optional, each checked when given.
+        { "levels[0].palette={\"pattern\":\"marble\"}", "levels.json: level 1 \"Meadow\": palette.pattern \"marble\" is not one of \"tiles\", \"slabs\", \"planks\", \"sand\", \"grass\"" },
+        { "levels[0].palette={\"sky\":\"blue\"}", "levels.json: level 1 \"Meadow\": palette.sky must be a colour \"#rrggbb\" or \"#rrggbbaa\" (got \"blue\")" },
+        { "levels[0].palette={\"floor\":[]}", "levels.json: level 1 \"Meadow\": palette.floor must hold 1 to 2 colours (got 0)" },
+        { "levels[0].palette={\"fogg\":\"#ffffff\"}", "levels.json: level 1 \"Meadow\": palette.fogg is not a known field (known: pattern, floor, walls, props, sky, fog, ground, scenery)" },
     };
 
     [Theory]
@@ -119,7 +124,42 @@ public sealed class DesignerDataTests
         Assert.Empty(level.Arena.Obstacles);
         Assert.Same(ThrowableTuning.DefaultBomb, data.Bomb);
         Assert.Equal(ThrowableTuning.DefaultDamage, data.Spear.Damage);
+
+        // A level without a palette takes one from its floor, light and background.
+        var palette = level.Palette;
+        Assert.Equal(FloorPattern.Grass, palette.Pattern);
+        Assert.Equal(SceneryTheme.Meadow, palette.Scenery);
+        Assert.Same(level.Arena.FloorColours, palette.Floor);
+        Assert.Equal(level.Background, palette.Fog);
+        Assert.Null(palette.Walls);
+        Assert.Null(palette.Props);
+        Assert.NotEqual(level.Background, palette.Sky);
+        Assert.InRange(palette.Ground.Y, 0.05f, 1f);
     }
+
+    [Fact]
+    public void A_palette_given_in_part_keeps_the_derived_rest()
+    {
+        var fixture = new DataFixture();
+        Apply(fixture, "levels[1].palette={\"pattern\":\"planks\",\"floor\":[\"#a0784c\",\"#906840\"],\"walls\":\"#5b4136\",\"sky\":\"#f09a6c\"}");
+        var level = fixture.Parse().Levels[1];
+        var palette = level.Palette;
+        Assert.Equal(FloorPattern.Planks, palette.Pattern);
+        Assert.Equal(SceneryTheme.Town, palette.Scenery);
+        Assert.Equal(2, palette.Floor.Count);
+        Assert.NotNull(palette.Walls);
+        Assert.Null(palette.Props);
+        Assert.Equal(level.Background, palette.Fog);
+        Assert.Equal(0xf0 / 255f, palette.Sky.X, 3);
+    }
+
+    [Theory]
+    [InlineData(FloorShape.Rectangle, 0.5f, 0.64f, 0.4f, FloorPattern.Grass)]
+    [InlineData(FloorShape.Circle, 0.76f, 0.66f, 0.47f, FloorPattern.Sand)]
+    [InlineData(FloorShape.Rectangle, 0.76f, 0.66f, 0.47f, FloorPattern.Tiles)]
+    [InlineData(FloorShape.Circle, 0.48f, 0.57f, 0.66f, FloorPattern.Tiles)]
+    public void The_derived_pattern_follows_the_floor(FloorShape shape, float r, float g, float b, FloorPattern expected) =>
+        Assert.Equal(expected, PaletteData.PatternFor(shape, new System.Numerics.Vector4(r, g, b, 1f)));
 
     [Fact]
     public void Shipped_data_loads_and_every_reference_holds()
@@ -157,6 +197,13 @@ public sealed class DesignerDataTests
             }
 
             Assert.All(level.Pickups, p => Assert.True(level.Arena.Contains(p.Position), level.Name));
+        }
+
+        // Neighbouring levels never share a mood: the floor's pattern or the sky differ.
+        for (int i = 1; i < data.Levels.Count; i++)
+        {
+            var (a, b) = (data.Levels[i - 1].Palette, data.Levels[i].Palette);
+            Assert.True(a.Pattern != b.Pattern || a.Sky != b.Sky, $"{data.Levels[i - 1].Name} and {data.Levels[i].Name} look alike");
         }
     }
 

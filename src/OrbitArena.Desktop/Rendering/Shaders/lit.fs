@@ -1,7 +1,8 @@
 #version 330
 
-// One directional light with a soft, wrapped falloff, an ambient term that is a little brighter from above, and a
-// faint rim light that lifts silhouettes off the floor.
+// One directional light with a soft, wrapped falloff; a hemisphere ambient (tinted by the sky from above and by the
+// ground's bounce from below); a faint rim light that lifts silhouettes off the floor; a gentle vignette; and
+// distance fog towards the background, itself a vertical gradient, so far surfaces melt into it.
 in vec3 fragPosition;
 in vec3 fragNormal;
 in vec4 fragColor;
@@ -10,35 +11,51 @@ uniform vec4 colDiffuse;
 uniform vec3 lightDirection;
 uniform vec3 lightColor;
 uniform vec3 ambientColor;
+uniform vec3 skyColor;
+uniform vec3 groundColor;
 uniform vec3 viewPosition;
 uniform vec3 emission;
 uniform float unlit;
+uniform vec3 fogBottom;
+uniform vec3 fogTop;
+uniform vec2 fogRange;
+uniform vec4 viewport;
+uniform float vignette;
 
 out vec4 finalColor;
 
 void main()
 {
     vec4 base = fragColor * colDiffuse;
+    vec3 lit;
     if (unlit > 0.5)
     {
-        finalColor = vec4(base.rgb + emission, base.a);
-        return;
+        lit = base.rgb + emission;
     }
-
-    vec3 n = normalize(fragNormal);
-    if (!gl_FrontFacing)
+    else
     {
-        n = -n;
+        vec3 n = normalize(fragNormal);
+        if (!gl_FrontFacing)
+        {
+            n = -n;
+        }
+
+        vec3 toLight = normalize(-lightDirection);
+        float wrapped = max((dot(n, toLight) + 0.3) / 1.3, 0.0);
+        float up = 0.5 + 0.5 * n.y;
+        vec3 ambient = ambientColor * mix(0.6 * groundColor, 0.9 * skyColor, up);
+
+        vec3 toEye = normalize(viewPosition - fragPosition);
+        float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.22;
+
+        lit = base.rgb * (ambient + lightColor * (0.7 * wrapped)) + rim * mix(lightColor, skyColor, 0.5) + emission;
     }
 
-    vec3 toLight = normalize(-lightDirection);
-    float wrapped = max((dot(n, toLight) + 0.3) / 1.3, 0.0);
-    float sky = 0.5 + 0.5 * n.y;
-    vec3 ambient = ambientColor * mix(0.6, 0.9, sky);
+    vec2 uv = (gl_FragCoord.xy - viewport.xy) / viewport.zw;
+    vec2 d = uv - 0.5;
+    lit *= 1.0 - vignette * dot(d, d) * 2.0;
 
-    vec3 toEye = normalize(viewPosition - fragPosition);
-    float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.22;
-
-    vec3 lit = base.rgb * (ambient + lightColor * (0.7 * wrapped)) + rim * mix(lightColor, vec3(1.0), 0.5) + emission;
-    finalColor = vec4(lit, base.a);
+    float fog = clamp((length(viewPosition - fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+    fog = fogRange.y > fogRange.x ? fog * fog * (3.0 - 2.0 * fog) : 0.0;
+    finalColor = vec4(mix(lit, mix(fogBottom, fogTop, clamp(uv.y, 0.0, 1.0)), fog), base.a);
 }

@@ -33,7 +33,7 @@ internal static class LevelBuilder
         levelEngine.levelName = level.Name;
         var world = PhysicsWorld.AttachTo(engine);
 
-        BuildArena(engine, world, root.Transform, level.Arena);
+        BuildArena(engine, world, root.Transform, level, index);
         levelEngine.player = BuildPlayer(engine, root.Transform, data, level);
 
         var enemies = engine.CreateObject("Enemies", root.Transform);
@@ -53,17 +53,44 @@ internal static class LevelBuilder
 
         levelEngine.collectables = [.. items];
         levelEngine.cameraController = BuildCameraRig(engine, root.Transform, level);
-        var lighting = root.AddComponent<SceneLighting>();
-        lighting.LightDirection = level.Lighting.Direction;
-        lighting.LightColor = Visuals.Of(level.Lighting.Colour);
-        lighting.AmbientColor = Visuals.Of(level.Lighting.Ambient);
-        lighting.BackgroundColor = Visuals.Of(level.Background);
+        Light(root.AddComponent<SceneLighting>(), level);
         root.SetActive(false);
         return levelEngine;
     }
 
-    internal static void BuildArena(EngineLoop engine, PhysicsWorld world, Transform parent, ArenaData arena)
+    /// <summary>
+    /// The level's light and air: the sun, the ambient tinted by the sky above and the land below, the sky as a
+    /// gradient from the horizon up, and fog that starts past the arena's far side and swallows the land beyond.
+    /// </summary>
+    internal static void Light(SceneLighting lighting, LevelData level)
     {
+        var palette = level.Palette;
+        lighting.LightDirection = level.Lighting.Direction;
+        lighting.LightColor = Visuals.Of(level.Lighting.Colour);
+        lighting.AmbientColor = Visuals.Of(level.Lighting.Ambient);
+        lighting.BackgroundColor = Visuals.Of(palette.Fog);
+        lighting.BackgroundTopColor = Visuals.Of(palette.Sky);
+        lighting.SkyColor = Tint(palette.Sky);
+        lighting.GroundColor = Tint(palette.Ground);
+        var size = level.Arena.Size;
+        float extent = level.Arena.Shape == FloorShape.Circle ? size.X * 0.5f : MathF.Max(size.X, size.Y) * 0.5f;
+        float eye = level.Camera.Offset.Length();
+        lighting.FogStart = eye + (extent * 0.75f);
+        lighting.FogEnd = eye + extent + 12f;
+    }
+
+    /// <summary>A colour at full brightness, its hue kept: a light tint that neither darkens nor brightens.</summary>
+    private static Color Tint(Vector4 c)
+    {
+        float top = MathF.Max(0.05f, MathF.Max(c.X, MathF.Max(c.Y, c.Z)));
+        var full = new Color(c.X / top, c.Y / top, c.Z / top);
+        return Color.Lerp(Color.White, full, 0.6f);
+    }
+
+    internal static void BuildArena(EngineLoop engine, PhysicsWorld world, Transform parent, LevelData level, int index)
+    {
+        var palette = level.Palette;
+        var arena = level.Arena;
         var arenaObj = engine.CreateObject("Arena", parent);
         var floor = engine.CreateObject("Floor", arenaObj.Transform);
         floor.Tag = Tags.Ground;
@@ -71,25 +98,27 @@ internal static class LevelBuilder
         floor.Transform.LocalPosition = new Vector3(0f, -FloorThickness * 0.5f, 0f);
         var floorCollider = floor.AddComponent<BoxCollider>();
         floorCollider.Size = new Vector3(arena.Size.X, FloorThickness, arena.Shape == FloorShape.Circle ? arena.Size.X : arena.Size.Y);
-        BuildFloorVisual(engine, arenaObj.Transform, arena);
+        BuildFloorVisual(engine, arenaObj.Transform, arena, palette);
+        var scenery = engine.CreateObject("Scenery", arenaObj.Transform);
+        ArenaDressing.BuildScenery(engine, scenery.Transform, arena, palette, index + 1);
 
         for (int i = 0; i < arena.Walls.Count; i++)
         {
-            BuildBox(engine, arenaObj.Transform, $"Wall {i + 1}", arena.Walls[i], wall: true);
+            BuildBox(engine, arenaObj.Transform, $"Wall {i + 1}", arena.Walls[i], palette.Walls, wall: true);
         }
 
         for (int i = 0; i < arena.Obstacles.Count; i++)
         {
-            BuildBox(engine, arenaObj.Transform, $"Obstacle {i + 1}", arena.Obstacles[i], wall: false);
+            BuildBox(engine, arenaObj.Transform, $"Obstacle {i + 1}", arena.Obstacles[i], palette.Props, wall: false);
         }
 
         // The arena never moves: the renderer may merge it into a mesh or two.
-        var scenery = new List<MeshRenderer>();
-        arenaObj.GetComponentsInChildren(scenery, includeInactive: true);
-        scenery.ForEach(r => r.Static = true);
+        var still = new List<MeshRenderer>();
+        arenaObj.GetComponentsInChildren(still, includeInactive: true);
+        still.ForEach(r => r.Static = true);
     }
 
-    private static void BuildBox(EngineLoop engine, Transform parent, string name, BoxData box, bool wall)
+    private static void BuildBox(EngineLoop engine, Transform parent, string name, BoxData box, Vector4? paletteColour, bool wall)
     {
         var obj = engine.CreateObject(name, parent);
         obj.Tag = Tags.Wall;
@@ -97,7 +126,7 @@ internal static class LevelBuilder
         obj.Transform.LocalPosition = box.Position;
         obj.Transform.LocalRotation = Mathx.Yaw(box.Yaw);
         obj.AddComponent<BoxCollider>().Size = box.Size;
-        var colour = Visuals.Of(box.Colour);
+        var colour = Visuals.Of(paletteColour ?? box.Colour);
         if (wall)
         {
             ArenaDressing.BuildWall(engine, obj.Transform, box.Size, colour);
@@ -108,11 +137,12 @@ internal static class LevelBuilder
         }
     }
 
-    /// <summary>The floor's tiles in its two colours, one merged model.</summary>
-    private static void BuildFloorVisual(EngineLoop engine, Transform parent, ArenaData arena)
+    /// <summary>The floor in the palette's pattern and colours, one merged model.</summary>
+    private static void BuildFloorVisual(EngineLoop engine, Transform parent, ArenaData arena, PaletteData palette)
     {
         var tiles = engine.CreateObject("FloorTiles", parent);
-        ArenaDressing.BuildFloor(engine, tiles.Transform, arena, FloorTile);
+        var laid = new ArenaData { Shape = arena.Shape, Size = arena.Size, FloorColours = palette.Floor, Walls = arena.Walls, Obstacles = arena.Obstacles };
+        ArenaDressing.BuildFloor(engine, tiles.Transform, laid, FloorTile, palette.Pattern);
     }
 
     private static Player BuildPlayer(EngineLoop engine, Transform parent, DesignerData data, LevelData level) =>

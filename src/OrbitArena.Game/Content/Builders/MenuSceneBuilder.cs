@@ -72,15 +72,11 @@ internal static class MenuSceneBuilder
         var level = data.Levels.FirstOrDefault(l => l.Enemies.Any(e => data.Enemies[e.Record].enemyProperty.enemyType == EnemyType.Boss)) ?? data.Levels[0];
         var world = PhysicsWorld.AttachTo(engine);
         var stage = engine.CreateObject("Backdrop");
-        var lighting = stage.AddComponent<SceneLighting>();
-        lighting.LightDirection = level.Lighting.Direction;
-        lighting.LightColor = Visuals.Of(level.Lighting.Colour);
-        lighting.AmbientColor = Visuals.Of(level.Lighting.Ambient);
-        lighting.BackgroundColor = Visuals.Of(level.Background);
+        LevelBuilder.Light(stage.AddComponent<SceneLighting>(), level);
 
         var turning = engine.CreateObject("Turntable", stage.Transform);
         turning.AddComponent<Spinner>().DegreesPerSecond = TurnSpeed;
-        LevelBuilder.BuildArena(engine, world, turning.Transform, level.Arena);
+        LevelBuilder.BuildArena(engine, world, turning.Transform, level, data.Levels.ToList().IndexOf(level));
         Figure(engine, turning.Transform, CharacterStyle.Player, level.PlayerStart, level.PlayerFacing);
         foreach (var spawn in level.Enemies)
         {

@@ -81,7 +81,7 @@ public static class WeaponContent
         obj.Tag = Tags.Weapon;
         obj.Layer = GameLayers.Weapon(PhysicsWorld.AttachTo(engine));
         obj.Transform.LocalScale = new Vector3(RingScale);
-        var renderer = obj.AddComponent<MeshRenderer>().Set(MeshId.OfModel(ModelName(kind.Model)), red, castsShadow: true);
+        var renderer = obj.AddComponent<MeshRenderer>().Set(MeshId.OfModel(ModelName(kind.Model)), red);
         var box = obj.AddComponent<BoxCollider>();
         box.Center = new Vector3(0.1f, 0f, 0f);
         box.Size = new Vector3(1.8f, 0.4f, 0.5f);

@@ -23,26 +23,37 @@ public static class ArenaDressing
     private const int MaxTiles = 2000;
 
     /// <summary>
-    /// The floor of an arena: square tiles in the floor's two colours as a checker (one colour gives a plain floor
-    /// of bevelled tiles) on a darker slab, the walkable top at y = 0. A disc floor gets concentric bands of the two
-    /// colours, a tile wide, on a dark rim.
+    /// The floor of an arena laid in <paramref name="pattern"/> with the floor's one or two colours on a darker
+    /// slab, the walkable top at y = 0. Tiles are a checker of bevelled squares (on a disc, concentric bands a tile
+    /// wide); the other patterns are laid in rows, each row cut to the disc's chord on a round floor.
     /// </summary>
-    public static SceneObject BuildFloor(EngineLoop engine, Transform parent, ArenaData arena, float tileSize = TileSize)
+    public static SceneObject BuildFloor(EngineLoop engine, Transform parent, ArenaData arena, float tileSize = TileSize, FloorPattern pattern = FloorPattern.Tiles)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(arena);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(tileSize);
         var a = ColourOf(arena.FloorColours[0]);
         var b = ColourOf(arena.FloorColours[^1]);
-        string name = string.Create(CultureInfo.InvariantCulture, $"arena.floor.{arena.Shape}.{arena.Size.X:0.##}x{arena.Size.Y:0.##}.{tileSize:0.##}.{Key(a)}.{Key(b)}");
-        return Mesh(engine, parent, name, () => Floor(name, arena.Shape, arena.Size, tileSize, a, b));
+        string name = string.Create(CultureInfo.InvariantCulture, $"arena.floor.{pattern}.{arena.Shape}.{arena.Size.X:0.##}x{arena.Size.Y:0.##}.{tileSize:0.##}.{Key(a)}.{Key(b)}");
+        return Mesh(engine, parent, name, () => pattern == FloorPattern.Tiles
+            ? Floor(name, arena.Shape, arena.Size, tileSize, a, b)
+            : FloorPatterns.Build(name, pattern, arena.Shape, arena.Size, a, b));
+    }
+
+    /// <summary>The land, hills and dressing outside the walls, one model; see <see cref="Scenery"/>.</summary>
+    public static SceneObject BuildScenery(EngineLoop engine, Transform parent, ArenaData arena, PaletteData palette, int seed)
+    {
+        ArgumentNullException.ThrowIfNull(arena);
+        ArgumentNullException.ThrowIfNull(palette);
+        string name = string.Create(CultureInfo.InvariantCulture, $"arena.scenery.{palette.Scenery}.{arena.Shape}.{arena.Size.X:0.##}x{arena.Size.Y:0.##}.{Key(ColourOf(palette.Ground))}.{seed}");
+        return Mesh(engine, parent, name, () => Scenery.Build(name, arena, palette, seed));
     }
 
     /// <summary>A wall of the given full size: the body in its colour with a lighter, wider cap and a dark footing.</summary>
     public static SceneObject BuildWall(EngineLoop engine, Transform parent, Vector3 size, Color colour)
     {
         string name = string.Create(CultureInfo.InvariantCulture, $"arena.wall.{Size(size)}.{Key(colour)}");
-        return Mesh(engine, parent, name, () => Block(name, size, colour));
+        return Mesh(engine, parent, name, () => Block(name, size, colour, posts: true));
     }
 
     /// <summary>An obstacle of the given full size dressed as <paramref name="prop"/>; it fills the box.</summary>
@@ -59,7 +70,7 @@ public static class ArenaDressing
             ObstacleProp.Crate => Crate(name, size, colour),
             ObstacleProp.Pillar => Pillar(name, size, colour),
             ObstacleProp.Rock => Rock(name, size, colour),
-            _ => Block(name, size, colour),
+            _ => Block(name, size, colour, posts: false),
         });
     }
 
@@ -153,15 +164,36 @@ public static class ArenaDressing
         return m;
     }
 
-    private static ModelBuilder Block(string name, Vector3 size, Color colour)
+    /// <summary>
+    /// A wall or block: the body in its colour with a lighter, wider cap, a dark trim under the cap and a dark
+    /// footing; a long wall gets posts along it, flush with the cap. Darker towards its foot.
+    /// </summary>
+    private static ModelBuilder Block(string name, Vector3 size, Color colour, bool posts)
     {
         float cap = MathF.Min(0.18f, size.Y * 0.2f);
         float foot = MathF.Min(0.14f, size.Y * 0.15f);
         var body = new Vector3(size.X, size.Y - cap, size.Z);
-        return new ModelBuilder(name)
+        float top = size.Y * 0.5f;
+        var m = new ModelBuilder(name)
             .Add(PrimitiveMesh.Cube, new Vector3(0f, -cap * 0.5f, 0f), body, colour)
-            .Add(PrimitiveMesh.Cube, new Vector3(0f, (size.Y * 0.5f) - (cap * 0.5f), 0f), new Vector3(size.X + 0.12f, cap, size.Z + 0.12f), Lighter(colour, 0.35f))
-            .Add(PrimitiveMesh.Cube, new Vector3(0f, (-size.Y * 0.5f) + (foot * 0.5f), 0f), new Vector3(size.X + 0.06f, foot, size.Z + 0.06f), Palette.Shade(colour, 0.6f));
+            .Add(PrimitiveMesh.Cube, new Vector3(0f, top - (cap * 0.5f), 0f), new Vector3(size.X + 0.12f, cap, size.Z + 0.12f), Lighter(colour, 0.35f))
+            .Add(PrimitiveMesh.Cube, new Vector3(0f, top - cap - 0.05f, 0f), new Vector3(size.X + 0.04f, 0.07f, size.Z + 0.04f), Palette.Shade(colour, 0.7f))
+            .Add(PrimitiveMesh.Cube, new Vector3(0f, -top + (foot * 0.5f), 0f), new Vector3(size.X + 0.06f, foot, size.Z + 0.06f), Palette.Shade(colour, 0.6f));
+        // Posts every few units along the longer side, standing proud of both faces.
+        bool alongX = size.X >= size.Z;
+        float length = alongX ? size.X : size.Z;
+        int count = posts && length >= 4f ? Math.Max(2, (int)MathF.Round(length / 3.2f) + 1) : 0;
+        var post = Palette.Shade(colour, 1.12f);
+        for (int i = 0; i < count; i++)
+        {
+            float along = (-length * 0.5f) + 0.2f + ((length - 0.4f) * i / (count - 1));
+            var at = alongX ? new Vector3(along, 0f, 0f) : new Vector3(0f, 0f, along);
+            var scale = alongX ? new Vector3(0.36f, size.Y, size.Z + 0.3f) : new Vector3(size.X + 0.3f, size.Y, 0.36f);
+            m.Add(PrimitiveMesh.Cube, at, scale, post);
+            m.Add(PrimitiveMesh.Cube, at + new Vector3(0f, top - 0.06f, 0f), scale + new Vector3(0.06f, -size.Y + 0.12f, 0.04f), Lighter(colour, 0.45f));
+        }
+
+        return m.OccludeGround(-top, size.Y, 0.55f);
     }
 
     private static ModelBuilder Crate(string name, Vector3 s, Color colour)
@@ -191,7 +223,8 @@ public static class ArenaDressing
         float diagonal = MathF.Sqrt((s.X * s.X) + (s.Z * s.Z)) - (2f * t);
         float angle = MathF.Atan2(s.Z, s.X) * 180f / MathF.PI;
         return m.Add(PrimitiveMesh.Cube, new Vector3(0f, h.Y - (t * 0.4f), 0f), new Vector3(0f, angle, 0f), new Vector3(diagonal, t * 0.8f, t), frame)
-            .Add(PrimitiveMesh.Cube, new Vector3(0f, h.Y - (t * 0.4f), 0f), new Vector3(0f, -angle, 0f), new Vector3(diagonal, t * 0.8f, t), frame);
+            .Add(PrimitiveMesh.Cube, new Vector3(0f, h.Y - (t * 0.4f), 0f), new Vector3(0f, -angle, 0f), new Vector3(diagonal, t * 0.8f, t), frame)
+            .OccludeGround(-h.Y, s.Y, 0.6f);
     }
 
     private static ModelBuilder Pillar(string name, Vector3 s, Color colour)
@@ -211,7 +244,7 @@ public static class ArenaDressing
             m.Add(PrimitiveMesh.Cube, new Vector3(MathF.Sin(a) * d * 0.47f, (-s.Y * 0.5f) + baseH + (shaftH * 0.5f), MathF.Cos(a) * d * 0.47f), new Vector3(0f, i * 45f, 0f), new Vector3(0.08f, shaftH * 0.92f, 0.08f), Palette.Shade(colour, 0.8f));
         }
 
-        return m;
+        return m.OccludeGround(-s.Y * 0.5f, MathF.Min(s.Y, 1.6f), 0.55f);
     }
 
     private static ModelBuilder Rock(string name, Vector3 s, Color colour)
@@ -220,10 +253,11 @@ public static class ArenaDressing
             .Ball(new Vector3(0f, 0f, 0f), new Vector3(s.X * 1.05f, s.Y, s.Z * 1.05f), colour)
             .Ball(new Vector3(s.X * 0.22f, s.Y * 0.1f, s.Z * 0.18f), new Vector3(s.X * 0.7f, s.Y * 0.95f, s.Z * 0.65f), Lighter(colour, 0.12f))
             .Ball(new Vector3(-s.X * 0.25f, -s.Y * 0.15f, -s.Z * 0.2f), new Vector3(s.X * 0.65f, s.Y * 0.7f, s.Z * 0.7f), Palette.Shade(colour, 0.85f));
-        return m.Add(PrimitiveMesh.Cube, new Vector3(0f, -s.Y * 0.42f, 0f), new Vector3(0f, 20f, 0f), new Vector3(s.X * 0.8f, s.Y * 0.16f, s.Z * 0.8f), Palette.Shade(colour, 0.7f));
+        return m.Add(PrimitiveMesh.Cube, new Vector3(0f, -s.Y * 0.42f, 0f), new Vector3(0f, 20f, 0f), new Vector3(s.X * 0.8f, s.Y * 0.16f, s.Z * 0.8f), Palette.Shade(colour, 0.7f))
+            .OccludeGround(-s.Y * 0.5f, s.Y, 0.6f);
     }
 
-    private static float Hash(int x, int z)
+    internal static float Hash(int x, int z)
     {
         unchecked
         {
@@ -237,11 +271,11 @@ public static class ArenaDressing
 
     private static Color Darker(Color a, Color b) => (a.R + a.G + a.B) <= (b.R + b.G + b.B) ? a : b;
 
-    private static Color Lighter(Color c, float amount) => Color.Lerp(c, Color.White, amount) with { A = c.A };
+    internal static Color Lighter(Color c, float amount) => Color.Lerp(c, Color.White, amount) with { A = c.A };
 
     private static string Size(Vector3 s) => string.Create(CultureInfo.InvariantCulture, $"{s.X:0.##}x{s.Y:0.##}x{s.Z:0.##}");
 
-    private static string Key(Color c)
+    internal static string Key(Color c)
     {
         var (r, g, b, a) = c.ToRgba32();
         return string.Create(CultureInfo.InvariantCulture, $"{r:x2}{g:x2}{b:x2}{a:x2}");

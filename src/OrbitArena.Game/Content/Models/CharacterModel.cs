@@ -62,6 +62,10 @@ public static class CharacterModel
 
         var bodyRenderer = torso.SceneObject.GetComponent<MeshRenderer>()!;
         bodyRenderer.CastsShadow = true;
+        // The contact shadow lies under the whole figure, as wide as its stance, and only shrinks when it leaves the floor.
+        bodyRenderer.ShadowRadius = 0.62f * look.Scale * MathF.Max(1f, b);
+        var (torsoMin, _) = engine.Rendering.LocalBounds(bodyRenderer.Mesh);
+        bodyRenderer.ShadowRest = Vector3.Transform(new Vector3(0f, torsoMin.Y, 0f), bodyRenderer.WorldMatrix).Y - body.Position.Y;
         foreach (var r in renderers)
         {
             if (!ReferenceEquals(r, bodyRenderer))

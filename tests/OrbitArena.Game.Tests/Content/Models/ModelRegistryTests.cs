@@ -76,6 +76,15 @@ public sealed class ModelRegistryTests
             var floor = ArenaDressing.BuildFloor(engine, parent, level.Arena);
             var geometry = Library.Get(floor.GetComponent<MeshRenderer>()!.Mesh.Model!).BuildGeometry();
             Assert.InRange(geometry.Bounds.Max.Y, -0.001f, 0.001f);
+            foreach (var pattern in Enum.GetValues<FloorPattern>())
+            {
+                // Every pattern lays its walkable top at y = 0 (tufts of grass and pebbles may stand up from it) and covers the floor.
+                var laid = Library.Get(ArenaDressing.BuildFloor(engine, parent, level.Arena, pattern: pattern).GetComponent<MeshRenderer>()!.Mesh.Model!).BuildGeometry();
+                Assert.InRange(laid.Bounds.Max.Y, -0.001f, pattern switch { FloorPattern.Grass => 0.6f, FloorPattern.Sand => 0.06f, _ => 0.02f });
+                Assert.True(laid.Bounds.Max.X >= level.Arena.Size.X * 0.5f - 0.1f, $"{pattern} reaches the edge");
+                Assert.True(laid.VertexCount < 65536, $"{pattern} fits one mesh");
+            }
+
             Assert.True(geometry.Bounds.Max.X >= level.Arena.Size.X * 0.5f - 0.1f);
             foreach (var wall in level.Arena.Walls)
             {

@@ -1,0 +1,208 @@
+using System.Numerics;
+using OrbitArena.Data;
+using OrbitArena.Engine.Mathematics;
+using OrbitArena.Engine.Rendering;
+using OrbitArena.Engine.UI;
+
+namespace OrbitArena.Content.Models;
+
+/// <summary>
+/// The floors laid in rows: slabs, planks, sand and grass, all in vertex colours over a slab whose top is y = 0. Each
+/// row runs along x; on a disc it is cut to the circle's chord, so the pattern ends under the round wall.
+/// </summary>
+internal static class FloorPatterns
+{
+    private const float Thickness = 0.1f;
+
+    public static ModelBuilder Build(string name, FloorPattern pattern, FloorShape shape, Vector2 size, Color a, Color b)
+    {
+        var m = new ModelBuilder(name);
+        bool disc = shape == FloorShape.Circle;
+        float hx = size.X * 0.5f;
+        float hz = disc ? hx : size.Y * 0.5f;
+        var under = Palette.Shade(Color.Lerp(a, b, 0.5f), pattern == FloorPattern.Planks ? 0.45f : 0.72f);
+        var row = new Rows(disc, hx, hz);
+        if (disc)
+        {
+            m.Add(PrimitiveMesh.Cylinder, new Vector3(0f, -0.12f, 0f), new Vector3(size.X, 0.2f, size.X), pattern is FloorPattern.Sand or FloorPattern.Grass ? a : under);
+        }
+        else
+        {
+            m.Add(PrimitiveMesh.Cube, new Vector3(0f, -0.12f, 0f), new Vector3(size.X, 0.2f, size.Y), pattern is FloorPattern.Sand or FloorPattern.Grass ? a : under);
+        }
+
+        switch (pattern)
+        {
+            case FloorPattern.Slabs:
+                Slabs(m, row, a, b);
+                break;
+            case FloorPattern.Planks:
+                Planks(m, row, a, b);
+                break;
+            case FloorPattern.Sand:
+                Sand(m, row, a, b);
+                break;
+            default:
+                Grass(m, row, a, b);
+                break;
+        }
+
+        return m;
+    }
+
+    /// <summary>Stone slabs of uneven lengths, rows staggered, each a shade of its own between the two colours.</summary>
+    private static void Slabs(ModelBuilder m, Rows rows, Color a, Color b)
+    {
+        const float Depth = 1.7f;
+        const float Gap = 0.08f;
+        int r = 0;
+        for (float z = -rows.Hz; z < rows.Hz - 0.05f; z += Depth, r++)
+        {
+            float depth = MathF.Min(Depth, rows.Hz - z);
+            float half = rows.HalfWidth(z, depth);
+            float x = -half - (ArenaDressing.Hash(r, 3) * 1.2f);
+            for (int k = 0; x < half; k++)
+            {
+                float length = 1.3f + (1.4f * ArenaDressing.Hash(r, k));
+                float x0 = MathF.Max(x, -half);
+                float x1 = MathF.Min(x + length, half);
+                if (x1 - x0 > 0.2f)
+                {
+                    float mix = ArenaDressing.Hash(k + 11, r + 5);
+                    var colour = Palette.Shade(Color.Lerp(a, b, mix), 0.9f + (0.16f * ArenaDressing.Hash(k, r + 40)));
+                    float lift = 0.012f * ArenaDressing.Hash(r + 7, k + 2);
+                    Tile(m, x0, x1, z, depth, Gap, lift, colour);
+                }
+
+                x += length;
+            }
+        }
+    }
+
+    /// <summary>Boards a little over half a unit wide, joints staggered, grain in two tones.</summary>
+    private static void Planks(ModelBuilder m, Rows rows, Color a, Color b)
+    {
+        const float Width = 0.62f;
+        const float Gap = 0.045f;
+        int r = 0;
+        for (float z = -rows.Hz; z < rows.Hz - 0.05f; z += Width, r++)
+        {
+            float depth = MathF.Min(Width, rows.Hz - z);
+            float half = rows.HalfWidth(z, depth);
+            float x = -half - (ArenaDressing.Hash(r, 9) * 3f);
+            for (int k = 0; x < half; k++)
+            {
+                float length = 2.6f + (2.2f * ArenaDressing.Hash(r, k + 3));
+                float x0 = MathF.Max(x, -half);
+                float x1 = MathF.Min(x + length, half);
+                if (x1 - x0 > 0.2f)
+                {
+                    var colour = Palette.Shade(((r + k) & 1) == 0 ? a : b, 0.88f + (0.2f * ArenaDressing.Hash(k + 2, r)));
+                    Tile(m, x0, x1, z, depth, Gap, 0f, colour);
+                    // A darker streak of grain along the board.
+                    float gz = z + (depth * (0.3f + (0.4f * ArenaDressing.Hash(r, k + 8))));
+                    m.Add(PrimitiveMesh.Cube, new Vector3((x0 + x1) * 0.5f, 0.002f, gz), new Vector3((x1 - x0) * 0.7f, 0.004f, 0.05f), Palette.Shade(colour, 0.82f));
+                }
+
+                x += length;
+            }
+        }
+    }
+
+    /// <summary>Wind ripples: a light crest with a shadowed lee side, in wavy rows, and a few pebbles.</summary>
+    private static void Sand(ModelBuilder m, Rows rows, Color a, Color b)
+    {
+        var crest = ArenaDressing.Lighter(a, 0.22f);
+        var lee = Palette.Shade(Color.Lerp(a, b, 0.5f), 0.86f);
+        int r = 0;
+        for (float z = -rows.Hz + 0.6f; z < rows.Hz - 0.4f; z += 1.15f, r++)
+        {
+            float half = rows.HalfWidth(z, 0.3f) - 0.4f;
+            for (float x = -half; x < half - 0.8f; x += 2.1f)
+            {
+                float length = MathF.Min(2.3f, half - x);
+                float yaw = -8f + (16f * ArenaDressing.Hash((int)(x * 10f), r));
+                float wave = 0.25f * MathF.Sin((x * 0.6f) + r);
+                var at = new Vector3(x + (length * 0.5f), 0.004f, z + wave);
+                m.Add(PrimitiveMesh.Cube, at, new Vector3(0f, yaw, 0f), new Vector3(length, 0.008f, 0.14f), crest)
+                    .Add(PrimitiveMesh.Cube, at + new Vector3(0f, 0f, 0.14f), new Vector3(0f, yaw, 0f), new Vector3(length * 0.95f, 0.006f, 0.12f), lee);
+            }
+        }
+
+        for (int i = 0; i < 18; i++)
+        {
+            var p = rows.Scatter(i, 101);
+            float d = 0.12f + (0.14f * ArenaDressing.Hash(i, 17));
+            m.Ball(new Vector3(p.X, -0.02f, p.Y), new Vector3(d, d * 0.5f, d * 0.8f), Palette.Shade(b, 0.7f + (0.2f * ArenaDressing.Hash(i, 3))));
+        }
+    }
+
+    /// <summary>Turf in patches of the two greens and tufts of blades scattered over it.</summary>
+    private static void Grass(ModelBuilder m, Rows rows, Color a, Color b)
+    {
+        const float Cell = 2.2f;
+        int r = 0;
+        for (float z = -rows.Hz; z < rows.Hz - 0.05f; z += Cell, r++)
+        {
+            float depth = MathF.Min(Cell, rows.Hz - z);
+            float half = rows.HalfWidth(z, depth);
+            int k = 0;
+            for (float x = -half; x < half - 0.05f; x += Cell, k++)
+            {
+                float mix = ArenaDressing.Hash(k + 31, r + 17);
+                var colour = Palette.Shade(Color.Lerp(a, b, mix), 0.94f + (0.1f * ArenaDressing.Hash(k, r + 77)));
+                m.Add(PrimitiveMesh.Cube, new Vector3(x + (MathF.Min(Cell, half - x) * 0.5f), -0.01f, z + (depth * 0.5f)), new Vector3(MathF.Min(Cell, half - x), 0.02f, depth), colour);
+            }
+        }
+
+        var blade = ArenaDressing.Lighter(a, 0.3f);
+        var deep = Palette.Shade(b, 0.85f);
+        int tufts = (int)Math.Clamp(rows.Area / 12f, 12f, 70f);
+        for (int i = 0; i < tufts; i++)
+        {
+            var p = rows.Scatter(i, 7);
+            for (int j = 0; j < 3; j++)
+            {
+                float angle = (j * 2.1f) + (i * 0.7f);
+                var at = new Vector3(p.X + (MathF.Cos(angle) * 0.12f), 0.14f, p.Y + (MathF.Sin(angle) * 0.12f));
+                float lean = -18f + (36f * ArenaDressing.Hash(i, j + 5));
+                m.Add(PrimitiveMesh.Cone, at, new Vector3(lean, angle * 57f, lean * 0.5f), new Vector3(0.11f, 0.3f + (0.1f * j), 0.11f), (j & 1) == 0 ? blade : deep);
+            }
+        }
+    }
+
+    /// <summary>One flat piece with its top at <paramref name="lift"/>, inset by half the gap all round.</summary>
+    private static void Tile(ModelBuilder m, float x0, float x1, float z, float depth, float gap, float lift, Color colour) =>
+        m.Add(PrimitiveMesh.Cube, new Vector3((x0 + x1) * 0.5f, lift - (Thickness * 0.5f), z + (depth * 0.5f)), new Vector3(x1 - x0 - gap, Thickness, depth - gap), colour);
+
+    /// <summary>The extent of a row: the floor's half width, or on a disc the chord at the row's narrower edge.</summary>
+    private readonly record struct Rows(bool Disc, float Hx, float Hz)
+    {
+        public float Area => Disc ? MathF.PI * Hx * Hx : 4f * Hx * Hz;
+
+        public float HalfWidth(float z, float depth)
+        {
+            if (!Disc)
+            {
+                return Hx;
+            }
+
+            float edge = MathF.Max(MathF.Abs(z), MathF.Abs(z + depth));
+            return MathF.Sqrt(MathF.Max(0f, (Hx * Hx) - (edge * edge)));
+        }
+
+        /// <summary>A spread-out point on the floor, inset from its edge.</summary>
+        public Vector2 Scatter(int i, int salt)
+        {
+            float u = (ArenaDressing.Hash(i, salt) * 2f) - 1f;
+            float v = (ArenaDressing.Hash(i + 1000, salt + 3) * 2f) - 1f;
+            var p = new Vector2(u * (Hx - 0.8f), v * (Hz - 0.8f));
+            if (Disc && p.Length() > Hx - 0.8f)
+            {
+                p *= (Hx - 0.8f) / p.Length() * ArenaDressing.Hash(i, salt + 9);
+            }
+
+            return p;
+        }
+    }
+}
