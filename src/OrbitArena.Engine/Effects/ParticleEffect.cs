@@ -17,6 +17,7 @@ public sealed class ParticleEffect : Component
 {
     private Particle[] _particles = [];
     private int _count;
+    private readonly List<ParticleEffect> _companions = [];
     private bool _emitting;
     private bool _burstPending;
     private float _cycleTime;
@@ -103,6 +104,30 @@ public sealed class ParticleEffect : Component
             return;
         }
 
+        for (int i = 0; i < _companions.Count; i++)
+        {
+            if (!ReferenceEquals(_companions[i], this))
+            {
+                _companions[i].PlayAlone();
+            }
+        }
+
+        PlayAlone();
+    }
+
+    /// <summary>
+    /// Effects that start and stop with this one (a puff's debris in another colour), so one call plays them all.
+    /// Only this effect's own calls reach them: a companion's companions are not played.
+    /// </summary>
+    public IList<ParticleEffect> Companions => _companions;
+
+    private void PlayAlone()
+    {
+        if (!IsActiveAndEnabled)
+        {
+            return;
+        }
+
         if (_emitting && Looping)
         {
             return;
@@ -115,15 +140,31 @@ public sealed class ParticleEffect : Component
         _rateCarry = 0f;
     }
 
-    /// <summary>Stops emitting; live particles live out their lifetime.</summary>
+    /// <summary>Stops emitting, the companions too; live particles live out their lifetime.</summary>
     public void Stop()
+    {
+        StopAlone();
+        for (int i = 0; i < _companions.Count; i++)
+        {
+            _companions[i].StopAlone();
+        }
+    }
+
+    private void StopAlone()
     {
         _emitting = false;
         _burstPending = false;
     }
 
-    /// <summary>Removes every live particle at once; emission goes on if it was on.</summary>
-    public void Clear() => _count = 0;
+    /// <summary>Removes every live particle at once, the companions' too; emission goes on if it was on.</summary>
+    public void Clear()
+    {
+        _count = 0;
+        for (int i = 0; i < _companions.Count; i++)
+        {
+            _companions[i]._count = 0;
+        }
+    }
 
     /// <summary>Stops and clears.</summary>
     public void StopAndClear()

@@ -139,7 +139,7 @@ public static class GalleryScene
             holder.Transform.LocalPosition = new Vector3(radius * MathF.Cos(theta * Mathx.Deg2Rad), 0.8f, radius * MathF.Sin(theta * Mathx.Deg2Rad));
             holder.Transform.LocalRotation = Mathx.Euler(0f, 360f - theta, 0f);
             var weapon = engine.CreateObject(names[i], holder.Transform);
-            weapon.AddComponent<MeshRenderer>().Set(WeaponModels.MeshFor(engine, names[i]), material);
+            WeaponModels.Attach(engine, weapon, names[i], material);
         }
 
         var range = engine.CreateObject("AttackRange", root.Transform);
@@ -186,7 +186,7 @@ public static class GalleryScene
     {
         Func<SceneObject, Engine.Effects.ParticleEffect>[] presets =
         [
-            EffectPresets.AddDamageSparks, EffectPresets.AddDeathPuff, EffectPresets.AddWeaponGainSparkle, EffectPresets.AddCollectSparkle, EffectPresets.AddExplosion,
+            EffectPresets.AddDamageSparks, o => EffectPresets.AddDeathPuff(o, TeamMaterials.Red), EffectPresets.AddWeaponGainSparkle, EffectPresets.AddCollectSparkle, EffectPresets.AddExplosion,
         ];
         for (int i = 0; i < presets.Length; i++)
         {

@@ -256,6 +256,46 @@ public class ParticleEffectTests
         Assert.Equal(16, effect.ParticleCount);
     }
 
+    [Fact]
+    public void Companions_play_stop_and_clear_with_their_effect_but_pass_nothing_further()
+    {
+        var (host, puff) = Make(OneShot);
+        var debris = new ParticleEffect();
+        OneShot(debris);
+        host.Engine.CreateObject("Debris").AddComponent(debris);
+        var further = new ParticleEffect();
+        OneShot(further);
+        host.Engine.CreateObject("Further").AddComponent(further);
+        puff.Companions.Add(debris);
+        puff.Companions.Add(puff);
+        debris.Companions.Add(further);
+
+        puff.Play();
+        host.RunFrame();
+        Assert.Equal(8, puff.ParticleCount);
+        Assert.Equal(8, debris.ParticleCount);
+        Assert.Equal(0, further.ParticleCount);
+
+        puff.Stop();
+        Assert.False(debris.IsEmitting);
+        puff.Clear();
+        Assert.Equal(0, debris.ParticleCount);
+
+        // A hidden effect plays nothing, its companions neither.
+        puff.SceneObject.SetActive(false);
+        puff.Play();
+        host.RunFrame();
+        Assert.Equal(0, debris.ParticleCount);
+
+        static void OneShot(ParticleEffect e)
+        {
+            e.PlayOnAwake = false;
+            e.BurstCount = 8;
+            e.RateOverTime = 0f;
+            e.Lifetime = new FloatRange(1f, 1f);
+        }
+    }
+
     private static (HeadlessHost Host, ParticleEffect Effect) Make(Action<ParticleEffect> settings)
     {
         var host = new HeadlessHost(frameTime: Frame);

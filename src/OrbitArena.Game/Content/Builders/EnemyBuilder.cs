@@ -101,7 +101,7 @@ public static class EnemyBuilder
         enemy.arsenal = ArsenalBuilder.Build(engine, obj.Transform, data);
         enemy.attackRange_PE = PlayerBuilder.AttackRange(engine, obj.Transform, RangeLine, RangeMotes);
         enemy.damageEffect = EffectPresets.AddDamageSparks(EffectNode(engine, obj.Transform, "DamageEffect", 1.2f * scale));
-        enemy.deathEffect = EffectPresets.AddDeathPuff(EffectNode(engine, obj.Transform, "DeathEffect", 0.8f * scale));
+        enemy.deathEffect = EffectPresets.AddDeathPuff(EffectNode(engine, obj.Transform, "DeathEffect", 0.8f * scale), TeamMaterials.Red);
         enemy.stateManager = machine;
         enemy.waypoints = Waypoints(engine, waypointParent, spawn, index);
         return enemy;

@@ -88,7 +88,7 @@ public static class HerdBuilder
         enemy.animator = parts.Animator;
         enemy.bodyMaterial = parts.MainRenderer.Material;
         enemy.damageEffect = EffectPresets.AddDamageSparks(Node(engine, obj.Transform, "DamageEffect", 0.7f));
-        enemy.deathEffect = EffectPresets.AddDeathPuff(Node(engine, obj.Transform, "DeathEffect", 0.5f));
+        enemy.deathEffect = EffectPresets.AddDeathPuff(Node(engine, obj.Transform, "DeathEffect", 0.5f), TeamMaterials.Red);
         return enemy;
     }
 

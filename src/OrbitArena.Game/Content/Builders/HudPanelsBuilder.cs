@@ -221,7 +221,7 @@ internal static class HudPanelsBuilder
         obj.Transform.LocalPosition = new Vector3(0f, PreviewHeight, 0f);
         obj.Transform.LocalRotation = Engine.Mathematics.Mathx.Euler(0f, 0f, 78f);
         obj.Transform.LocalScale = new Vector3(0.95f);
-        obj.AddComponent<MeshRenderer>().Set(WeaponModels.MeshFor(engine, model), material);
+        WeaponModels.Attach(engine, obj, model, material);
         return obj;
     }
 }

@@ -14,8 +14,8 @@ using OrbitArena.Players;
 namespace OrbitArena.Content.Builders;
 
 /// <summary>
-/// The weapons of the rings: one merged model per weapon model name, the blue and red materials of the two sides,
-/// and the weapon objects themselves. Models lie along +x (grip inwards, business end outwards), so in a ring slot,
+/// The weapons of the rings: the blue and red materials of the two sides and the weapon objects themselves, drawn
+/// with <see cref="WeaponModels"/>. Models lie along +x (grip inwards, business end outwards), so in a ring slot,
 /// whose +x points away from the avatar, they point outwards.
 /// </summary>
 public static class WeaponContent
@@ -26,19 +26,13 @@ public static class WeaponContent
     /// <summary>Colour of the enemies' weapons.</summary>
     public static readonly Color RedColour = new(0.95f, 0.22f, 0.2f);
 
-    // Vertex colours: the material's colour multiplies them, so the metal shows the side's colour and grips stay dark.
-    private static readonly Color Metal = new(1f, 1f, 1f);
-    private static readonly Color Edge = new(0.82f, 0.86f, 0.9f);
-    private static readonly Color Grip = new(0.3f, 0.27f, 0.25f);
-    private static readonly Color Trim = new(0.62f, 0.6f, 0.55f);
-
-    /// <summary>Size of a ring weapon against its model, so it reads well from the follow camera.</summary>
+    /// <summary>Size of a ring weapon's collider against its model.</summary>
     public const float RingScale = 1.5f;
 
-    private static readonly ConditionalWeakTable<EngineLoop, Materials> MaterialsByLoop = new();
+    /// <summary>Size of a ring weapon's look against its model: a little smaller than what it hits with, in proportion to the bodies.</summary>
+    public const float LookScale = 1.2f;
 
-    /// <summary>Name of the merged model for a weapon model name ("sword" gives "weapon_sword").</summary>
-    public static string ModelName(string model) => "weapon_" + model;
+    private static readonly ConditionalWeakTable<EngineLoop, Materials> MaterialsByLoop = new();
 
     /// <summary>The pair of materials every weapon of a loop shares.</summary>
     public static (Material Blue, Material Red) MaterialsOf(EngineLoop engine)
@@ -52,19 +46,8 @@ public static class WeaponContent
     public static void RegisterModels(EngineLoop engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        var library = RenderWorld.Of(engine).Models;
-        foreach (string model in DesignerData.WeaponModels)
-        {
-            if (!library.Contains(ModelName(model)))
-            {
-                library.Register(Model(model));
-            }
-        }
+        WeaponModels.RegisterAll(engine);
     }
-
-    /// <summary>The merged model of a weapon model name.</summary>
-    /// <exception cref="ArgumentException">The name is not one of <see cref="DesignerData.WeaponModels"/>.</exception>
-    public static ModelBuilder Model(string model) => WeaponModels.Builder(model, ModelName(model));
 
     /// <summary>
     /// A weapon object of <paramref name="kind"/> under a ring slot: the model, a solid box collider tagged
@@ -81,7 +64,9 @@ public static class WeaponContent
         obj.Tag = Tags.Weapon;
         obj.Layer = GameLayers.Weapon(PhysicsWorld.AttachTo(engine));
         obj.Transform.LocalScale = new Vector3(RingScale);
-        var renderer = obj.AddComponent<MeshRenderer>().Set(MeshId.OfModel(ModelName(kind.Model)), red);
+        var look = engine.CreateObject("Look", obj.Transform);
+        look.Transform.LocalScale = new Vector3(LookScale / RingScale);
+        var renderer = WeaponModels.Attach(engine, look, kind.Model, red);
         var box = obj.AddComponent<BoxCollider>();
         box.Center = new Vector3(0.1f, 0f, 0f);
         box.Size = new Vector3(1.8f, 0.4f, 0.5f);

@@ -27,7 +27,7 @@ public static class HandItems
         sword.Transform.LocalRotation = Mathx.Euler(0f, 0f, -90f);
         sword.Transform.LocalPosition = new Vector3(0f, -0.68f * HeldScale, 0f);
         sword.Transform.LocalScale = new Vector3(HeldScale);
-        sword.AddComponent<MeshRenderer>().Set(WeaponModels.MeshFor(engine, "sword"), material ?? TeamMaterials.CreateBlue());
+        WeaponModels.Attach(engine, sword, "sword", material ?? TeamMaterials.CreateBlue());
         return sword;
     }
 

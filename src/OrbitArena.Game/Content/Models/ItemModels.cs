@@ -112,23 +112,24 @@ public static class ItemModels
         var ring = engine.CreateObject("GlowRing", parent);
         ring.Transform.LocalPosition = new Vector3(0f, 0.04f, 0f);
         var torus = engine.CreateObject("Torus", ring.Transform);
-        torus.Transform.LocalScale = new Vector3(diameter, 0.5f, diameter);
+        torus.Transform.LocalScale = new Vector3(diameter, 0.32f, diameter);
         torus.AddComponent<MeshRenderer>().Set(MeshId.Torus, Glow(colour, "Glow ring"));
         var disc = engine.CreateObject("Disc", ring.Transform);
         disc.Transform.LocalScale = new Vector3(diameter * 0.92f, 0.01f, diameter * 0.92f);
-        disc.AddComponent<MeshRenderer>().Set(MeshId.Cylinder, new Material(colour.WithAlpha(0.28f), "Glow disc") { Unlit = true });
+        disc.AddComponent<MeshRenderer>().Set(MeshId.Cylinder, new Material(colour.WithAlpha(0.22f), "Glow disc") { Unlit = true });
 
         var effect = ring.AddComponent<ParticleEffect>();
         effect.Looping = true;
         effect.Duration = 1f;
-        effect.RateOverTime = 16f;
-        effect.Lifetime = new FloatRange(0.7f, 1.1f);
-        effect.StartSpeed = new FloatRange(0.05f, 0.15f);
-        effect.StartSize = new FloatRange(0.12f, 0.2f);
-        effect.EndSizeFactor = 0.4f;
-        effect.StartColor = Palette.Shade(colour, 1.2f).WithAlpha(0.95f);
+        // Motes rising off the ring like heat, so a pick-up catches the eye from across the arena.
+        effect.RateOverTime = 22f;
+        effect.Lifetime = new FloatRange(0.8f, 1.3f);
+        effect.StartSpeed = new FloatRange(0.05f, 0.2f);
+        effect.StartSize = new FloatRange(0.1f, 0.2f);
+        effect.EndSizeFactor = 0.3f;
+        effect.StartColor = Color.Lerp(colour, Color.White, 0.45f).WithAlpha(0.95f);
         effect.EndColor = colour.WithAlpha(0f);
-        effect.GravityModifier = -0.12f;
+        effect.GravityModifier = -0.3f;
         effect.Shape = EmitterShape.Ring;
         effect.ShapeRadius = diameter * 0.45f;
         effect.MaxParticles = 48;

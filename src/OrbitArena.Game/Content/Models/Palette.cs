@@ -8,6 +8,9 @@ internal static class Palette
 {
     public static readonly Color Steel = new(0.94f, 0.96f, 1f);
     public static readonly Color SteelEdge = new(0.78f, 0.8f, 0.86f);
+    /// <summary>Weapon metal drawn untinted: a cool grey that the light and rim make shine.</summary>
+    public static readonly Color Blade = new(0.74f, 0.77f, 0.82f);
+    public static readonly Color BladeEdge = new(0.93f, 0.95f, 0.98f);
     public static readonly Color DarkMetal = new(0.34f, 0.35f, 0.4f);
     public static readonly Color Gold = new(0.98f, 0.8f, 0.32f);
     public static readonly Color Wood = new(0.55f, 0.34f, 0.17f);

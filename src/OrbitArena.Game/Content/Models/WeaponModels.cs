@@ -3,6 +3,7 @@ using OrbitArena.Data;
 using OrbitArena.Engine.Hosting;
 using OrbitArena.Engine.Mathematics;
 using OrbitArena.Engine.Rendering;
+using OrbitArena.Engine.Scenes;
 using OrbitArena.Engine.UI;
 using P = OrbitArena.Content.Models.Palette;
 
@@ -10,13 +11,16 @@ namespace OrbitArena.Content.Models;
 
 /// <summary>
 /// The merged models of the ring weapons, one per name in <see cref="DesignerData.WeaponModels"/>, registered as
-/// "weapon.&lt;name&gt;". Each lies flat (broad side up, for the camera above), centred on its origin, with the grip
-/// towards −x and the blade or head towards +x: a weapon object placed at its holder's origin, unrotated, points
-/// away from the ring centre. They are about 1.3 (dagger) to 2.7 (spear) long, sized for orbits of radius 3 to 8.
+/// "weapon.&lt;name&gt;", each in two parts: the weapon in its own materials (metal blade or head, wood or leather
+/// grip), drawn untinted, and its accent ("weapon.&lt;name&gt;.accent": guard, bands, ribbon, a glowing edge) in white,
+/// which the side's material colours (see <see cref="Attach"/>). Each lies flat (broad side up, for the camera
+/// above), centred on its origin, with the grip towards −x and the blade or head towards +x: a weapon object placed
+/// at its holder's origin, unrotated, points away from the ring centre. They are about 1.3 (dagger) to 2.7 (spear)
+/// long, sized for orbits of radius 3 to 8.
 /// </summary>
 public static class WeaponModels
 {
-    private static readonly Dictionary<string, Func<string, ModelBuilder>> Builders = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, Action<ModelBuilder, ModelBuilder>> Builders = new(StringComparer.Ordinal)
     {
         ["sword"] = Sword,
         ["axe"] = Axe,
@@ -28,42 +32,78 @@ public static class WeaponModels
         ["club"] = Club,
     };
 
+    /// <summary>The colour of the accent parts: white, so the side's material shows as it is.</summary>
+    private static readonly Color Accent = Color.White;
+
     /// <summary>The weapon names that have a model.</summary>
     public static IReadOnlyCollection<string> Names => Builders.Keys;
 
     /// <summary>The model library name of a weapon, e.g. "weapon.sword".</summary>
     public static string ModelName(string weapon) => "weapon." + weapon;
 
-    /// <summary>The mesh of the named weapon, registering its model on first use.</summary>
+    /// <summary>The model library name of a weapon's accent, e.g. "weapon.sword.accent".</summary>
+    public static string AccentName(string weapon) => ModelName(weapon) + ".accent";
+
+    /// <summary>The mesh of the named weapon, registering its models on first use.</summary>
     /// <exception cref="ArgumentException">No weapon of that name has a model.</exception>
-    public static MeshId MeshFor(EngineLoop engine, string weapon)
+    public static MeshId MeshFor(EngineLoop engine, string weapon) => Register(engine, weapon).Main;
+
+    /// <summary>The mesh of the named weapon's accent, registering its models on first use.</summary>
+    /// <exception cref="ArgumentException">No weapon of that name has a model.</exception>
+    public static MeshId AccentMeshFor(EngineLoop engine, string weapon) => Register(engine, weapon).Accent;
+
+    /// <summary>
+    /// Puts the named weapon on <paramref name="host"/>: the weapon itself on the host, untinted, and its accent on a
+    /// child named "Accent" in <paramref name="side"/>. Returns the accent's renderer, the one whose material shows
+    /// the owner's side.
+    /// </summary>
+    public static MeshRenderer Attach(EngineLoop engine, SceneObject host, string weapon, Material? side)
     {
-        ArgumentNullException.ThrowIfNull(engine);
-        ArgumentNullException.ThrowIfNull(weapon);
-        if (!Builders.TryGetValue(weapon, out var build))
-        {
-            throw new ArgumentException($"No weapon model named '{weapon}'; known: {string.Join(", ", Builders.Keys)}.", nameof(weapon));
-        }
-
-        string name = ModelName(weapon);
-        var library = engine.Rendering.Models;
-        return library.Contains(name) ? MeshId.OfModel(name) : library.Register(build(name));
+        ArgumentNullException.ThrowIfNull(host);
+        var (main, accent) = Register(engine, weapon);
+        var body = host.AddComponent<MeshRenderer>().Set(main, null);
+        var trim = engine.CreateObject("Accent", host.Transform).AddComponent<MeshRenderer>().Set(accent, side);
+        trim.VisibleWith = body;
+        return trim;
     }
-
-    /// <summary>The parts of the named weapon's model under another model name.</summary>
-    /// <exception cref="ArgumentException">No weapon of that name has a model.</exception>
-    internal static ModelBuilder Builder(string weapon, string modelName) =>
-        Builders.TryGetValue(weapon, out var build)
-            ? build(modelName)
-            : throw new ArgumentException($"No weapon model named '{weapon}'; known: {string.Join(", ", Builders.Keys)}.", nameof(weapon));
 
     /// <summary>Registers every weapon model.</summary>
     public static void RegisterAll(EngineLoop engine)
     {
         foreach (var name in Builders.Keys)
         {
-            MeshFor(engine, name);
+            Register(engine, name);
         }
+    }
+
+    private static (MeshId Main, MeshId Accent) Register(EngineLoop engine, string weapon)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(weapon);
+        string name = ModelName(weapon);
+        string accent = AccentName(weapon);
+        var library = engine.Rendering.Models;
+        if (!library.Contains(name))
+        {
+            var (m, a) = Parts(weapon, name, accent);
+            library.Register(m);
+            library.Register(a);
+        }
+
+        return (MeshId.OfModel(name), MeshId.OfModel(accent));
+    }
+
+    private static (ModelBuilder Main, ModelBuilder Accent) Parts(string weapon, string name, string accentName)
+    {
+        if (!Builders.TryGetValue(weapon, out var build))
+        {
+            throw new ArgumentException($"No weapon model named '{weapon}'; known: {string.Join(", ", Builders.Keys)}.", nameof(weapon));
+        }
+
+        var main = new ModelBuilder(name);
+        var accent = new ModelBuilder(accentName);
+        build(main, accent);
+        return (main, accent);
     }
 
     /// <summary>A cylinder lying along x.</summary>
@@ -74,46 +114,60 @@ public static class WeaponModels
     internal static ModelBuilder TipX(this ModelBuilder m, float baseX, float length, float width, float thickness, Color colour) =>
         m.Add(PrimitiveMesh.Cone, new Vector3(baseX + (length * 0.5f), 0f, 0f), new Vector3(0f, 0f, -90f), new Vector3(thickness, length, width), colour);
 
-    private static ModelBuilder Sword(string name) => new ModelBuilder(name)
-        .Ball(new Vector3(-0.92f, 0f, 0f), new Vector3(0.17f), P.Gold)
-        .RodX(-0.68f, 0.44f, 0.11f, P.Leather)
-        .Add(PrimitiveMesh.Cube, new Vector3(-0.44f, 0f, 0f), new Vector3(0.11f, 0.11f, 0.56f), P.Gold)
-        .Ball(new Vector3(-0.44f, 0f, 0.3f), new Vector3(0.13f), P.Gold)
-        .Ball(new Vector3(-0.44f, 0f, -0.3f), new Vector3(0.13f), P.Gold)
-        .Add(PrimitiveMesh.Cube, new Vector3(0.2f, 0f, 0f), new Vector3(1.26f, 0.06f, 0.24f), P.Steel)
-        .Add(PrimitiveMesh.Cube, new Vector3(0.12f, 0f, 0f), new Vector3(1.0f, 0.075f, 0.05f), P.SteelEdge)
-        .TipX(0.83f, 0.3f, 0.24f, 0.06f, P.Steel);
+    private static void Sword(ModelBuilder m, ModelBuilder a)
+    {
+        m.RodX(-0.66f, 0.4f, 0.11f, P.Leather)
+            .RodX(-0.62f, 0.05f, 0.125f, P.DarkMetal)
+            .RodX(-0.74f, 0.05f, 0.125f, P.DarkMetal)
+            .Add(PrimitiveMesh.Cube, new Vector3(0.16f, 0f, 0f), new Vector3(1.2f, 0.06f, 0.22f), P.Blade)
+            .Add(PrimitiveMesh.Cube, new Vector3(0.16f, 0f, 0.1f), new Vector3(1.2f, 0.05f, 0.04f), P.BladeEdge)
+            .Add(PrimitiveMesh.Cube, new Vector3(0.16f, 0f, -0.1f), new Vector3(1.2f, 0.05f, 0.04f), P.BladeEdge)
+            .TipX(0.76f, 0.3f, 0.22f, 0.06f, P.Blade);
+        // Cross-guard, pommel and a glowing fuller down the blade.
+        a.Add(PrimitiveMesh.Cube, new Vector3(-0.42f, 0f, 0f), new Vector3(0.1f, 0.12f, 0.6f), Accent)
+            .Ball(new Vector3(-0.42f, 0f, 0.31f), new Vector3(0.12f), Accent)
+            .Ball(new Vector3(-0.42f, 0f, -0.31f), new Vector3(0.12f), Accent)
+            .Ball(new Vector3(-0.9f, 0f, 0f), new Vector3(0.17f), Accent)
+            .Add(PrimitiveMesh.Cube, new Vector3(0.08f, 0f, 0f), new Vector3(0.9f, 0.075f, 0.05f), Accent);
+    }
 
-    private static ModelBuilder Axe(string name) => new ModelBuilder(name)
-        .RodX(-0.05f, 1.8f, 0.13f, P.Wood)
-        .Ball(new Vector3(-0.95f, 0f, 0f), new Vector3(0.16f), P.DarkMetal)
-        .RodX(-0.7f, 0.35f, 0.15f, P.Leather)
-        .Add(PrimitiveMesh.Cube, new Vector3(0.68f, 0f, 0.02f), new Vector3(0.32f, 0.17f, 0.3f), P.DarkMetal)
-        .Add(PrimitiveMesh.Cube, new Vector3(0.68f, 0f, 0.24f), new Vector3(0.3f, 0.07f, 0.3f), P.Steel)
-        .Add(PrimitiveMesh.Cylinder, new Vector3(0.68f, 0f, 0.44f), new Vector3(0.78f, 0.07f, 0.62f), P.Steel)
-        .Add(PrimitiveMesh.Cylinder, new Vector3(0.68f, 0f, 0.5f), new Vector3(0.7f, 0.08f, 0.5f), P.SteelEdge)
-        .Add(PrimitiveMesh.Cone, new Vector3(0.68f, 0f, -0.28f), new Vector3(-90f, 0f, 0f), new Vector3(0.18f, 0.32f, 0.08f), P.DarkMetal);
+    private static void Axe(ModelBuilder m, ModelBuilder a)
+    {
+        m.RodX(-0.05f, 1.8f, 0.12f, P.Wood)
+            .RodX(-0.72f, 0.36f, 0.145f, P.Leather)
+            .Ball(new Vector3(-0.96f, 0f, 0f), new Vector3(0.15f), P.DarkMetal)
+            .Add(PrimitiveMesh.Cube, new Vector3(0.68f, 0f, 0.02f), new Vector3(0.3f, 0.17f, 0.28f), P.DarkMetal)
+            .Add(PrimitiveMesh.Cube, new Vector3(0.68f, 0f, 0.24f), new Vector3(0.28f, 0.07f, 0.3f), P.Blade)
+            .Add(PrimitiveMesh.Cylinder, new Vector3(0.68f, 0f, 0.42f), new Vector3(0.74f, 0.07f, 0.6f), P.Blade)
+            .Add(PrimitiveMesh.Cone, new Vector3(0.68f, 0f, -0.27f), new Vector3(-90f, 0f, 0f), new Vector3(0.17f, 0.3f, 0.08f), P.DarkMetal);
+        // The bright cutting edge and a band under the head.
+        a.Add(PrimitiveMesh.Cylinder, new Vector3(0.68f, 0f, 0.65f), new Vector3(0.66f, 0.08f, 0.16f), Accent)
+            .RodX(0.42f, 0.07f, 0.15f, Accent)
+            .RodX(-0.52f, 0.05f, 0.16f, Accent);
+    }
 
-    private static ModelBuilder Hammer(string name) => new ModelBuilder(name)
-        .RodX(-0.2f, 1.5f, 0.14f, P.Wood)
-        .RodX(-0.72f, 0.42f, 0.17f, P.Leather)
-        .Ball(new Vector3(-0.96f, 0f, 0f), new Vector3(0.17f), P.DarkMetal)
-        .Add(PrimitiveMesh.Cube, new Vector3(0.72f, 0f, 0f), new Vector3(0.5f, 0.42f, 0.96f), P.Steel)
-        .Add(PrimitiveMesh.Cube, new Vector3(0.72f, 0f, 0.3f), new Vector3(0.53f, 0.45f, 0.1f), P.DarkMetal)
-        .Add(PrimitiveMesh.Cube, new Vector3(0.72f, 0f, -0.3f), new Vector3(0.53f, 0.45f, 0.1f), P.DarkMetal)
-        .Add(PrimitiveMesh.Cylinder, new Vector3(0.72f, 0f, 0.5f), new Vector3(90f, 0f, 0f), new Vector3(0.44f, 0.1f, 0.44f), P.SteelEdge)
-        .Add(PrimitiveMesh.Cylinder, new Vector3(0.72f, 0f, -0.5f), new Vector3(90f, 0f, 0f), new Vector3(0.44f, 0.1f, 0.44f), P.SteelEdge);
+    private static void Hammer(ModelBuilder m, ModelBuilder a)
+    {
+        m.RodX(-0.2f, 1.5f, 0.13f, P.Wood)
+            .RodX(-0.72f, 0.4f, 0.16f, P.Leather)
+            .Ball(new Vector3(-0.96f, 0f, 0f), new Vector3(0.16f), P.DarkMetal)
+            .Add(PrimitiveMesh.Cube, new Vector3(0.72f, 0f, 0f), new Vector3(0.46f, 0.4f, 0.9f), P.DarkMetal)
+            .Add(PrimitiveMesh.Cylinder, new Vector3(0.72f, 0f, 0.48f), new Vector3(90f, 0f, 0f), new Vector3(0.44f, 0.1f, 0.44f), P.Blade)
+            .Add(PrimitiveMesh.Cylinder, new Vector3(0.72f, 0f, -0.48f), new Vector3(90f, 0f, 0f), new Vector3(0.44f, 0.1f, 0.44f), P.Blade);
+        // Bands round the head and a ring at the grip.
+        a.Add(PrimitiveMesh.Cube, new Vector3(0.72f, 0f, 0.28f), new Vector3(0.5f, 0.44f, 0.08f), Accent)
+            .Add(PrimitiveMesh.Cube, new Vector3(0.72f, 0f, -0.28f), new Vector3(0.5f, 0.44f, 0.08f), Accent)
+            .RodX(-0.5f, 0.05f, 0.17f, Accent);
+    }
 
-    private static ModelBuilder Mace(string name)
+    private static void Mace(ModelBuilder m, ModelBuilder a)
     {
         var head = new Vector3(0.62f, 0f, 0f);
-        var m = new ModelBuilder(name)
-            .RodX(-0.3f, 1.3f, 0.12f, P.Wood)
-            .RodX(-0.72f, 0.38f, 0.15f, P.Leather)
-            .Ball(new Vector3(-0.95f, 0f, 0f), new Vector3(0.16f), P.DarkMetal)
-            .RodX(0.33f, 0.14f, 0.2f, P.DarkMetal)
-            .Ball(head, new Vector3(0.62f), P.Steel);
-        // Spikes all round in the plane, except back along the handle; a stud on top.
+        m.RodX(-0.3f, 1.3f, 0.11f, P.Wood)
+            .RodX(-0.72f, 0.36f, 0.14f, P.Leather)
+            .Ball(new Vector3(-0.95f, 0f, 0f), new Vector3(0.15f), P.DarkMetal)
+            .Ball(head, new Vector3(0.56f), P.Blade);
+        // Spikes all round in the plane, except back along the handle.
         for (int i = 0; i < 8; i++)
         {
             float yaw = i * 45f;
@@ -124,27 +178,37 @@ public static class WeaponModels
 
             float rad = yaw * MathF.PI / 180f;
             var dir = new Vector3(MathF.Sin(rad), 0f, MathF.Cos(rad));
-            m.Add(PrimitiveMesh.Cone, head + (dir * 0.36f), new Vector3(90f, yaw, 0f), new Vector3(0.17f, 0.26f, 0.17f), P.SteelEdge);
+            m.Add(PrimitiveMesh.Cone, head + (dir * 0.33f), new Vector3(90f, yaw, 0f), new Vector3(0.15f, 0.24f, 0.15f), P.BladeEdge);
         }
 
-        return m.Ball(head + new Vector3(0f, 0.3f, 0f), new Vector3(0.14f), P.SteelEdge);
+        // The collar under the head and a stud on top glow in the side's colour.
+        a.RodX(0.33f, 0.14f, 0.2f, Accent)
+            .Ball(head + new Vector3(0f, 0.27f, 0f), new Vector3(0.15f), Accent)
+            .RodX(-0.52f, 0.05f, 0.15f, Accent);
     }
 
-    private static ModelBuilder Spear(string name) => new ModelBuilder(name)
-        .RodX(-0.2f, 1.9f, 0.1f, P.Wood)
-        .Ball(new Vector3(-1.15f, 0f, 0f), new Vector3(0.14f), P.DarkMetal)
-        .RodX(0.77f, 0.14f, 0.15f, P.Gold)
-        .Add(PrimitiveMesh.Cube, new Vector3(0.9f, 0f, 0f), new Vector3(0f, 45f, 0f), new Vector3(0.22f, 0.06f, 0.22f), P.SteelEdge)
-        .TipX(0.82f, 0.6f, 0.32f, 0.08f, P.Steel);
-
-    private static ModelBuilder Scythe(string name)
+    private static void Spear(ModelBuilder m, ModelBuilder a)
     {
-        var m = new ModelBuilder(name)
-            .RodX(-0.12f, 1.9f, 0.11f, P.Wood)
-            .Ball(new Vector3(-1.07f, 0f, 0f), new Vector3(0.14f), P.DarkMetal)
-            .Add(PrimitiveMesh.Cylinder, new Vector3(-0.4f, 0f, 0.16f), new Vector3(90f, 0f, 0f), new Vector3(0.09f, 0.32f, 0.09f), P.Wood)
-            .RodX(0.78f, 0.16f, 0.16f, P.DarkMetal);
-        // The blade sweeps from the top of the shaft out to +z and back towards the grip along a circle.
+        m.RodX(-0.2f, 1.9f, 0.09f, P.Wood)
+            .Ball(new Vector3(-1.15f, 0f, 0f), new Vector3(0.13f), P.DarkMetal)
+            .RodX(0.78f, 0.12f, 0.13f, P.DarkMetal)
+            .TipX(0.84f, 0.6f, 0.3f, 0.08f, P.Blade)
+            .Add(PrimitiveMesh.Cube, new Vector3(1.02f, 0f, 0f), new Vector3(0.42f, 0.09f, 0.03f), P.BladeEdge);
+        // A ribbon tied under the head, its two tails trailing back.
+        a.RodX(0.7f, 0.06f, 0.13f, Accent)
+            .Add(PrimitiveMesh.Cube, new Vector3(0.5f, 0f, 0.1f), new Vector3(0f, 18f, 0f), new Vector3(0.34f, 0.03f, 0.08f), Accent)
+            .Add(PrimitiveMesh.Cube, new Vector3(0.47f, 0f, -0.1f), new Vector3(0f, -24f, 0f), new Vector3(0.3f, 0.03f, 0.08f), Accent)
+            .RodX(-0.72f, 0.3f, 0.11f, Accent);
+    }
+
+    private static void Scythe(ModelBuilder m, ModelBuilder a)
+    {
+        m.RodX(-0.12f, 1.9f, 0.1f, P.Wood)
+            .Ball(new Vector3(-1.07f, 0f, 0f), new Vector3(0.13f), P.DarkMetal)
+            .Add(PrimitiveMesh.Cylinder, new Vector3(-0.4f, 0f, 0.16f), new Vector3(90f, 0f, 0f), new Vector3(0.08f, 0.32f, 0.08f), P.Wood)
+            .RodX(0.78f, 0.16f, 0.15f, P.DarkMetal);
+        // The blade sweeps from the top of the shaft out to +z and back towards the grip along a circle; its inner
+        // edge glows.
         var centre = new Vector3(0.16f, 0f, 0f);
         const float Radius = 0.7f;
         const int Segments = 9;
@@ -155,36 +219,45 @@ public static class WeaponModels
             float a1 = Sweep * (i + 1) / Segments;
             float mid = (a0 + a1) * 0.5f * MathF.PI / 180f;
             float width = 0.24f * (1f - (0.75f * i / Segments));
-            var at = centre + (new Vector3(MathF.Cos(mid), 0f, MathF.Sin(mid)) * (Radius - (width * 0.35f)));
+            var dir = new Vector3(MathF.Cos(mid), 0f, MathF.Sin(mid));
+            var at = centre + (dir * (Radius - (width * 0.35f)));
             float length = Radius * (a1 - a0) * MathF.PI / 180f * 1.15f;
             float yaw = -(90f + ((a0 + a1) * 0.5f));
-            m.Add(PrimitiveMesh.Cube, at, new Vector3(0f, yaw, 0f), new Vector3(length, 0.06f, width), P.Steel);
+            m.Add(PrimitiveMesh.Cube, at, new Vector3(0f, yaw, 0f), new Vector3(length, 0.06f, width), P.Blade);
+            a.Add(PrimitiveMesh.Cube, centre + (dir * (Radius - (width * 0.85f))), new Vector3(0f, yaw, 0f), new Vector3(length, 0.07f, 0.04f), Accent);
         }
 
-        return m;
+        a.RodX(0.66f, 0.06f, 0.16f, Accent);
     }
 
-    private static ModelBuilder Dagger(string name) => new ModelBuilder(name)
-        .Ball(new Vector3(-0.6f, 0f, 0f), new Vector3(0.14f), P.Gold)
-        .RodX(-0.42f, 0.32f, 0.1f, P.Leather)
-        .Add(PrimitiveMesh.Cube, new Vector3(-0.25f, 0f, 0f), new Vector3(0.09f, 0.09f, 0.42f), P.Gold)
-        .Add(PrimitiveMesh.Cube, new Vector3(0.09f, 0f, 0f), new Vector3(0.62f, 0.05f, 0.22f), P.Steel)
-        .TipX(0.4f, 0.32f, 0.22f, 0.05f, P.Steel);
-
-    private static ModelBuilder Club(string name)
+    private static void Dagger(ModelBuilder m, ModelBuilder a)
     {
-        var m = new ModelBuilder(name)
-            .RodX(-0.7f, 0.55f, 0.15f, P.Leather)
-            .Add(PrimitiveMesh.Cone, new Vector3(-0.25f, 0f, 0f), new Vector3(0f, 0f, -90f), new Vector3(0.4f, 0.5f, 0.4f), P.LightWood)
-            .Add(PrimitiveMesh.Capsule, new Vector3(0.38f, 0f, 0f), new Vector3(0f, 0f, -90f), new Vector3(0.42f, 0.42f, 0.42f), P.LightWood);
+        m.RodX(-0.42f, 0.3f, 0.1f, P.Leather)
+            .Add(PrimitiveMesh.Cube, new Vector3(0.07f, 0f, 0f), new Vector3(0.6f, 0.05f, 0.2f), P.Blade)
+            .Add(PrimitiveMesh.Cube, new Vector3(0.07f, 0f, 0.085f), new Vector3(0.6f, 0.045f, 0.035f), P.BladeEdge)
+            .TipX(0.37f, 0.3f, 0.2f, 0.05f, P.Blade);
+        // A broad guard and a pommel in the side's colour: the dagger's guard is its silhouette.
+        a.Add(PrimitiveMesh.Cube, new Vector3(-0.25f, 0f, 0f), new Vector3(0.09f, 0.1f, 0.46f), Accent)
+            .Ball(new Vector3(-0.6f, 0f, 0f), new Vector3(0.15f), Accent);
+    }
+
+    private static void Club(ModelBuilder m, ModelBuilder a)
+    {
+        m.RodX(-0.7f, 0.55f, 0.14f, P.Leather)
+            .Add(PrimitiveMesh.Cone, new Vector3(-0.25f, 0f, 0f), new Vector3(0f, 0f, -90f), new Vector3(0.38f, 0.5f, 0.38f), P.LightWood)
+            .Add(PrimitiveMesh.Capsule, new Vector3(0.38f, 0f, 0f), new Vector3(0f, 0f, -90f), new Vector3(0.4f, 0.42f, 0.4f), P.LightWood);
         for (int i = 0; i < 6; i++)
         {
             float x = 0.12f + (0.18f * (i / 2));
             float side = (i % 2 == 0) ? 1f : -1f;
-            m.Add(PrimitiveMesh.Cone, new Vector3(x, 0f, side * 0.22f), new Vector3(side * 90f, 0f, 0f), new Vector3(0.1f, 0.16f, 0.1f), P.Steel);
+            m.Add(PrimitiveMesh.Cone, new Vector3(x, 0f, side * 0.21f), new Vector3(side * 90f, 0f, 0f), new Vector3(0.1f, 0.16f, 0.1f), P.BladeEdge);
         }
 
-        return m.Add(PrimitiveMesh.Cone, new Vector3(0.86f, 0f, 0f), new Vector3(0f, 0f, -90f), new Vector3(0.1f, 0.16f, 0.1f), P.Steel)
-            .Ball(new Vector3(0.38f, 0.2f, 0f), new Vector3(0.1f), P.Steel);
+        m.Add(PrimitiveMesh.Cone, new Vector3(0.85f, 0f, 0f), new Vector3(0f, 0f, -90f), new Vector3(0.1f, 0.16f, 0.1f), P.BladeEdge)
+            .Ball(new Vector3(0.38f, 0.19f, 0f), new Vector3(0.1f), P.BladeEdge);
+        // Iron bands round the head and the end of the grip.
+        a.RodX(0.02f, 0.06f, 0.36f, Accent)
+            .RodX(-0.98f, 0.06f, 0.16f, Accent)
+            .RodX(-0.45f, 0.05f, 0.16f, Accent);
     }
 }

@@ -20,6 +20,7 @@ public sealed class EffectPresetTests
     {
         ["damage-sparks"] = (_, o) => EffectPresets.AddDamageSparks(o),
         ["death-puff"] = (_, o) => EffectPresets.AddDeathPuff(o),
+        ["level-confetti"] = (_, o) => EffectPresets.AddConfetti(o),
         ["weapon-gain"] = (_, o) => EffectPresets.AddWeaponGainSparkle(o),
         ["collect"] = (_, o) => EffectPresets.AddCollectSparkle(o),
         ["explosion"] = (_, o) => EffectPresets.AddExplosion(o),
@@ -78,12 +79,21 @@ public sealed class EffectPresetTests
             Root/Confetti/Confetti4 @1.6,0,0: awake True loop False dur 0.6 burst 30 rate 20 life 2.2-3.4 speed 6-11 size 0.16-0.28 end 1 from (0.85 0.45 1 1) to (0.85 0.45 1 0.4) grav 0.3 Cone r 1.5 cone 30 World max 64
 
             """,
+        "level-confetti" => """
+            Root/Confetti 1 @0,0,0: awake True loop True dur 1 burst 0 rate 14 life 1.5-2.6 speed 2-5 size 0.12-0.22 end 0.8 from (1 0.3 0.35 1) to (1 0.51 0.545 0.6) grav 0.35 Sphere r 3 cone 25 World max 48
+            Root/Confetti 2 @0,0,0: awake True loop True dur 1 burst 0 rate 14 life 1.5-2.6 speed 2-5 size 0.12-0.22 end 0.8 from (1 0.85 0.2 1) to (1 0.89500004 0.44 0.6) grav 0.35 Sphere r 3 cone 25 World max 48
+            Root/Confetti 3 @0,0,0: awake True loop True dur 1 burst 0 rate 14 life 1.5-2.6 speed 2-5 size 0.12-0.22 end 0.8 from (0.3 0.75 1 1) to (0.51 0.825 1 0.6) grav 0.35 Sphere r 3 cone 25 World max 48
+            Root/Confetti 4 @0,0,0: awake True loop True dur 1 burst 0 rate 14 life 1.5-2.6 speed 2-5 size 0.12-0.22 end 0.8 from (0.4 0.9 0.45 1) to (0.58000004 0.93 0.615 0.6) grav 0.35 Sphere r 3 cone 25 World max 48
+            Root/Confetti 5 @0,0,0: awake True loop True dur 1 burst 0 rate 14 life 1.5-2.6 speed 2-5 size 0.12-0.22 end 0.8 from (0.9 0.45 1 1) to (0.93 0.615 1 0.6) grav 0.35 Sphere r 3 cone 25 World max 48
+
+            """,
         "damage-sparks" => """
             Root @0,0,0: awake False loop False dur 0.2 burst 22 rate 0 life 0.25-0.5 speed 3-6.5 size 0.16-0.28 end 0.3 from (1 0.92 0.45 1) to (1 0.25 0.1 0) grav 0.8 Sphere r 0.3 cone 25 World max 256
 
             """,
         "death-puff" => """
             Root @0,0,0: awake False loop False dur 0.3 burst 28 rate 0 life 0.6-1.1 speed 0.8-2.4 size 0.5-0.85 end 1.9 from (0.95 0.95 0.97 0.9) to (0.7 0.7 0.76 0) grav -0.06 Sphere r 0.6 cone 25 World max 256
+            Root/Debris @0,0,0: awake False loop False dur 0.1 burst 14 rate 0 life 0.5-0.9 speed 3-6 size 0.14-0.26 end 0.6 from (1 1 1 1) to (1 1 1 0) grav 1.5 Cone r 0.3 cone 55 World max 16
 
             """,
         "weapon-gain" => """
@@ -95,10 +105,12 @@ public sealed class EffectPresetTests
 
             """,
         "explosion" => """
-            Root @0,0,0: awake False loop False dur 0.3 burst 14 rate 20 life 0.7-1.1 speed 1.2-2.4 size 0.8-1.2 end 2.2 from (0.22 0.18 0.16 0.85) to (0.12 0.11 0.11 0) grav -0.25 Cone r 0.9 cone 55 World max 32
-            Root/Fire @0,0.8,0: awake True loop False dur 0.15 burst 40 rate 0 life 0.3-0.6 speed 3-7 size 1.1-1.6 end 1.7 from (1 0.5 0.04 1) to (0.8 0.06 0.02 0) grav -0.15 Sphere r 0.5 cone 25 World max 56
-            Root/Flash @0,0.8,0: awake True loop False dur 0.1 burst 6 rate 0 life 0.15-0.25 speed 0-0.6 size 2.8-3.6 end 1.4 from (1 1 0.85 1) to (1 0.85 0.3 0) grav 0 Sphere r 0.2 cone 25 World max 8
-            Root/Sparks @0,0.8,0: awake True loop False dur 0.1 burst 26 rate 0 life 0.4-0.75 speed 7-12 size 0.14-0.24 end 0.3 from (1 0.95 0.6 1) to (1 0.4 0.1 0) grav 1.2 Sphere r 0.3 cone 25 World max 32
+            Root @0,0,0: awake False loop False dur 0.45 burst 16 rate 24 life 0.9-1.5 speed 1.2-2.6 size 0.9-1.4 end 2.4 from (0.42 0.4 0.4 0.8) to (0.26 0.25 0.26 0) grav -0.3 Cone r 0.9 cone 55 World max 40
+            Root/Fire @0,0.8,0: awake True loop False dur 0.15 burst 48 rate 0 life 0.25-0.7 speed 2.5-7.5 size 0.7-1.5 end 2.1 from (1 0.78 0.2 1) to (0.85 0.12 0.03 0) grav -0.2 Sphere r 0.6 cone 25 World max 56
+            Root/Flash @0,0.8,0: awake True loop False dur 0.08 burst 5 rate 0 life 0.08-0.16 speed 0-1 size 1.6-2.4 end 1.8 from (1 0.97 0.75 0.95) to (1 0.6 0.15 0) grav 0 Sphere r 0.35 cone 25 World max 8
+            Root/Sparks @0,0.8,0: awake True loop False dur 0.1 burst 36 rate 0 life 0.4-0.85 speed 7-13 size 0.12-0.22 end 0.3 from (1 0.95 0.6 1) to (1 0.4 0.1 0) grav 1.3 Sphere r 0.3 cone 25 World max 40
+            Root/Debris @0,0.4,0: awake True loop False dur 0.1 burst 14 rate 0 life 0.6-1 speed 5-9 size 0.16-0.3 end 0.8 from (0.2 0.17 0.15 1) to (0.15 0.13 0.12 0.6) grav 2 Cone r 0.4 cone 40 World max 16
+            Root/Ring @0,0.15,0: awake True loop False dur 0.1 burst 40 rate 0 life 0.35-0.5 speed 7-8.5 size 0.55-0.8 end 1.8 from (1 0.85 0.55 0.85) to (0.6 0.52 0.45 0) grav 0 Ring r 0.4 cone 25 World max 40
 
             """,
         "attack-range" => """

@@ -1,6 +1,7 @@
 using OrbitArena.Content.Models;
 using OrbitArena.Data;
 using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.Mathematics;
 using OrbitArena.Engine.Rendering;
 
 namespace OrbitArena.Game.Tests.Content.Models;
@@ -22,6 +23,7 @@ public sealed class ModelRegistryTests
 
         var names = new List<string>(ItemModels.ModelNames);
         names.AddRange(WeaponModels.Names.Select(WeaponModels.ModelName));
+        names.AddRange(WeaponModels.Names.Select(WeaponModels.AccentName));
         foreach (var style in Enum.GetValues<CharacterStyle>())
         {
             names.AddRange(new[] { "hips", "torso", "head", "arm", "hand", "leg" }.Select(p => CharacterModel.ModelName(style, p)));
@@ -58,6 +60,11 @@ public sealed class ModelRegistryTests
             Assert.True(extent.X > 1.2f && extent.X < 2.8f, $"{name} length {extent.X}");
             Assert.True(extent.Y < extent.Z && extent.Y < 0.8f, $"{name} lies flat");
             Assert.True(max.X > -min.X - 0.3f, $"{name} points +x");
+            // The side shows on an accent only: smaller than the weapon, and in white for the side's material to colour.
+            var accent = Library.Get(WeaponModels.AccentMeshFor(_host.Engine, name).Model!);
+            Assert.NotEmpty(accent.Parts);
+            Assert.All(accent.Parts, p => Assert.Equal(Color.White, p.Color));
+            Assert.True(accent.BuildGeometry().VertexCount < model.BuildGeometry().VertexCount, $"{name} is mostly its own materials");
             Assert.True(bounds.Add(model.Parts.Count + ":" + extent), $"{name} looks like another weapon");
         }
 
