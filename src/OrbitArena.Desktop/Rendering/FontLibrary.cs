@@ -14,14 +14,19 @@ internal sealed class FontLibrary : IDisposable
     /// <summary>Pixel size the glyphs are rasterised at; labels scale down from it.</summary>
     public const int LoadSize = 96;
 
+    // Rounded display faces first, where the system has one; then the plain sans faces most systems ship.
     private static readonly string[] BoldNames =
     [
+        "Nunito-ExtraBold.ttf", "Nunito-Bold.ttf", "Quicksand-Bold.ttf", "Comfortaa-Bold.ttf", "VarelaRound-Regular.ttf",
+        "MPLUSRounded1c-Bold.ttf", "Baloo2-Bold.ttf", "FredokaOne-Regular.ttf", "Arial Rounded Bold.ttf", "ARLRDBD.TTF",
         "DejaVuSans-Bold.ttf", "NotoSans-Bold.ttf", "LiberationSans-Bold.ttf", "Arial Bold.ttf", "arialbd.ttf",
         "FreeSansBold.ttf", "Ubuntu-B.ttf", "OpenSans-Bold.ttf", "Roboto-Bold.ttf", "segoeuib.ttf",
     ];
 
     private static readonly string[] RegularNames =
     [
+        "Nunito-SemiBold.ttf", "Nunito-Regular.ttf", "Quicksand-Medium.ttf", "Comfortaa-Regular.ttf", "VarelaRound-Regular.ttf",
+        "MPLUSRounded1c-Medium.ttf", "Baloo2-Regular.ttf",
         "DejaVuSans.ttf", "NotoSans-Regular.ttf", "LiberationSans-Regular.ttf", "Arial.ttf", "arial.ttf",
         "FreeSans.ttf", "Ubuntu-R.ttf", "OpenSans-Regular.ttf", "Roboto-Regular.ttf", "segoeui.ttf",
     ];

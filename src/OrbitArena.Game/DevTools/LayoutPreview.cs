@@ -16,7 +16,7 @@ namespace OrbitArena.DevTools;
 internal sealed class LayoutPreview : Component
 {
     /// <summary>The screens --show can open.</summary>
-    public static readonly IReadOnlyList<string> Screens = ["settings", "win", "lose", "loading", "weapons", "throw-bomb", "bomb-blast", "throw-spear", "plant-bomb", "hit", "knockout", "hurt"];
+    public static readonly IReadOnlyList<string> Screens = ["settings", "win", "lose", "loading", "weapons", "exit", "throw-bomb", "bomb-blast", "throw-spear", "plant-bomb", "hit", "knockout", "hurt"];
 
     private bool _done;
 
@@ -138,6 +138,9 @@ internal sealed class LayoutPreview : Component
             case "loading":
                 hud.LoadingProgress(55f);
                 hud.loadingPanelVisibility(true);
+                break;
+            case "exit":
+                Services.ZentrikLibHandler.Instance?.AskToExit();
                 break;
             case "weapons":
                 hud.ShowPlayerCollectedWeapon([1, 2, 3]);

@@ -22,6 +22,7 @@ public sealed class DesktopAlertDialog : INativeFunctionalities
     public const int SortOrder = 1000;
 
     private readonly EngineLoop _engine;
+    private readonly PanelLook _look;
     private string? _receiver;
     private SceneObject? _root;
     private Label? _title;
@@ -29,10 +30,12 @@ public sealed class DesktopAlertDialog : INativeFunctionalities
     private Label? _positiveLabel;
     private Label? _negativeLabel;
 
-    public DesktopAlertDialog(EngineLoop engine)
+    /// <summary>A dialog over <paramref name="engine"/>'s scenes in <paramref name="look"/> (a plain one when not given).</summary>
+    public DesktopAlertDialog(EngineLoop engine, PanelLook? look = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         _engine = engine;
+        _look = look ?? PanelLook.Plain;
     }
 
     /// <summary>True while the panel is shown.</summary>
@@ -102,22 +105,30 @@ public sealed class DesktopAlertDialog : INativeFunctionalities
             var backdrop = Element("Backdrop", _root);
             backdrop.Stretch();
             var dim = backdrop.SceneObject.AddComponent<Image>();
-            dim.Color = new Color(0f, 0f, 0f, 0.6f);
+            dim.Color = _look.Backdrop;
             dim.RaycastTarget = true;
 
             var panel = Element("Panel", backdrop.SceneObject).Place(Anchors.Center, Vector2.Zero, new Vector2(560f, 300f));
             var panelImage = panel.SceneObject.AddComponent<Image>();
             panelImage.Shape = ImageShape.RoundedRect;
-            panelImage.CornerRadius = 18f;
-            panelImage.Color = Color.FromHex("#2B2F3A");
-            panelImage.OutlineWidth = 2f;
-            panelImage.OutlineColor = Color.FromHex("#5A6275");
+            panelImage.CornerRadius = _look.CornerRadius;
+            panelImage.Color = _look.Card;
+            panelImage.OutlineWidth = _look.EdgeWidth;
+            panelImage.OutlineColor = _look.Edge;
             panelImage.RaycastTarget = true;
+            if (_look.Sheen.A > 0f)
+            {
+                var sheen = Element("Sheen", panel.SceneObject).Place(Anchors.Top, new Vector2(0f, -6f), new Vector2(560f - 12f, 66f));
+                var sheenImage = sheen.SceneObject.AddComponent<Image>();
+                sheenImage.Shape = ImageShape.RoundedRect;
+                sheenImage.CornerRadius = _look.CornerRadius - 4f;
+                sheenImage.Color = _look.Sheen;
+            }
 
-            _title = Text("Title", panel.SceneObject, new Vector2(0f, 95f), new Vector2(520f, 50f), 34f, bold: true);
-            _message = Text("Message", panel.SceneObject, new Vector2(0f, 20f), new Vector2(520f, 60f), 28f, bold: false);
-            (PositiveButton, _positiveLabel) = DialogButton("Positive", panel.SceneObject, new Vector2(-125f, -85f), Color.FromHex("#D9534F"), "yes");
-            (NegativeButton, _negativeLabel) = DialogButton("Negative", panel.SceneObject, new Vector2(125f, -85f), Color.FromHex("#4F8FD9"), "no");
+            _title = Text("Title", panel.SceneObject, new Vector2(0f, 95f), new Vector2(520f, 50f), 34f, bold: true, _look.Title);
+            _message = Text("Message", panel.SceneObject, new Vector2(0f, 20f), new Vector2(520f, 60f), 28f, bold: false, _look.Message);
+            (PositiveButton, _positiveLabel) = DialogButton("Positive", panel.SceneObject, new Vector2(-125f, -85f), _look.Positive, "yes");
+            (NegativeButton, _negativeLabel) = DialogButton("Negative", panel.SceneObject, new Vector2(125f, -85f), _look.Negative, "no");
 
             // The keys start on the answer that keeps playing, and the back key gives it too.
             NegativeButton.IsDefaultFocus = true;
@@ -129,13 +140,13 @@ public sealed class DesktopAlertDialog : INativeFunctionalities
     private RectTransform Element(string name, SceneObject parent) =>
         _engine.CreateObject(name, parent.Transform).AddComponent<RectTransform>();
 
-    private Label Text(string name, SceneObject parent, Vector2 position, Vector2 size, float fontSize, bool bold)
+    private Label Text(string name, SceneObject parent, Vector2 position, Vector2 size, float fontSize, bool bold, Color colour)
     {
         var rect = Element(name, parent).Place(Anchors.Center, position, size);
         var label = rect.SceneObject.AddComponent<Label>();
         label.FontSize = fontSize;
         label.Bold = bold;
-        label.Color = Color.White;
+        label.Color = colour;
         return label;
     }
 
@@ -144,11 +155,13 @@ public sealed class DesktopAlertDialog : INativeFunctionalities
         var rect = Element(name, parent).Place(Anchors.Center, position, new Vector2(200f, 70f));
         var image = rect.SceneObject.AddComponent<Image>();
         image.Shape = ImageShape.RoundedRect;
-        image.CornerRadius = 12f;
+        image.CornerRadius = 35f;
         image.Color = color;
+        image.OutlineWidth = 3f;
+        image.OutlineColor = _look.ButtonEdge;
         var button = rect.SceneObject.AddComponent<Button>();
         button.OnClick.Add(() => Answer(answer));
-        var label = Text("Label", rect.SceneObject, Vector2.Zero, new Vector2(200f, 70f), 28f, bold: true);
+        var label = Text("Label", rect.SceneObject, Vector2.Zero, new Vector2(200f, 70f), 28f, bold: true, _look.Title);
         return (button, label);
     }
 }

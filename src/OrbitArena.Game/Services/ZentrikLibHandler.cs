@@ -61,6 +61,9 @@ public sealed class ZentrikLibHandler : Component
         Engine.Audio.Listener.Volume = 1f;
     }
 
+    /// <summary>The look of our own dialog where the platform has none; set by the content that builds this object.</summary>
+    public PanelLook? dialogLook;
+
     protected override void Awake()
     {
         Instance = this;
@@ -75,17 +78,21 @@ public sealed class ZentrikLibHandler : Component
         }
 
         // The desktop has no native plugin: its creation is skipped and our own dialog stands in for it.
-        nativeFunctionalities = NativePlugins.TryCreate(PluginClassName) ?? new DesktopAlertDialog(Engine);
+        nativeFunctionalities = NativePlugins.TryCreate(PluginClassName) ?? new DesktopAlertDialog(Engine, dialogLook);
         nativeFunctionalities.Initilize(ObjectName);
     }
 
     protected override void Update()
     {
-        if (!Engine.Input.IsKeyPressed(Key.Escape))
+        if (Engine.Input.IsKeyPressed(Key.Escape))
         {
-            return;
+            AskToExit();
         }
+    }
 
+    /// <summary>Freezes and mutes the game and asks whether to quit, as the back key does.</summary>
+    public void AskToExit()
+    {
         ShowAlertDialog(ExitMessage, "Yes", "No", NativeDialogType.EXITPAGE);
         Engine.Audio.Listener.Volume = 0f;
         Time.TimeScale = 0f;

@@ -44,6 +44,11 @@ public sealed class ExitDialogTests
         Assert.True(Dialog.IsOpen);
         Assert.Equal(("Orbit Arena", "Do you want to exit?", "Yes", "No"), (Dialog.Title, Dialog.Message, Dialog.PositiveText, Dialog.NegativeText));
         Assert.Contains(Dialog.PositiveButton!.GetComponent<Image>()!, Engine.Ui.DrawList);
+
+        // In the HUD's own panel style, not a look of its own.
+        var panel = Dialog.Root!.Transform.Find("Panel")!.SceneObject.GetComponent<Image>()!;
+        Assert.Equal((HudStyle.Card, HudStyle.PanelRadius, HudStyle.Edge), (panel.Color, panel.CornerRadius, panel.OutlineColor));
+        Assert.Equal(HudStyle.Red, Dialog.PositiveButton.GetComponent<Image>()!.Color);
     }
 
     [Fact]

@@ -236,6 +236,9 @@ internal static class HudBuilder
     private static Button ThrowButton(EngineLoop engine, Transform parent, string name, string iconId, Vector2 position, Action onPress, out Label count)
     {
         var button = RoundButton(engine, name, parent, Anchors.BottomRight, position, 118f, iconId, new Color(0.96f, 0.68f, 0.2f), onPress);
+        // Empty, it is still plainly a button: solid and outlined, only greyed, never a see-through smudge.
+        button.DisabledTint = new Color(0.56f, 0.6f, 0.7f, 1f);
+        button.GetComponent<Image>()!.OutlineColor = new Color(1f, 1f, 1f, 0.55f);
         var badge = Panel(engine, name + " Badge", button.Transform, Anchors.TopRight, new Vector2(6f, 6f), new Vector2(44f, 44f), Card);
         badge.Shape = ImageShape.Circle;
         badge.OutlineWidth = 2.5f;

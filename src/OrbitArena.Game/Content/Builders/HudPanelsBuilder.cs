@@ -35,7 +35,7 @@ internal static class HudPanelsBuilder
     {
         var dim = Stretched(engine, "SettingsPanel", parent, Dim);
         dim.GetComponent<Image>()!.RaycastTarget = true;
-        var card = RoundCard(engine, "SettingsCard", dim.Transform, Anchors.Center, Vector2.Zero, new Vector2(460f, 520f), Card, 24f);
+        var card = PanelCard(engine, "SettingsCard", dim.Transform, Anchors.Center, Vector2.Zero, new Vector2(460f, 520f));
         Caption(engine, "SettingsTitle", card.Transform, Anchors.Top, new Vector2(0f, -26f), new Vector2(400f, 60f), "Settings", 44f);
         RoundButton(engine, "CloseButton", card.Transform, Anchors.TopRight, new Vector2(-16f, -16f), 52f, "close", Red, hud.HideSettingsPanel).IsCancel = true;
 
@@ -59,7 +59,7 @@ internal static class HudPanelsBuilder
         root.GetComponent<Image>()!.RaycastTarget = true;
         var result = root.AddComponent<ResultUI>();
 
-        var win = RoundCard(engine, "WinPanel", root.Transform, Anchors.Center, Vector2.Zero, new Vector2(560f, 420f), Card, 26f);
+        var win = PanelCard(engine, "WinPanel", root.Transform, Anchors.Center, Vector2.Zero, new Vector2(560f, 420f));
         result.stars = new Image[3];
         for (int i = -1; i <= 1; i++)
         {
@@ -75,18 +75,22 @@ internal static class HudPanelsBuilder
         best.SceneObject.SetActive(false);
 
         Caption(engine, "WinTitle", win.Transform, Anchors.Top, new Vector2(0f, -104f), new Vector2(520f, 64f), "Level Complete!", 48f);
-        Caption(engine, "EarnedCaption", win.Transform, Anchors.Center, new Vector2(-100f, 20f), new Vector2(160f, 40f), "Earned", 26f, false, SubText);
-        var earnedCoin = Icon(engine, "EarnedCoin", win.Transform, "coin", Anchors.Center, new Vector2(-2f, 20f), 40f, Gold);
-        result.scoreText = Caption(engine, "ScoreText", win.Transform, Anchors.Center, new Vector2(86f, 20f), new Vector2(140f, 48f), "0", 36f, true, Gold);
+        // One row centred on the coin: "Earned" ends a gap before it, the number starts a gap after it.
+        var earned = Caption(engine, "EarnedCaption", win.Transform, Anchors.Center, new Vector2(-34f - 70f, 20f), new Vector2(140f, 40f), "Earned", 26f, false, SubText);
+        earned.Alignment = TextAlignment.Right;
+        var earnedCoin = Icon(engine, "EarnedCoin", win.Transform, "coin", Anchors.Center, new Vector2(0f, 20f), 40f, Gold);
+        result.scoreText = Caption(engine, "ScoreText", win.Transform, Anchors.Center, new Vector2(34f + 70f, 20f), new Vector2(140f, 48f), "0", 36f, true, Gold);
         result.scoreText.Alignment = TextAlignment.Left;
 
         var totalChip = RoundCard(engine, "TotalChip", win.Transform, Anchors.Center, new Vector2(0f, -48f), new Vector2(300f, 62f), Chip, 31f);
         totalChip.RaycastTarget = false;
         var totalCoin = Icon(engine, "TotalCoin", totalChip.Transform, "coin", Anchors.Left, new Vector2(16f, 0f), 44f, Gold);
-        result.totalCoinText = Caption(engine, "TotalCoinText", totalChip.Transform, Anchors.Center, new Vector2(24f, 0f), new Vector2(220f, 56f), "0", 36f);
+        // The total starts a gap after its coin.
+        result.totalCoinText = Caption(engine, "TotalCoinText", totalChip.Transform, Anchors.Left, new Vector2(72f, 0f), new Vector2(200f, 56f), "0", 36f);
+        result.totalCoinText.Alignment = TextAlignment.Left;
         PillButton(engine, "ContinueButton", win.Transform, Anchors.Bottom, new Vector2(0f, 32f), new Vector2(280f, 74f), "Continue", "next", Green, result.OnContinueBtnPressed).IsDefaultFocus = true;
 
-        var fail = RoundCard(engine, "FailPanel", root.Transform, Anchors.Center, Vector2.Zero, new Vector2(560f, 380f), Card, 26f);
+        var fail = PanelCard(engine, "FailPanel", root.Transform, Anchors.Center, Vector2.Zero, new Vector2(560f, 380f));
         Icon(engine, "FailIcon", fail.Transform, "skull", Anchors.Top, new Vector2(0f, -22f), 84f, Red);
         Caption(engine, "FailTitle", fail.Transform, Anchors.Top, new Vector2(0f, -114f), new Vector2(520f, 64f), "Defeated", 52f);
         Caption(engine, "FailHint", fail.Transform, Anchors.Center, new Vector2(0f, -20f), new Vector2(520f, 40f), "You were knocked out. Try again!", 26f, false, SubText);
@@ -112,6 +116,7 @@ internal static class HudPanelsBuilder
         var root = Stretched(engine, "LoadingPanel", parent, new Color(0.06f, 0.07f, 0.11f));
         root.GetComponent<Image>()!.RaycastTarget = true;
         var page = root.AddComponent<LoadingPageUI>();
+        PanelCard(engine, "LoadingCard", root.Transform, Anchors.Center, new Vector2(0f, 10f), new Vector2(680f, 400f)).RaycastTarget = false;
         var ring = Panel(engine, "Orbit", root.Transform, Anchors.Center, new Vector2(0f, 110f), new Vector2(130f, 130f), new Color(0.32f, 0.62f, 1f, 0.5f));
         ring.Shape = ImageShape.Ring;
         ring.RingThickness = 6f;
@@ -141,7 +146,7 @@ internal static class HudPanelsBuilder
     /// </summary>
     public static WeaponCollected BuildCollectedWeapons(EngineLoop engine, Transform parent, DesignerData? data)
     {
-        var card = RoundCard(engine, "CollectedWeaponsPanel", parent, Anchors.Left, new Vector2(24f, 0f), new Vector2(340f, 240f), Card, 20f);
+        var card = PanelCard(engine, "CollectedWeaponsPanel", parent, Anchors.Left, new Vector2(24f, 0f), new Vector2(340f, 240f));
         Caption(engine, "CollectedTitle", card.Transform, Anchors.Top, new Vector2(0f, -12f), new Vector2(300f, 40f), "Your weapons", 28f);
         var view = Element(engine, "WeaponView", card.Transform, Anchors.Bottom, new Vector2(0f, 14f), new Vector2(312f, 170f)).AddComponent<CameraView>();
         var panel = card.SceneObject.AddComponent<WeaponCollected>();

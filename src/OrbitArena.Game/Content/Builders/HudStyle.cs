@@ -3,6 +3,7 @@ using OrbitArena.Engine.Hosting;
 using OrbitArena.Engine.Mathematics;
 using OrbitArena.Engine.Scenes;
 using OrbitArena.Engine.UI;
+using OrbitArena.Platform;
 using static OrbitArena.Content.Builders.UiFactory;
 
 namespace OrbitArena.Content.Builders;
@@ -22,6 +23,32 @@ internal static class HudStyle
     public static readonly Color Muted = new(0.42f, 0.45f, 0.52f);
     public static readonly Color Text = new(0.96f, 0.97f, 1f);
     public static readonly Color SubText = new(0.75f, 0.79f, 0.88f);
+
+    /// <summary>A lighter band across the top of every panel, as if lit from above.</summary>
+    public static readonly Color Sheen = new(1f, 1f, 1f, 0.03f);
+
+    /// <summary>Corner radius of every panel and dialog.</summary>
+    public const float PanelRadius = 24f;
+
+    /// <summary>The panels' look for the dialogs the platform layer opens (the exit dialog).</summary>
+    public static PanelLook DialogLook { get; } = new()
+    {
+        Card = Card, Edge = Edge, EdgeWidth = 2f, CornerRadius = PanelRadius, Sheen = Sheen, Backdrop = Dim, Title = Text, Message = SubText,
+        Positive = Red, Negative = Blue, ButtonEdge = new Color(1f, 1f, 1f, 0.35f),
+    };
+
+    /// <summary>
+    /// A panel or dialog card in the one style they all share: the card colour, a faint edge, the panel radius and
+    /// the sheen across its top.
+    /// </summary>
+    public static Image PanelCard(EngineLoop engine, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var card = RoundCard(engine, name, parent, anchor, position, size, Card, PanelRadius);
+        var sheen = Panel(engine, name + " Sheen", card.Transform, Anchors.Top, new Vector2(0f, -6f), new Vector2(size.X - 12f, MathF.Min(72f, size.Y * 0.22f)), Sheen);
+        sheen.Shape = ImageShape.RoundedRect;
+        sheen.CornerRadius = PanelRadius - 4f;
+        return card;
+    }
 
     /// <summary>A rounded card with a faint edge.</summary>
     public static Image RoundCard(EngineLoop engine, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color colour, float radius = 18f)

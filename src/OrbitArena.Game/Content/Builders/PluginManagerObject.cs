@@ -10,6 +10,8 @@ public static class PluginManagerObject
     public static ZentrikLibHandler Build(EngineLoop engine, Transform? parent = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return engine.CreateObject(ZentrikLibHandler.ObjectName, parent).AddComponent<ZentrikLibHandler>();
+        var handler = engine.CreateObject(ZentrikLibHandler.ObjectName, parent).AddComponent<ZentrikLibHandler>();
+        handler.dialogLook = HudStyle.DialogLook;
+        return handler;
     }
 }

@@ -179,6 +179,15 @@ public static class ArenaDressing
             .Add(PrimitiveMesh.Cube, new Vector3(0f, top - (cap * 0.5f), 0f), new Vector3(size.X + 0.12f, cap, size.Z + 0.12f), Lighter(colour, 0.35f))
             .Add(PrimitiveMesh.Cube, new Vector3(0f, top - cap - 0.05f, 0f), new Vector3(size.X + 0.04f, 0.07f, size.Z + 0.04f), Palette.Shade(colour, 0.7f))
             .Add(PrimitiveMesh.Cube, new Vector3(0f, -top + (foot * 0.5f), 0f), new Vector3(size.X + 0.06f, foot, size.Z + 0.06f), Palette.Shade(colour, 0.6f));
+        // A block (not a wall) is laid in courses: thin dark joints round it every half unit.
+        if (!posts)
+        {
+            for (float y = -top + 0.5f; y < top - cap - 0.2f; y += 0.5f)
+            {
+                m.Add(PrimitiveMesh.Cube, new Vector3(0f, y, 0f), new Vector3(size.X + 0.03f, 0.05f, size.Z + 0.03f), Palette.Shade(colour, 0.78f));
+            }
+        }
+
         // Posts every few units along the longer side, standing proud of both faces.
         bool alongX = size.X >= size.Z;
         float length = alongX ? size.X : size.Z;
