@@ -53,7 +53,21 @@ public sealed class GameSceneTests
             Assert.Equal(authored.Camera.SmoothSpeed, level.cameraController.smoothSpeed);
             Assert.Equal(authored.Camera.CelebrationFOV, level.cameraController.celebrationFOV);
             Assert.Equal(authored.Camera.FieldOfView, level.cameraController.gameCamera.FieldOfView);
-            Assert.NotNull(level.GetComponent<SceneLighting>());
+            // The palette sets the air: the sky gradient from the fog up, fog beyond the arena, the hemisphere's tints.
+            var lighting = level.GetComponent<SceneLighting>()!;
+            var palette = authored.Palette;
+            Assert.Equal(ArenaDressing.ColourOf(palette.Fog), lighting.BackgroundColor);
+            Assert.Equal(ArenaDressing.ColourOf(palette.Sky), lighting.BackgroundTopColor);
+            Assert.True(lighting.HasFog);
+            Assert.True(lighting.FogStart > authored.Camera.Offset.Length(), authored.Name);
+            Assert.All(new[] { lighting.SkyColor, lighting.GroundColor }, c => Assert.InRange(MathF.Max(c.R, MathF.Max(c.G, c.B)), 0.99f, 1.01f));
+
+            // Scenery stands outside the walls and, like the rest of the arena, never moves.
+            var arena = level.SceneObject.FindChild("Arena")!;
+            Assert.NotNull(arena.FindChild("Scenery")?.GetComponentInChildren<MeshRenderer>());
+            var still = new List<MeshRenderer>();
+            arena.GetComponentsInChildren(still, includeInactive: true);
+            Assert.All(still, r => Assert.True(r.Static, r.SceneObject.Name));
         }
 
         flow.Started();

@@ -51,57 +51,47 @@ internal static class FloorPatterns
     }
 
     /// <summary>Stone slabs of uneven lengths, rows staggered, each a shade of its own between the two colours.</summary>
-    private static void Slabs(ModelBuilder m, Rows rows, Color a, Color b)
-    {
-        const float Depth = 1.7f;
-        const float Gap = 0.08f;
-        int r = 0;
-        for (float z = -rows.Hz; z < rows.Hz - 0.05f; z += Depth, r++)
+    private static void Slabs(ModelBuilder m, Rows rows, Color a, Color b) =>
+        Courses(rows, 1.7f, 1.2f, 1.3f, 1.4f, (r, k, x0, x1, z, depth) =>
         {
-            float depth = MathF.Min(Depth, rows.Hz - z);
-            float half = rows.HalfWidth(z, depth);
-            float x = -half - (ArenaDressing.Hash(r, 3) * 1.2f);
-            for (int k = 0; x < half; k++)
-            {
-                float length = 1.3f + (1.4f * ArenaDressing.Hash(r, k));
-                float x0 = MathF.Max(x, -half);
-                float x1 = MathF.Min(x + length, half);
-                if (x1 - x0 > 0.2f)
-                {
-                    float mix = ArenaDressing.Hash(k + 11, r + 5);
-                    var colour = Palette.Shade(Color.Lerp(a, b, mix), 0.9f + (0.16f * ArenaDressing.Hash(k, r + 40)));
-                    float lift = 0.012f * ArenaDressing.Hash(r + 7, k + 2);
-                    Tile(m, x0, x1, z, depth, Gap, lift, colour);
-                }
-
-                x += length;
-            }
-        }
-    }
+            float mix = ArenaDressing.Hash(k + 11, r + 5);
+            var colour = Palette.Shade(Color.Lerp(a, b, mix), 0.9f + (0.16f * ArenaDressing.Hash(k, r + 40)));
+            Tile(m, x0, x1, z, depth, 0.08f, 0.012f * ArenaDressing.Hash(r + 7, k + 2), colour);
+        });
 
     /// <summary>Boards a little over half a unit wide, joints staggered, grain in two tones.</summary>
-    private static void Planks(ModelBuilder m, Rows rows, Color a, Color b)
-    {
-        const float Width = 0.62f;
-        const float Gap = 0.045f;
-        int r = 0;
-        for (float z = -rows.Hz; z < rows.Hz - 0.05f; z += Width, r++)
+    private static void Planks(ModelBuilder m, Rows rows, Color a, Color b) =>
+        Courses(rows, 0.62f, 3f, 2.6f, 2.2f, (r, k, x0, x1, z, depth) =>
         {
-            float depth = MathF.Min(Width, rows.Hz - z);
+            var colour = Palette.Shade(((r + k) & 1) == 0 ? a : b, 0.88f + (0.2f * ArenaDressing.Hash(k + 2, r)));
+            Tile(m, x0, x1, z, depth, 0.045f, 0f, colour);
+            // A darker streak of grain along the board.
+            float gz = z + (depth * (0.3f + (0.4f * ArenaDressing.Hash(r, k + 8))));
+            m.Add(PrimitiveMesh.Cube, new Vector3((x0 + x1) * 0.5f, 0.002f, gz), new Vector3((x1 - x0) * 0.7f, 0.004f, 0.05f), Palette.Shade(colour, 0.82f));
+        });
+
+    /// <summary>
+    /// Lays a floor in courses: rows <paramref name="rowDepth"/> deep, each filled with pieces of
+    /// <paramref name="minLength"/> plus up to <paramref name="spread"/>, its first joint moved by up to
+    /// <paramref name="stagger"/>; every piece is cut to the row and handed to <paramref name="lay"/> as (row,
+    /// piece, x0, x1, z, depth).
+    /// </summary>
+    private static void Courses(Rows rows, float rowDepth, float stagger, float minLength, float spread, Action<int, int, float, float, float, float> lay)
+    {
+        int r = 0;
+        for (float z = -rows.Hz; z < rows.Hz - 0.05f; z += rowDepth, r++)
+        {
+            float depth = MathF.Min(rowDepth, rows.Hz - z);
             float half = rows.HalfWidth(z, depth);
-            float x = -half - (ArenaDressing.Hash(r, 9) * 3f);
+            float x = -half - (ArenaDressing.Hash(r, 3) * stagger);
             for (int k = 0; x < half; k++)
             {
-                float length = 2.6f + (2.2f * ArenaDressing.Hash(r, k + 3));
+                float length = minLength + (spread * ArenaDressing.Hash(r, k));
                 float x0 = MathF.Max(x, -half);
                 float x1 = MathF.Min(x + length, half);
                 if (x1 - x0 > 0.2f)
                 {
-                    var colour = Palette.Shade(((r + k) & 1) == 0 ? a : b, 0.88f + (0.2f * ArenaDressing.Hash(k + 2, r)));
-                    Tile(m, x0, x1, z, depth, Gap, 0f, colour);
-                    // A darker streak of grain along the board.
-                    float gz = z + (depth * (0.3f + (0.4f * ArenaDressing.Hash(r, k + 8))));
-                    m.Add(PrimitiveMesh.Cube, new Vector3((x0 + x1) * 0.5f, 0.002f, gz), new Vector3((x1 - x0) * 0.7f, 0.004f, 0.05f), Palette.Shade(colour, 0.82f));
+                    lay(r, k, x0, x1, z, depth);
                 }
 
                 x += length;
@@ -155,18 +145,20 @@ internal static class FloorPatterns
             }
         }
 
+        // Tufts of three thin blades each (boxes: a tenth of a cone's vertices, and they read the same from above).
         var blade = ArenaDressing.Lighter(a, 0.3f);
         var deep = Palette.Shade(b, 0.85f);
-        int tufts = (int)Math.Clamp(rows.Area / 12f, 12f, 70f);
+        int tufts = (int)Math.Clamp(rows.Area / 16f, 10f, 44f);
         for (int i = 0; i < tufts; i++)
         {
             var p = rows.Scatter(i, 7);
             for (int j = 0; j < 3; j++)
             {
                 float angle = (j * 2.1f) + (i * 0.7f);
-                var at = new Vector3(p.X + (MathF.Cos(angle) * 0.12f), 0.14f, p.Y + (MathF.Sin(angle) * 0.12f));
-                float lean = -18f + (36f * ArenaDressing.Hash(i, j + 5));
-                m.Add(PrimitiveMesh.Cone, at, new Vector3(lean, angle * 57f, lean * 0.5f), new Vector3(0.11f, 0.3f + (0.1f * j), 0.11f), (j & 1) == 0 ? blade : deep);
+                float height = 0.24f + (0.08f * j);
+                var at = new Vector3(p.X + (MathF.Cos(angle) * 0.1f), height * 0.4f, p.Y + (MathF.Sin(angle) * 0.1f));
+                float lean = -22f + (44f * ArenaDressing.Hash(i, j + 5));
+                m.Add(PrimitiveMesh.Cube, at, new Vector3(lean, angle * 57f, lean * 0.5f), new Vector3(0.05f, height, 0.02f), (j & 1) == 0 ? blade : deep);
             }
         }
     }

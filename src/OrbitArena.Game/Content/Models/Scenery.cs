@@ -49,8 +49,14 @@ internal static class Scenery
             float angle = (i + (0.6f * Hash(seed, i, 4))) * MathF.Tau / count;
             float margin = 2.2f + (9f * Hash(seed, i, 5));
             var at = Around(arena, angle, margin);
-            // Towards −z the camera looks over the wall: only low things there.
+            // Towards −z the camera looks over the wall: only low things there, and only close to it (farther
+            // out they lie behind the camera).
             bool near = MathF.Cos(angle) < -0.25f;
+            if (near && margin > 5f)
+            {
+                continue;
+            }
+
             float pick = Hash(seed, i, 6);
             var p = new Vector3(at.X, 0f, at.Y);
             float turn = 360f * Hash(seed, i, 7);
@@ -161,10 +167,9 @@ internal static class Scenery
     }
 
     private static void Torch(ModelBuilder m, Vector3 p) =>
-        m.Add(PrimitiveMesh.Cylinder, p + new Vector3(0f, 0.7f, 0f), new Vector3(0.12f, 1.4f, 0.12f), Palette.Shade(Bark, 0.8f))
-            .Add(PrimitiveMesh.Cylinder, p + new Vector3(0f, 1.45f, 0f), new Vector3(0.3f, 0.14f, 0.3f), Palette.DarkMetal)
-            .Add(PrimitiveMesh.Cone, p + new Vector3(0f, 1.72f, 0f), new Vector3(0.28f, 0.45f, 0.28f), Flame)
-            .Add(PrimitiveMesh.Cone, p + new Vector3(0f, 1.66f, 0f), new Vector3(0.16f, 0.3f, 0.16f), new Color(1f, 0.95f, 0.6f));
+        m.Add(PrimitiveMesh.Cube, p + new Vector3(0f, 0.7f, 0f), new Vector3(0.12f, 1.4f, 0.12f), Palette.Shade(Bark, 0.8f))
+            .Add(PrimitiveMesh.Cube, p + new Vector3(0f, 1.45f, 0f), new Vector3(0f, 45f, 0f), new Vector3(0.3f, 0.14f, 0.3f), Palette.DarkMetal)
+            .Add(PrimitiveMesh.Cone, p + new Vector3(0f, 1.72f, 0f), new Vector3(0.28f, 0.45f, 0.28f), Flame);
 
     private static float Hash(int seed, int i, int salt) => ArenaDressing.Hash((seed * 131) + i, salt * 7919);
 }
