@@ -64,7 +64,7 @@ public sealed class GameSceneTests
 
             // Scenery stands outside the walls and, like the rest of the arena, never moves.
             var arena = level.SceneObject.FindChild("Arena")!;
-            Assert.NotNull(arena.FindChild("Scenery")?.GetComponentInChildren<MeshRenderer>());
+            Assert.NotNull(arena.FindChild("Scenery")?.GetComponentInChildren<MeshRenderer>(includeInactive: true));
             var still = new List<MeshRenderer>();
             arena.GetComponentsInChildren(still, includeInactive: true);
             Assert.All(still, r => Assert.True(r.Static, r.SceneObject.Name));
