@@ -102,20 +102,23 @@ internal static class FloorPatterns
     /// <summary>Wind ripples: a light crest with a shadowed lee side, in wavy rows, and a few pebbles.</summary>
     private static void Sand(ModelBuilder m, Rows rows, Color a, Color b)
     {
-        var crest = ArenaDressing.Lighter(a, 0.22f);
-        var lee = Palette.Shade(Color.Lerp(a, b, 0.5f), 0.86f);
+        var crest = ArenaDressing.Lighter(a, 0.14f);
+        var lee = Palette.Shade(Color.Lerp(a, b, 0.5f), 0.93f);
         int r = 0;
-        for (float z = -rows.Hz + 0.6f; z < rows.Hz - 0.4f; z += 1.15f, r++)
+        for (float z = -rows.Hz + 0.8f; z < rows.Hz - 0.5f; z += 1.7f, r++)
         {
-            float half = rows.HalfWidth(z, 0.3f) - 0.4f;
-            for (float x = -half; x < half - 0.8f; x += 2.1f)
+            float half = rows.HalfWidth(z, 0.4f) - 0.4f;
+            // Each ripple is a row of short strips following a slow wave, a light crest with its shadow behind.
+            for (float x = -half; x < half - 0.6f; x += 1.4f)
             {
-                float length = MathF.Min(2.3f, half - x);
-                float yaw = -8f + (16f * ArenaDressing.Hash((int)(x * 10f), r));
-                float wave = 0.25f * MathF.Sin((x * 0.6f) + r);
-                var at = new Vector3(x + (length * 0.5f), 0.004f, z + wave);
-                m.Add(PrimitiveMesh.Cube, at, new Vector3(0f, yaw, 0f), new Vector3(length, 0.008f, 0.14f), crest)
-                    .Add(PrimitiveMesh.Cube, at + new Vector3(0f, 0f, 0.14f), new Vector3(0f, yaw, 0f), new Vector3(length * 0.95f, 0.006f, 0.12f), lee);
+                float length = MathF.Min(1.5f, half - x);
+                float mid = x + (length * 0.5f);
+                float wave = 0.45f * MathF.Sin((mid * 0.45f) + (r * 1.7f));
+                float slope = 0.45f * 0.45f * MathF.Cos((mid * 0.45f) + (r * 1.7f));
+                float yaw = -MathF.Atan(slope) * 180f / MathF.PI;
+                var at = new Vector3(mid, 0.004f, z + wave);
+                m.Add(PrimitiveMesh.Cube, at, new Vector3(0f, yaw, 0f), new Vector3(length + 0.05f, 0.008f, 0.22f), crest)
+                    .Add(PrimitiveMesh.Cube, at + new Vector3(0f, 0f, 0.2f), new Vector3(0f, yaw, 0f), new Vector3(length, 0.006f, 0.18f), lee);
             }
         }
 
