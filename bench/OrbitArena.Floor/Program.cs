@@ -73,8 +73,8 @@ SetVec3(shader, "skyColor", new Vector3(0.9f, 0.95f, 1f));
 SetVec3(shader, "groundColor", new Vector3(1f, 0.9f, 0.8f));
 SetVec3(shader, "fogBottom", new Vector3(0.13f, 0.16f, 0.2f));
 SetVec3(shader, "fogTop", new Vector3(0.3f, 0.4f, 0.5f));
-Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "fogRange"), new Vector2(30f, 60f), ShaderUniformDataType.Vec2);
-Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "viewport"), new Vector4(0f, 0f, width, height), ShaderUniformDataType.Vec4);
+Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "fogRange"), new Vector2(30f, 1f / 30f), ShaderUniformDataType.Vec2);
+Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "viewport"), new Vector4(0f, 0f, 1f / width, 1f / height), ShaderUniformDataType.Vec4);
 Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "vignette"), 0.22f, ShaderUniformDataType.Float);
 
 // A small cube; raylib feeds white for the vertex colours it lacks.

@@ -52,7 +52,8 @@ internal sealed class LitShader : IDisposable
 
     /// <summary>
     /// The light, fog and view for one camera: <paramref name="viewport"/> is its pixel rectangle (x, y from the
-    /// bottom, width, height), which places the vignette and the background gradient the fog fades to.
+    /// bottom, width, height), which places the vignette and the background gradient the fog fades to. Fog goes by
+    /// view depth.
     /// </summary>
     public void SetLight(SceneLighting lighting, Vector3 viewPosition, Vector4 viewport)
     {
@@ -68,9 +69,10 @@ internal sealed class LitShader : IDisposable
         var bottom = lighting.BackgroundColor;
         Raylib.SetShaderValue(Shader, _fogBottom, Rgb(bottom), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogTop, Rgb(lighting.BackgroundTopColor ?? bottom), ShaderUniformDataType.Vec3);
-        var range = lighting.HasFog ? new Vector2(lighting.FogStart, lighting.FogEnd) : Vector2.Zero;
+        var range = lighting.HasFog ? new Vector2(lighting.FogStart, 1f / (lighting.FogEnd - lighting.FogStart)) : Vector2.Zero;
         Raylib.SetShaderValue(Shader, _fogRange, range, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(Shader, _viewport, viewport, ShaderUniformDataType.Vec4);
+        var inverse = new Vector4(viewport.X, viewport.Y, 1f / MathF.Max(1f, viewport.Z), 1f / MathF.Max(1f, viewport.W));
+        Raylib.SetShaderValue(Shader, _viewport, inverse, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(Shader, _vignette, Vignette, ShaderUniformDataType.Float);
     }
 

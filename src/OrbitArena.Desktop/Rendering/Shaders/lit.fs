@@ -6,6 +6,7 @@
 in vec3 fragPosition;
 in vec3 fragNormal;
 in vec4 fragColor;
+in float fragDepth;
 
 uniform vec4 colDiffuse;
 uniform vec3 lightDirection;
@@ -51,11 +52,11 @@ void main()
         lit = base.rgb * (ambient + lightColor * (0.7 * wrapped)) + rim * mix(lightColor, skyColor, 0.5) + emission;
     }
 
-    vec2 uv = (gl_FragCoord.xy - viewport.xy) / viewport.zw;
+    // viewport: its corner and one over its size, in pixels; fogRange: where fog starts and one over its depth (0: none).
+    vec2 uv = (gl_FragCoord.xy - viewport.xy) * viewport.zw;
     vec2 d = uv - 0.5;
     lit *= 1.0 - vignette * dot(d, d) * 2.0;
 
-    float fog = clamp((length(viewPosition - fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-    fog = fogRange.y > fogRange.x ? fog * fog * (3.0 - 2.0 * fog) : 0.0;
-    finalColor = vec4(mix(lit, mix(fogBottom, fogTop, clamp(uv.y, 0.0, 1.0)), fog), base.a);
+    float fog = clamp((fragDepth - fogRange.x) * fogRange.y, 0.0, 1.0);
+    finalColor = vec4(mix(lit, mix(fogBottom, fogTop, uv.y), fog * fog), base.a);
 }

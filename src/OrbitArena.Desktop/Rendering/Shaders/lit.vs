@@ -12,6 +12,7 @@ uniform mat4 matNormal;
 out vec3 fragPosition;
 out vec3 fragNormal;
 out vec4 fragColor;
+out float fragDepth;
 
 void main()
 {
@@ -19,4 +20,6 @@ void main()
     fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
     fragColor = vertexColor;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
+    // The view depth: affine in the triangle, so the fog the fragments take from it is exact and costs them little.
+    fragDepth = gl_Position.w;
 }

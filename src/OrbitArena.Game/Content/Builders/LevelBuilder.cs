@@ -75,8 +75,9 @@ internal static class LevelBuilder
         var size = level.Arena.Size;
         float extent = level.Arena.Shape == FloorShape.Circle ? size.X * 0.5f : MathF.Max(size.X, size.Y) * 0.5f;
         float eye = level.Camera.Offset.Length();
-        lighting.FogStart = eye + (extent * 0.75f);
-        lighting.FogEnd = eye + extent + 12f;
+        // Fog goes by view depth, which grows slowly towards the top of the screen under a camera looking down.
+        lighting.FogStart = eye + (extent * 0.35f);
+        lighting.FogEnd = lighting.FogStart + 9f;
     }
 
     /// <summary>A colour at full brightness, its hue kept: a light tint that neither darkens nor brightens.</summary>

@@ -75,16 +75,16 @@ public static class EffectPresets
     /// <summary>The blast's smoke: grey billows that keep coming for a moment after the fire and rise slowly.</summary>
     public static readonly EffectPreset ExplosionSmoke = OneShot with
     {
-        BurstCount = 16, Duration = 0.45f, RateOverTime = 24f, Lifetime = new(0.9f, 1.5f), StartSpeed = new(1.2f, 2.6f),
-        StartSize = new(0.9f, 1.4f), EndSizeFactor = 2.4f, StartColor = new(0.42f, 0.4f, 0.4f, 0.8f), EndColor = new(0.26f, 0.25f, 0.26f, 0f),
+        BurstCount = 12, Duration = 0.4f, RateOverTime = 16f, Lifetime = new(0.9f, 1.4f), StartSpeed = new(1.2f, 2.6f),
+        StartSize = new(0.8f, 1.2f), EndSizeFactor = 2f, StartColor = new(0.42f, 0.4f, 0.4f, 0.8f), EndColor = new(0.26f, 0.25f, 0.26f, 0f),
         GravityModifier = -0.3f, Shape = EmitterShape.Cone, ConeAngle = 55f, ShapeRadius = 0.9f, MaxParticles = 40,
     };
 
     /// <summary>The blast's fire: yellow-to-red balls of many sizes swelling fast and burning out at different times.</summary>
     public static readonly EffectPreset ExplosionFire = OneShot with
     {
-        PlayOnAwake = true, BurstCount = 48, Duration = 0.15f, Lifetime = new(0.25f, 0.7f), StartSpeed = new(2.5f, 7.5f),
-        StartSize = new(0.7f, 1.5f), EndSizeFactor = 2.1f, StartColor = new(1f, 0.78f, 0.2f), EndColor = new(0.85f, 0.12f, 0.03f, 0f),
+        PlayOnAwake = true, BurstCount = 40, Duration = 0.15f, Lifetime = new(0.25f, 0.6f), StartSpeed = new(2.5f, 7.5f),
+        StartSize = new(0.6f, 1.3f), EndSizeFactor = 1.8f, StartColor = new(1f, 0.78f, 0.2f), EndColor = new(0.85f, 0.12f, 0.03f, 0f),
         GravityModifier = -0.2f, Shape = EmitterShape.Sphere, ShapeRadius = 0.6f, MaxParticles = 56,
     };
 
@@ -107,8 +107,8 @@ public static class EffectPresets
     /// <summary>The blast's ring on the floor: dust driven out flat along the ground.</summary>
     public static readonly EffectPreset ExplosionRing = OneShot with
     {
-        PlayOnAwake = true, BurstCount = 40, Duration = 0.1f, Lifetime = new(0.35f, 0.5f), StartSpeed = new(7f, 8.5f),
-        StartSize = new(0.55f, 0.8f), EndSizeFactor = 1.8f, StartColor = new(1f, 0.85f, 0.55f, 0.85f), EndColor = new(0.6f, 0.52f, 0.45f, 0f),
+        PlayOnAwake = true, BurstCount = 32, Duration = 0.1f, Lifetime = new(0.35f, 0.5f), StartSpeed = new(7f, 8.5f),
+        StartSize = new(0.45f, 0.7f), EndSizeFactor = 1.6f, StartColor = new(1f, 0.85f, 0.55f, 0.85f), EndColor = new(0.6f, 0.52f, 0.45f, 0f),
         Shape = EmitterShape.Ring, ShapeRadius = 0.4f, MaxParticles = 40,
     };
 
