@@ -105,12 +105,12 @@ public sealed class EffectPresetTests
 
             """,
         "explosion" => """
-            Root @0,0,0: awake False loop False dur 0.45 burst 16 rate 24 life 0.9-1.5 speed 1.2-2.6 size 0.9-1.4 end 2.4 from (0.42 0.4 0.4 0.8) to (0.26 0.25 0.26 0) grav -0.3 Cone r 0.9 cone 55 World max 40
-            Root/Fire @0,0.8,0: awake True loop False dur 0.15 burst 48 rate 0 life 0.25-0.7 speed 2.5-7.5 size 0.7-1.5 end 2.1 from (1 0.78 0.2 1) to (0.85 0.12 0.03 0) grav -0.2 Sphere r 0.6 cone 25 World max 56
+            Root @0,0,0: awake False loop False dur 0.4 burst 12 rate 16 life 0.9-1.4 speed 1.2-2.6 size 0.8-1.2 end 2 from (0.42 0.4 0.4 0.8) to (0.26 0.25 0.26 0) grav -0.3 Cone r 0.9 cone 55 World max 40
+            Root/Fire @0,0.8,0: awake True loop False dur 0.15 burst 40 rate 0 life 0.25-0.6 speed 2.5-7.5 size 0.6-1.3 end 1.8 from (1 0.78 0.2 1) to (0.85 0.12 0.03 0) grav -0.2 Sphere r 0.6 cone 25 World max 56
             Root/Flash @0,0.8,0: awake True loop False dur 0.08 burst 5 rate 0 life 0.08-0.16 speed 0-1 size 1.6-2.4 end 1.8 from (1 0.97 0.75 0.95) to (1 0.6 0.15 0) grav 0 Sphere r 0.35 cone 25 World max 8
             Root/Sparks @0,0.8,0: awake True loop False dur 0.1 burst 36 rate 0 life 0.4-0.85 speed 7-13 size 0.12-0.22 end 0.3 from (1 0.95 0.6 1) to (1 0.4 0.1 0) grav 1.3 Sphere r 0.3 cone 25 World max 40
             Root/Debris @0,0.4,0: awake True loop False dur 0.1 burst 14 rate 0 life 0.6-1 speed 5-9 size 0.16-0.3 end 0.8 from (0.2 0.17 0.15 1) to (0.15 0.13 0.12 0.6) grav 2 Cone r 0.4 cone 40 World max 16
-            Root/Ring @0,0.15,0: awake True loop False dur 0.1 burst 40 rate 0 life 0.35-0.5 speed 7-8.5 size 0.55-0.8 end 1.8 from (1 0.85 0.55 0.85) to (0.6 0.52 0.45 0) grav 0 Ring r 0.4 cone 25 World max 40
+            Root/Ring @0,0.15,0: awake True loop False dur 0.1 burst 32 rate 0 life 0.35-0.5 speed 7-8.5 size 0.45-0.7 end 1.6 from (1 0.85 0.55 0.85) to (0.6 0.52 0.45 0) grav 0 Ring r 0.4 cone 25 World max 40
 
             """,
         "attack-range" => """
