@@ -53,7 +53,7 @@ internal sealed class LitShader : IDisposable
     /// <summary>
     /// The light, fog and view for one camera: <paramref name="viewport"/> is its pixel rectangle (x, y from the
     /// bottom, width, height), which places the vignette and the background gradient the fog fades to. Fog goes by
-    /// view depth.
+    /// the distance out from the world's vertical axis.
     /// </summary>
     public void SetLight(SceneLighting lighting, Vector3 viewPosition, Vector4 viewport)
     {

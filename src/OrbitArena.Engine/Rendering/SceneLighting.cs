@@ -8,7 +8,7 @@ namespace OrbitArena.Engine.Rendering;
 /// The light of a scene: one directional light, a hemisphere ambient (<see cref="AmbientColor"/> tinted by
 /// <see cref="SkyColor"/> from above and <see cref="GroundColor"/> from below), the background as a vertical
 /// gradient from <see cref="BackgroundColor"/> at the bottom to <see cref="BackgroundTopColor"/> at the top, and
-/// distance fog towards that background. Content puts one on an object of each scene; the host uses the first
+/// fog towards that background far out from the origin. Content puts one on an object of each scene; the host uses the first
 /// active one (<see cref="RenderWorld.Lighting"/>), else the defaults.
 /// </summary>
 public sealed class SceneLighting : Component
@@ -41,10 +41,13 @@ public sealed class SceneLighting : Component
     /// <summary>Tint of the ambient light on faces turned down, the light the ground bounces back.</summary>
     public Color GroundColor { get; set; } = new(1f, 1f, 1f);
 
-    /// <summary>Distance from the eye at which fog begins.</summary>
+    /// <summary>
+    /// Horizontal distance from the origin (where a level's ground is centred) at which fog begins: what lies
+    /// nearer is never fogged, wherever the camera stands.
+    /// </summary>
     public float FogStart { get; set; }
 
-    /// <summary>Distance from the eye at which a surface has the background's colour; no fog unless above <see cref="FogStart"/>.</summary>
+    /// <summary>Horizontal distance from the origin at which a surface has the background's colour; no fog unless above <see cref="FogStart"/>.</summary>
     public float FogEnd { get; set; }
 
     /// <summary>Whether the scene has fog.</summary>

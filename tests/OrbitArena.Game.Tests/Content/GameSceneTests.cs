@@ -59,7 +59,9 @@ public sealed class GameSceneTests
             Assert.Equal(ArenaDressing.ColourOf(palette.Fog), lighting.BackgroundColor);
             Assert.Equal(ArenaDressing.ColourOf(palette.Sky), lighting.BackgroundTopColor);
             Assert.True(lighting.HasFog);
-            Assert.True(lighting.FogStart > authored.Camera.Offset.Length(), authored.Name);
+            // Fog only outside the arena: no fighter is ever fogged.
+            Assert.True(lighting.FogStart > MathF.Max(authored.Arena.Size.X, authored.Arena.Size.Y) * 0.5f, authored.Name);
+            Assert.True(lighting.FogEnd < MathF.Max(authored.Arena.Size.X, authored.Arena.Size.Y) * 0.5f + Scenery.LandReach, authored.Name);
             Assert.All(new[] { lighting.SkyColor, lighting.GroundColor }, c => Assert.InRange(MathF.Max(c.R, MathF.Max(c.G, c.B)), 0.99f, 1.01f));
 
             // Scenery stands outside the walls and, like the rest of the arena, never moves.

@@ -1,12 +1,13 @@
 #version 330
 
 // One directional light with a soft, wrapped falloff; a hemisphere ambient (tinted by the sky from above and by the
-// ground's bounce from below); a faint rim light that lifts silhouettes off the floor; a gentle vignette; and
-// distance fog towards the background, itself a vertical gradient, so far surfaces melt into it.
+// ground's bounce from below); a faint rim light that lifts silhouettes off the floor; a gentle vignette; and fog
+// that thickens with the distance out from the middle of the ground, towards the background, itself a vertical
+// gradient, so the land far beyond the arena melts into the sky whatever the camera does.
 in vec3 fragPosition;
 in vec3 fragNormal;
 in vec4 fragColor;
-in float fragDepth;
+in float fragRadius;
 
 uniform vec4 colDiffuse;
 uniform vec3 lightDirection;
@@ -52,11 +53,11 @@ void main()
         lit = base.rgb * (ambient + lightColor * (0.7 * wrapped)) + rim * mix(lightColor, skyColor, 0.5) + emission;
     }
 
-    // viewport: its corner and one over its size, in pixels; fogRange: where fog starts and one over its depth (0: none).
+    // viewport: its corner and one over its size, in pixels; fogRange: the radius where fog starts and one over its width (0: none).
     vec2 uv = (gl_FragCoord.xy - viewport.xy) * viewport.zw;
     vec2 d = uv - 0.5;
     lit *= 1.0 - vignette * dot(d, d) * 2.0;
 
-    float fog = clamp((fragDepth - fogRange.x) * fogRange.y, 0.0, 1.0);
+    float fog = clamp((fragRadius - fogRange.x) * fogRange.y, 0.0, 1.0);
     finalColor = vec4(mix(lit, mix(fogBottom, fogTop, uv.y), fog * fog), base.a);
 }

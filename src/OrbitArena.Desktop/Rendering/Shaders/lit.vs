@@ -12,7 +12,7 @@ uniform mat4 matNormal;
 out vec3 fragPosition;
 out vec3 fragNormal;
 out vec4 fragColor;
-out float fragDepth;
+out float fragRadius;
 
 void main()
 {
@@ -20,6 +20,7 @@ void main()
     fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
     fragColor = vertexColor;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
-    // The view depth: affine in the triangle, so the fog the fragments take from it is exact and costs them little.
-    fragDepth = gl_Position.w;
+    // How far out from the middle of the ground the vertex lies: the fog's measure. Exact along lines through the
+    // middle, close enough elsewhere, and the fragments pay nothing for it.
+    fragRadius = length(fragPosition.xz);
 }

@@ -60,7 +60,7 @@ internal static class LevelBuilder
 
     /// <summary>
     /// The level's light and air: the sun, the ambient tinted by the sky above and the land below, the sky as a
-    /// gradient from the horizon up, and fog that starts past the arena's far side and swallows the land beyond.
+    /// gradient from the horizon up, and fog that starts just outside the walls and swallows the land beyond.
     /// </summary>
     internal static void Light(SceneLighting lighting, LevelData level)
     {
@@ -74,10 +74,9 @@ internal static class LevelBuilder
         lighting.GroundColor = Tint(palette.Ground);
         var size = level.Arena.Size;
         float extent = level.Arena.Shape == FloorShape.Circle ? size.X * 0.5f : MathF.Max(size.X, size.Y) * 0.5f;
-        float eye = level.Camera.Offset.Length();
-        // Fog goes by view depth, which grows slowly towards the top of the screen under a camera looking down.
-        lighting.FogStart = eye + (extent * 0.35f);
-        lighting.FogEnd = lighting.FogStart + 9f;
+        // Fog only beyond the walls, so the arena stays clear from any camera; the land is gone well before its edge.
+        lighting.FogStart = extent + 4f;
+        lighting.FogEnd = extent + 34f;
     }
 
     /// <summary>A colour at full brightness, its hue kept: a light tint that neither darkens nor brightens.</summary>

@@ -35,15 +35,15 @@ internal static class Scenery
         m.Add(PrimitiveMesh.Cylinder, new Vector3(0f, -0.2f, 0f), new Vector3(reach * 2f, 0.2f, reach * 2f), ground);
 
         // Broad patches of lighter and darker land, so the ground is not one flat colour.
-        for (int i = 0; i < 10; i++)
+        for (int i = 0; i < 6; i++)
         {
-            var at = Around(arena, i * 0.63f, 4f + (14f * Hash(seed, i, 1)));
+            var at = Around(arena, i * 1.05f, 4f + (14f * Hash(seed, i, 1)));
             float d = 5f + (7f * Hash(seed, i, 2));
             var colour = Palette.Shade(ground, 0.88f + (0.22f * Hash(seed, i, 3)));
             m.Add(PrimitiveMesh.Cylinder, new Vector3(at.X, -0.09f - (0.002f * i), at.Y), new Vector3(d, 0.02f, d * 0.7f), colour);
         }
 
-        int count = (int)Math.Clamp((hx + hz) * 1.1f, 22f, 44f);
+        int count = (int)Math.Clamp((hx + hz) * 0.8f, 18f, 28f);
         for (int i = 0; i < count; i++)
         {
             float angle = (i + (0.6f * Hash(seed, i, 4))) * MathF.Tau / count;
