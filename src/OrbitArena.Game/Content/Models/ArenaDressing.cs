@@ -40,12 +40,18 @@ public static class ArenaDressing
             : FloorPatterns.Build(name, pattern, arena.Shape, arena.Size, a, b));
     }
 
-    /// <summary>The land, hills and dressing outside the walls, one model; see <see cref="Scenery"/>.</summary>
+    /// <summary>
+    /// The land outside the walls (a child "Land", unlit) and the dressing on it (the child "Mesh" returned); see
+    /// <see cref="Scenery"/>.
+    /// </summary>
     public static SceneObject BuildScenery(EngineLoop engine, Transform parent, ArenaData arena, PaletteData palette, int seed)
     {
         ArgumentNullException.ThrowIfNull(arena);
         ArgumentNullException.ThrowIfNull(palette);
         string name = string.Create(CultureInfo.InvariantCulture, $"arena.scenery.{palette.Scenery}.{arena.Shape}.{arena.Size.X:0.##}x{arena.Size.Y:0.##}.{Key(ColourOf(palette.Ground))}.{seed}");
+        var land = Mesh(engine, parent, name + ".land", () => Scenery.Land(name + ".land", arena, palette, seed));
+        land.Name = "Land";
+        land.GetComponent<MeshRenderer>()!.Material = new Material(Color.White, name + ".land") { Unlit = true };
         return Mesh(engine, parent, name, () => Scenery.Build(name, arena, palette, seed));
     }
 

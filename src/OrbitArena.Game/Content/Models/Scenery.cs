@@ -7,8 +7,8 @@ using OrbitArena.Engine.UI;
 namespace OrbitArena.Content.Models;
 
 /// <summary>
-/// What lies outside an arena's walls, as one model: a wide disc of land in the palette's ground colour, a few
-/// patches on it, and a belt of dressing in the theme (trees, rocks, banners, torches, low houses) that the level's
+/// What lies outside an arena's walls, as two models: a wide disc of land in the palette's ground colour with a few
+/// patches on it (<see cref="Land"/>), and a belt of dressing in the theme (trees, rocks, banners, torches, low houses) that the level's
 /// fog fades into the sky. Tall pieces stand only beyond the far and side walls, never between the camera (which
 /// looks from −z) and the floor.
 /// </summary>
@@ -25,10 +25,14 @@ internal static class Scenery
     private static readonly Color ClothAlt = new(0.95f, 0.75f, 0.25f);
     private static readonly Color Flame = new(1f, 0.72f, 0.25f);
 
-    public static ModelBuilder Build(string name, ArenaData arena, PaletteData palette, int seed)
+    /// <summary>
+    /// The flat land and its patches, a model of its own: it fills much of the screen and is flat, so it is drawn
+    /// unlit in the colour the light would give it (<see cref="LandLight"/>), the cheapest surface there is.
+    /// </summary>
+    public static ModelBuilder Land(string name, ArenaData arena, PaletteData palette, int seed)
     {
         var m = new ModelBuilder(name);
-        var ground = ArenaDressing.ColourOf(palette.Ground);
+        var ground = Palette.Shade(ArenaDressing.ColourOf(palette.Ground), LandLight);
         float hx = arena.Size.X * 0.5f;
         float hz = arena.Shape == FloorShape.Circle ? hx : arena.Size.Y * 0.5f;
         float reach = MathF.Max(hx, hz) + LandReach;
@@ -42,6 +46,20 @@ internal static class Scenery
             var colour = Palette.Shade(ground, 0.88f + (0.22f * Hash(seed, i, 3)));
             m.Add(PrimitiveMesh.Cylinder, new Vector3(at.X, -0.09f - (0.002f * i), at.Y), new Vector3(d, 0.02f, d * 0.7f), colour);
         }
+
+        return m;
+    }
+
+    /// <summary>Share of its colour flat, sunlit ground shows under the levels' light.</summary>
+    public const float LandLight = 0.9f;
+
+    /// <summary>The dressing outside the walls, lit.</summary>
+    public static ModelBuilder Build(string name, ArenaData arena, PaletteData palette, int seed)
+    {
+        var m = new ModelBuilder(name);
+        var ground = ArenaDressing.ColourOf(palette.Ground);
+        float hx = arena.Size.X * 0.5f;
+        float hz = arena.Shape == FloorShape.Circle ? hx : arena.Size.Y * 0.5f;
 
         int count = (int)Math.Clamp((hx + hz) * 0.8f, 18f, 28f);
         for (int i = 0; i < count; i++)
