@@ -71,4 +71,15 @@ public sealed class TitleScreenTests
         Assert.Equal(2, LevelController.currentLevelIndex);
         Assert.Null(shell.Host.Engine.FindFirstActive<TitleScreen>());
     }
+
+    [Fact]
+    public void The_arena_behind_the_title_turns_with_its_figures_and_is_never_merged_as_still()
+    {
+        var (shell, title) = Open(1, 0);
+        using var _ = shell;
+        var renderers = new List<OrbitArena.Engine.Rendering.MeshRenderer>();
+        title.Engine.FindAll(renderers);
+        Assert.NotEmpty(renderers);
+        Assert.DoesNotContain(renderers, r => r.Static);
+    }
 }

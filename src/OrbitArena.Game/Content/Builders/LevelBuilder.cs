@@ -87,7 +87,7 @@ internal static class LevelBuilder
         return Color.Lerp(Color.White, full, 0.6f);
     }
 
-    internal static void BuildArena(EngineLoop engine, PhysicsWorld world, Transform parent, LevelData level, int index)
+    internal static void BuildArena(EngineLoop engine, PhysicsWorld world, Transform parent, LevelData level, int index, bool still = true)
     {
         var palette = level.Palette;
         var arena = level.Arena;
@@ -112,10 +112,13 @@ internal static class LevelBuilder
             BuildBox(engine, arenaObj.Transform, $"Obstacle {i + 1}", arena.Obstacles[i], palette.Props, wall: false);
         }
 
-        // The arena never moves: the renderer may merge it into a mesh or two.
-        var still = new List<MeshRenderer>();
-        arenaObj.GetComponentsInChildren(still, includeInactive: true);
-        still.ForEach(r => r.Static = true);
+        // A level's arena never moves, so the renderer may merge it into a mesh or two; one on a turntable moves.
+        if (still)
+        {
+            var renderers = new List<MeshRenderer>();
+            arenaObj.GetComponentsInChildren(renderers, includeInactive: true);
+            renderers.ForEach(r => r.Static = true);
+        }
     }
 
     private static void BuildBox(EngineLoop engine, Transform parent, string name, BoxData box, Vector4? paletteColour, bool wall)

@@ -76,7 +76,7 @@ internal static class MenuSceneBuilder
 
         var turning = engine.CreateObject("Turntable", stage.Transform);
         turning.AddComponent<Spinner>().DegreesPerSecond = TurnSpeed;
-        LevelBuilder.BuildArena(engine, world, turning.Transform, level, data.Levels.ToList().IndexOf(level));
+        LevelBuilder.BuildArena(engine, world, turning.Transform, level, data.Levels.ToList().IndexOf(level), still: false);
         Figure(engine, turning.Transform, CharacterStyle.Player, level.PlayerStart, level.PlayerFacing);
         foreach (var spawn in level.Enemies)
         {
