@@ -1,4 +1,5 @@
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 using OrbitArena.Engine.Diagnostics;
 using OrbitArena.Engine.Storage;
 
@@ -17,6 +18,7 @@ public sealed class AnalyticsFile
     /// <summary>The default cap on the file size: 1 MiB.</summary>
     public const long DefaultMaxBytes = 1024 * 1024;
 
+    private readonly string _fullPath;
     private bool _checkedTail;
 
     public AnalyticsFile(string path, long maxBytes = DefaultMaxBytes)
@@ -24,6 +26,7 @@ public sealed class AnalyticsFile
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 256);
         Path = path;
+        _fullPath = System.IO.Path.GetFullPath(path);
         MaxBytes = maxBytes;
     }
 
@@ -60,73 +63,112 @@ public sealed class AnalyticsFile
             return;
         }
 
+        var text = new List<byte>();
+        var ends = new int[lines.Count];
+        for (int i = 0; i < lines.Count; i++)
+        {
+            text.AddRange(Encoding.UTF8.GetBytes(lines[i]));
+            text.Add((byte)'\n');
+            ends[i] = text.Count;
+        }
+
+        AppendLines(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(text), ends);
+    }
+
+    /// <summary>
+    /// Appends UTF-8 lines that lie back to back in <paramref name="text"/>, each with its line break;
+    /// <paramref name="lineEnds"/> gives the offset just past each line. Same rules as <see cref="AppendAll"/>; the
+    /// common case (no trim) allocates nothing but the file handle.
+    /// </summary>
+    internal void AppendLines(ReadOnlySpan<byte> text, ReadOnlySpan<int> lineEnds)
+    {
+        if (!IsWritable || lineEnds.Length == 0)
+        {
+            return;
+        }
+
+        SafeFileHandle? handle = null;
         try
         {
-            var info = new FileInfo(Path);
-            long size = info.Exists ? info.Length : 0;
-            using var pending = new MemoryStream();
+            handle = Open();
+            long size = RandomAccess.GetLength(handle);
             if (!_checkedTail)
             {
                 // A line cut short by a crash must not run into the next one.
-                if (size > 0 && LastByte() != (byte)'\n')
+                Span<byte> last = stackalloc byte[1];
+                if (size > 0 && RandomAccess.Read(handle, last, size - 1) == 1 && last[0] != (byte)'\n')
                 {
-                    pending.WriteByte((byte)'\n');
+                    RandomAccess.Write(handle, "\n"u8, size);
+                    size++;
                 }
 
                 _checkedTail = true;
             }
 
-            for (int i = 0; i < lines.Count; i++)
+            // Lines go out in runs: a run ends where a line is skipped or the file must be trimmed first.
+            int runStart = 0;
+            int lineStart = 0;
+            foreach (int lineEnd in lineEnds)
             {
-                var bytes = Encoding.UTF8.GetBytes(lines[i] + "\n");
-                if (bytes.Length > MaxBytes / 2)
+                int length = lineEnd - lineStart;
+                if (length > MaxBytes / 2)
                 {
-                    Log.Warning($"Analytics line of {bytes.Length} bytes is longer than half the log cap; not written.");
-                    continue;
+                    size = WriteRun(handle, text[runStart..lineStart], size);
+                    runStart = lineEnd;
+                    Log.Warning($"Analytics line of {length} bytes is longer than half the log cap; not written.");
                 }
-
-                if (size + pending.Length + bytes.Length > MaxBytes)
+                else if (size + (lineStart - runStart) + length > MaxBytes)
                 {
                     // What is pending goes in first, so the trim keeps the newest lines whole and in order.
-                    WriteOut(pending);
+                    WriteRun(handle, text[runStart..lineStart], size);
+                    RandomAccess.FlushToDisk(handle);
+                    handle.Dispose();
+                    handle = null;
                     DropOldestHalf();
-                    size = new FileInfo(Path).Length;
+                    handle = Open();
+                    size = RandomAccess.GetLength(handle);
+                    runStart = lineStart;
                 }
 
-                pending.Write(bytes);
+                lineStart = lineEnd;
             }
 
-            WriteOut(pending);
+            WriteRun(handle, text[runStart..lineStart], size);
+            RandomAccess.FlushToDisk(handle);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             IsWritable = false;
             Log.Warning($"Analytics log '{Path}' cannot be written ({ex.Message}); analytics stay in memory for this run.");
         }
+        finally
+        {
+            handle?.Dispose();
+        }
     }
 
-    private void WriteOut(MemoryStream pending)
+    private static long WriteRun(SafeFileHandle handle, ReadOnlySpan<byte> run, long at)
     {
-        if (pending.Length == 0)
+        if (run.Length > 0)
         {
-            return;
+            RandomAccess.Write(handle, run, at);
         }
 
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
-        using (var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read))
-        {
-            stream.Write(pending.GetBuffer(), 0, (int)pending.Length);
-            stream.Flush(true);
-        }
-
-        pending.SetLength(0);
+        return at + run.Length;
     }
 
-    private byte LastByte()
+    private SafeFileHandle Open()
     {
-        using var stream = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        stream.Seek(-1, SeekOrigin.End);
-        return (byte)stream.ReadByte();
+        try
+        {
+            return File.OpenHandle(_fullPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+        }
+        catch (DirectoryNotFoundException)
+        {
+            // First write into a data folder that is not there yet.
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(_fullPath)!);
+            return File.OpenHandle(_fullPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+        }
     }
 
     /// <summary>

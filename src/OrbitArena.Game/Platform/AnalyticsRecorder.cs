@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 
@@ -17,7 +18,12 @@ public sealed class AnalyticsRecorder
     public const int MaxInMemory = 4096;
 
     private readonly List<AnalyticsEvent> _events = [];
-    private readonly List<string> _unwritten = [];
+
+    // Lines for the file, UTF-8, each with its line break, back to back; _lineEnds marks where each one ends.
+    // Both are kept between flushes, so recording and writing out build no garbage once they have grown.
+    private readonly ArrayBufferWriter<byte> _unwritten = new(4096);
+    private readonly List<int> _lineEnds = [];
+    private Utf8JsonWriter? _writer;
 
     public AnalyticsRecorder(AnalyticsFile? file = null) => File = file;
 
@@ -31,39 +37,13 @@ public sealed class AnalyticsRecorder
     public static string ToJsonLine(AnalyticsEvent e)
     {
         ArgumentNullException.ThrowIfNull(e);
-        using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream))
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer))
         {
-            w.WriteStartObject();
-            w.WriteNumber("frame", e.Frame);
-            w.WriteString("sdk", e.Sdk);
-            w.WriteString("kind", e.Kind);
-            if (e.Name is not null)
-            {
-                w.WriteString("name", e.Name);
-            }
-
-            if (e.Value is double value && double.IsFinite(value))
-            {
-                w.WriteNumber("value", value);
-            }
-
-            if (e.Parameters.Count > 0)
-            {
-                w.WriteStartObject("parameters");
-                foreach (var (key, v) in e.Parameters)
-                {
-                    w.WritePropertyName(key);
-                    WriteValue(w, v);
-                }
-
-                w.WriteEndObject();
-            }
-
-            w.WriteEndObject();
+            WriteEvent(w, e);
         }
 
-        return Encoding.UTF8.GetString(stream.GetBuffer(), 0, (int)stream.Length);
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
     public void Record(AnalyticsEvent e)
@@ -77,26 +57,82 @@ public sealed class AnalyticsRecorder
         _events.Add(e);
         if (File is not null)
         {
-            _unwritten.Add(ToJsonLine(e));
+            if (_writer is null)
+            {
+                _writer = new Utf8JsonWriter(_unwritten);
+            }
+            else
+            {
+                _writer.Reset(_unwritten);
+            }
+
+            WriteEvent(_writer, e);
+            _writer.Flush();
+            _unwritten.Write("\n"u8);
+            _lineEnds.Add(_unwritten.WrittenCount);
         }
     }
 
     /// <summary>Lines recorded but not yet in the file.</summary>
-    public int UnwrittenCount => _unwritten.Count;
+    public int UnwrittenCount => _lineEnds.Count;
 
     /// <summary>Writes the lines recorded since the last flush to the file, in one append.</summary>
     public void Flush()
     {
-        if (File is null || _unwritten.Count == 0)
+        if (File is null || _lineEnds.Count == 0)
         {
             return;
         }
 
-        File.AppendAll(_unwritten);
-        _unwritten.Clear();
+        File.AppendLines(_unwritten.WrittenSpan, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_lineEnds));
+        _unwritten.ResetWrittenCount();
+        _lineEnds.Clear();
     }
 
     public void Clear() => _events.Clear();
+
+    private static void WriteEvent(Utf8JsonWriter w, AnalyticsEvent e)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("frame", e.Frame);
+        w.WriteString("sdk", e.Sdk);
+        w.WriteString("kind", e.Kind);
+        if (e.Name is not null)
+        {
+            w.WriteString("name", e.Name);
+        }
+
+        if (e.Value is double value && double.IsFinite(value))
+        {
+            w.WriteNumber("value", value);
+        }
+
+        if (e.Parameters.Count > 0)
+        {
+            w.WriteStartObject("parameters");
+            if (e.Parameters is Dictionary<string, object> map)
+            {
+                // The dictionary's own enumerator is a struct: no allocation per event.
+                foreach (var (key, v) in map)
+                {
+                    w.WritePropertyName(key);
+                    WriteValue(w, v);
+                }
+            }
+            else
+            {
+                foreach (var (key, v) in e.Parameters)
+                {
+                    w.WritePropertyName(key);
+                    WriteValue(w, v);
+                }
+            }
+
+            w.WriteEndObject();
+        }
+
+        w.WriteEndObject();
+    }
 
     private static void WriteValue(Utf8JsonWriter w, object v)
     {

@@ -96,4 +96,32 @@ public sealed class AnalyticsFileTests : IDisposable
         Assert.False(file.IsWritable);
         Assert.Equal(2, recorder.Events.Count);
     }
+
+    [Fact]
+    public void Batches_reach_a_new_folder_in_order_and_an_oversized_line_is_skipped_alone()
+    {
+        var file = AnalyticsFile.InFolder(Path.Combine(_folder, "not", "yet"), maxBytes: 1024);
+        var recorder = new AnalyticsRecorder(file);
+        var expected = new List<string>();
+        for (int batch = 0; batch < 3; batch++)
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                string name = $"b{batch}_{i}";
+                var parameters = batch == 1 && i == 1 ? new Dictionary<string, object> { ["pad"] = new string('x', 600) } : null;
+                recorder.Record(new AnalyticsEvent("social", "app_event", name, null, parameters, batch * 3 + i));
+                if (parameters is null)
+                {
+                    expected.Add(name);
+                }
+            }
+
+            recorder.Flush();
+        }
+
+        Assert.True(file.IsWritable);
+        var names = File.ReadAllText(file.Path).Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()!).ToList();
+        Assert.Equal(expected, names);
+    }
 }
