@@ -42,7 +42,7 @@ public sealed class GameAnalyticsSdk
         {
             Record("progression", progression01, new Dictionary<string, object>(StringComparer.Ordinal)
             {
-                ["status"] = progressionStatus.ToString(),
+                ["status"] = StatusName(progressionStatus),
                 ["score"] = score,
             });
         }
@@ -57,6 +57,15 @@ public sealed class GameAnalyticsSdk
             Record("design", eventId, null);
         }
     }
+
+    // The enum's own names, without boxing the value each time.
+    private static string StatusName(ProgressionStatus status) => status switch
+    {
+        ProgressionStatus.Start => nameof(ProgressionStatus.Start),
+        ProgressionStatus.Complete => nameof(ProgressionStatus.Complete),
+        ProgressionStatus.Fail => nameof(ProgressionStatus.Fail),
+        _ => status.ToString(),
+    };
 
     private bool Ready(string what)
     {

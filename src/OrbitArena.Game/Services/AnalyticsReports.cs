@@ -47,9 +47,33 @@ public static class AnalyticsReports
     /// <summary>A level's end is where the analytics file catches up with the events.</summary>
     private static void FlushAtLevelEnd() => EngineLoop.Current?.GetSystem<AnalyticsSdks>()?.Flush();
 
+    // Names of the first levels, made once per prefix (a retried level reports the same name again and again).
+    private const int CachedNames = 64;
+    private static readonly string[] StartNames = new string[CachedNames];
+    private static readonly string[] CompletedNames = new string[CachedNames];
+    private static readonly string[] FailedNames = new string[CachedNames];
+
+    private static string EventName(string prefix, int levelIndex)
+    {
+        string[]? cache = prefix switch
+        {
+            LevelStartPrefix => StartNames,
+            LevelCompletedPrefix => CompletedNames,
+            LevelFailedPrefix => FailedNames,
+            _ => null,
+        };
+        if (cache is null || (uint)levelIndex >= CachedNames)
+        {
+            return prefix + levelIndex.ToString(CultureInfo.InvariantCulture);
+        }
+
+        // Two threads racing here write equal strings; either one is fine.
+        return cache[levelIndex] ??= prefix + levelIndex.ToString(CultureInfo.InvariantCulture);
+    }
+
     private static void Report(ProgressionStatus status, string prefix, int levelIndex)
     {
-        string name = prefix + levelIndex.ToString(CultureInfo.InvariantCulture);
+        string name = EventName(prefix, levelIndex);
         var analytics = GameAnalytics_Zentrik.Instance;
         if (analytics is null)
         {

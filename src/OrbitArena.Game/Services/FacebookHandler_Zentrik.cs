@@ -48,7 +48,7 @@ public sealed class FacebookHandler_Zentrik : Component
         var sdk = Sdk;
         if (sdk is not null && sdk.IsInitialized)
         {
-            sdk.LogAppEvent(page, 1f, new Dictionary<string, object>());
+            sdk.LogAppEvent(page, 1f, AnalyticsEvent.EmptyParameters);
         }
     }
 
