@@ -64,6 +64,7 @@ public class Enemy : Avatar
 
     // The running stun, ended by a reset so that it cannot cut short a stun that starts after it.
     private Routine? stunRoutine;
+    private Action? _hideBody;
 
     public bool IsAlive { get; protected set; }
 
@@ -109,7 +110,7 @@ public class Enemy : Avatar
             hitAvatar?.YieldNewWeapons(EnemyProperty.weaponIDs);
             HideWeapons();
             deathEffect?.Play();
-            Schedule(nameof(HideDeadEnemyBody), HideDeadEnemyBody, HideDelay);
+            Schedule(nameof(HideDeadEnemyBody), HideBodyAction, HideDelay);
         }
 
         ReportHit(damageAmt, !IsAlive);
@@ -235,6 +236,16 @@ public class Enemy : Avatar
     {
         CancelScheduled();
         SetEnemyVisibility(false);
+    }
+
+    /// <summary><see cref="HideDeadEnemyBody"/> as a delegate, made once.</summary>
+    protected Action HideBodyAction => _hideBody ??= HideDeadEnemyBody;
+
+    /// <summary>A copy makes its own delegates.</summary>
+    protected override void OnCopied(Component original)
+    {
+        base.OnCopied(original);
+        _hideBody = null;
     }
 
     /// <summary>Scales the range ring to <paramref name="size"/>, shows it and lays the weapons out at that radius.</summary>

@@ -122,7 +122,7 @@ public class GoonHerd : Enemy
         {
             Health = 0;
             IsAlive = false;
-            Schedule(nameof(HideDeadEnemyBody), HideDeadEnemyBody, HideDelay);
+            Schedule(nameof(HideDeadEnemyBody), HideBodyAction, HideDelay);
             HideWeapons();
         }
 

@@ -2,6 +2,7 @@ using OrbitArena.Core;
 using OrbitArena.Engine.Animation;
 using OrbitArena.Engine.Effects;
 using OrbitArena.Engine.Physics;
+using OrbitArena.Engine.Scenes;
 using OrbitArena.Players;
 using OrbitArena.Services;
 
@@ -13,6 +14,8 @@ namespace OrbitArena.Enemies;
 /// </summary>
 public class PocketEnemy : Avatar
 {
+    private Action? _hideBody;
+
     /// <summary>Game seconds from death to the body's hiding.</summary>
     public const float HideDelay = 2f;
 
@@ -94,6 +97,13 @@ public class PocketEnemy : Avatar
         SetEnemyVisibility(false);
     }
 
+    /// <summary>A copy makes its own delegates.</summary>
+    protected override void OnCopied(Component original)
+    {
+        base.OnCopied(original);
+        _hideBody = null;
+    }
+
     /// <summary>Takes a hit while alive: effect, clang and pulse, death at 0 or below, and a report to the herd.</summary>
     public override void TakeDamage(int damageAmt)
     {
@@ -109,7 +119,7 @@ public class PocketEnemy : Avatar
         if (Health <= 0)
         {
             IsAlive = false;
-            Schedule(nameof(HideDeadEnemyBody), HideDeadEnemyBody, HideDelay);
+            Schedule(nameof(HideDeadEnemyBody), _hideBody ??= HideDeadEnemyBody, HideDelay);
             PlayAnimation(CharacterAnimState.Die, false);
             deathEffect.Play();
         }

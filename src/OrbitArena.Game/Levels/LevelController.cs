@@ -23,6 +23,11 @@ public sealed class LevelController : Component
 
     private static readonly Wait OneRealSecond = Wait.RealSeconds(1);
 
+    // The result panel's delayed calls, made once; the HUD is the one of the level that ended.
+    private InGameUI? _resultHud;
+    private Action? _showWin;
+    private Action? _showLoss;
+
     /// <summary>The HUD; set in the scene data.</summary>
     public InGameUI gameHUD = null!;
 
@@ -161,6 +166,13 @@ public sealed class LevelController : Component
         loadingComplete = true;
     }
 
+    /// <summary>A copy makes its own delegates.</summary>
+    protected override void OnCopied(Component original)
+    {
+        _showWin = null;
+        _showLoss = null;
+    }
+
     /// <summary>Resets the current level in place.</summary>
     public void RestartCurrentLevel()
     {
@@ -186,8 +198,8 @@ public sealed class LevelController : Component
             manager.SaveLevelProgress();
         }
 
-        var hud = gameHUD;
-        manager.WaitAndExecute(ResultDelay, () => hud.DisplayResult(success));
+        _resultHud = gameHUD;
+        manager.WaitAndExecute(ResultDelay, success ? _showWin ??= () => _resultHud?.DisplayResult(true) : _showLoss ??= () => _resultHud?.DisplayResult(false));
     }
 
     /// <summary>The loading panel: the bar creeps up while the level is set up, then fills and the panel hides.</summary>

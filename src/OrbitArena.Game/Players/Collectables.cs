@@ -11,6 +11,8 @@ namespace OrbitArena.Players;
 /// </summary>
 public abstract class Collectables : Component
 {
+    private Action? _hideItem;
+
     /// <summary>Game seconds from collection to the pick-up's hiding.</summary>
     public const float HideDelay = 1.5f;
 
@@ -43,6 +45,13 @@ public abstract class Collectables : Component
     public abstract void ResetItem();
 
     /// <summary>Cancels what is pending on this pick-up and hides it.</summary>
+    /// <summary>A copy makes its own delegate.</summary>
+    protected override void OnCopied(Component original)
+    {
+        base.OnCopied(original);
+        _hideItem = null;
+    }
+
     public void HideCollectableItem()
     {
         CancelScheduled();
@@ -87,7 +96,7 @@ public abstract class Collectables : Component
         ring?.Stop();
         Tweens.KillAll(Engine);
         visual?.SetActive(false);
-        Schedule(nameof(HideCollectableItem), HideCollectableItem, HideDelay);
+        Schedule(nameof(HideCollectableItem), _hideItem ??= HideCollectableItem, HideDelay);
         LevelController.ItemCollected.Raise(this);
     }
 }

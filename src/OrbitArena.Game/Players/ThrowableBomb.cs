@@ -112,7 +112,7 @@ public class ThrowableBomb : Throwable
         }
 
         bombGO?.SetActive(false);
-        Schedule(nameof(OnLevelRestart), OnLevelRestart, ExplosionTime);
+        Schedule(nameof(OnLevelRestart), RemoveAction, ExplosionTime);
     }
 
     /// <summary>Removes the bomb. Clears every running tween of the game, a mine's hop among them.</summary>

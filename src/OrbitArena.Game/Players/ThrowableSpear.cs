@@ -31,7 +31,7 @@ public class ThrowableSpear : Throwable
         Transform.Rotation = dirRotattion;
         thrown = true;
         RaiseItemThrown();
-        Schedule(nameof(OnLevelRestart), OnLevelRestart, LifeTime);
+        Schedule(nameof(OnLevelRestart), RemoveAction, LifeTime);
     }
 
     /// <summary>The spear struck an enemy: it is gone at once.</summary>
