@@ -25,15 +25,22 @@ public sealed class Routine
     public bool IsRunning { get; internal set; } = true;
 }
 
-/// <summary>A delayed call; <see cref="Cancel"/> keeps it from running.</summary>
-public sealed class ScheduledCall
+/// <summary>
+/// A handle to a delayed call; <see cref="Cancel"/> keeps it from running. The loop reuses its call entries once
+/// they ran or were dropped, so a handle remembers which use of the entry it belongs to: a handle kept after its
+/// call ended reports it as not pending and cancels nothing, even when the entry serves a later call.
+/// </summary>
+public readonly struct ScheduledCall
 {
-    internal ScheduledCall(Component owner, string name, Action action, double dueTime)
+    private readonly TimerEntry? _entry;
+    private readonly int _use;
+
+    internal ScheduledCall(TimerEntry entry)
     {
-        Owner = owner;
-        Name = name;
-        Action = action;
-        DueTime = dueTime;
+        _entry = entry;
+        _use = entry.Use;
+        Owner = entry.Owner!;
+        Name = entry.Name!;
     }
 
     public Component Owner { get; }
@@ -41,11 +48,48 @@ public sealed class ScheduledCall
     /// <summary>The operation's name, for diagnostics and cancelling by name.</summary>
     public string Name { get; }
 
-    internal Action Action { get; }
+    public bool IsPending => _entry is not null && _entry.Use == _use && _entry.IsPending;
 
-    internal double DueTime { get; }
+    public void Cancel()
+    {
+        if (IsPending)
+        {
+            _entry!.IsPending = false;
+        }
+    }
+}
 
-    public bool IsPending { get; internal set; } = true;
+/// <summary>One delayed call of the loop's queue; reused for later calls once this one is over.</summary>
+internal sealed class TimerEntry
+{
+    public Component? Owner { get; private set; }
 
-    public void Cancel() => IsPending = false;
+    public string? Name { get; private set; }
+
+    public Action? Action { get; private set; }
+
+    public double DueTime { get; private set; }
+
+    public bool IsPending { get; set; }
+
+    /// <summary>Counts the calls this entry served; a handle of an earlier one no longer matches.</summary>
+    public int Use { get; private set; }
+
+    public void Arm(Component owner, string name, Action action, double dueTime)
+    {
+        Use++;
+        Owner = owner;
+        Name = name;
+        Action = action;
+        DueTime = dueTime;
+        IsPending = true;
+    }
+
+    /// <summary>Lets go of the call's owner and delegate so a finished call keeps nothing alive.</summary>
+    public void Release()
+    {
+        IsPending = false;
+        Owner = null;
+        Action = null;
+    }
 }

@@ -7,7 +7,8 @@ namespace OrbitArena.Engine.Timing;
 internal sealed class TimerQueue
 {
     private const double Epsilon = 1e-7;
-    private readonly List<ScheduledCall> _calls = [];
+    private readonly List<TimerEntry> _calls = [];
+    private readonly Stack<TimerEntry> _spareCalls = new();
     private readonly List<Routine> _routines = [];
     private readonly EngineLoop _loop;
 
@@ -17,16 +18,19 @@ internal sealed class TimerQueue
 
     public ScheduledCall Schedule(Component owner, string name, Action action, double seconds)
     {
-        var call = new ScheduledCall(owner, name, action, _loop.Time.TimeAsDouble + Math.Max(0, seconds));
+        var entry = _spareCalls.Count > 0 ? _spareCalls.Pop() : new TimerEntry();
+        entry.Arm(owner, name, action, _loop.Time.TimeAsDouble + Math.Max(0, seconds));
+        var call = new ScheduledCall(entry);
         if (owner.SceneObject.IsTemplate || owner.IsDestroyed)
         {
             // Templates never run, and a destroyed component's calls are dropped.
-            call.IsPending = false;
+            entry.Release();
+            _spareCalls.Push(entry);
             Diagnostics.Log.Warning($"Delayed call '{name}' not scheduled on {owner.SceneObject.Name}/{owner.GetType().Name}: a template or destroyed component.");
             return call;
         }
 
-        _calls.Add(call);
+        _calls.Add(entry);
         return call;
     }
 
@@ -102,11 +106,27 @@ internal sealed class TimerQueue
             if (call.IsPending && time.TimeAsDouble + Epsilon >= call.DueTime)
             {
                 call.IsPending = false;
-                _loop.Invoke(call.Owner, call.Action, call.Name);
+                _loop.Invoke(call.Owner!, call.Action!, call.Name!);
             }
         }
 
-        _calls.RemoveAll(static c => !c.IsPending);
+        // Entries of calls that ran or were cancelled go back for later calls; the rest keep their order.
+        int kept = 0;
+        for (int i = 0; i < _calls.Count; i++)
+        {
+            var call = _calls[i];
+            if (call.IsPending)
+            {
+                _calls[kept++] = call;
+            }
+            else
+            {
+                call.Release();
+                _spareCalls.Push(call);
+            }
+        }
+
+        _calls.RemoveRange(kept, _calls.Count - kept);
 
         count = _routines.Count;
         for (int i = 0; i < count; i++)

@@ -59,6 +59,35 @@ public sealed class ScheduleTests
     }
 
     [Fact]
+    public void A_handle_kept_after_its_call_ended_does_not_touch_the_later_calls_that_reuse_its_entry()
+    {
+        var c = _host.Engine.CreateObject("obj").AddComponent<Counter>();
+        var ran = new List<string>();
+        var ranOnce = c.Schedule("First", () => ran.Add("First"), 0);
+        var cancelled = c.Schedule("Dropped", () => ran.Add("Dropped"), 0.1);
+        cancelled.Cancel();
+        _host.RunFrames(2);
+
+        // Both entries are free again; the next calls take them over and must run at their own times.
+        var later = new[]
+        {
+            c.Schedule("Second", () => ran.Add($"Second@{c.Time.FrameCount}"), 0.2),
+            c.Schedule("Third", () => ran.Add($"Third@{c.Time.FrameCount}"), 0.1),
+        };
+        ranOnce.Cancel();
+        cancelled.Cancel();
+        Assert.False(ranOnce.IsPending);
+        Assert.False(cancelled.IsPending);
+        Assert.All(later, h => Assert.True(h.IsPending));
+        Assert.Equal(2, later.Select(h => h.Name).Distinct().Count());
+
+        _host.RunFrames(4);
+
+        Assert.Equal(["First", "Third@2", "Second@3"], ran);
+        Assert.All(later, h => Assert.False(h.IsPending));
+    }
+
+    [Fact]
     public void Delayed_calls_of_a_destroyed_component_are_dropped()
     {
         var c = _host.Engine.CreateObject("obj").AddComponent<Counter>();
