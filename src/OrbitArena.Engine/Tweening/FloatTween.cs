@@ -18,12 +18,21 @@ public sealed class FloatTween : Tween
         Snapping = snapping;
     }
 
-    public float EndValue { get; }
+    public float EndValue { get; private set; }
 
     /// <summary>Round the value to whole numbers.</summary>
     public bool Snapping { get; }
 
     public float StartValue => _start;
+
+    /// <summary>Runs this finished or killed tween again towards <paramref name="endValue"/> (see <see cref="Tween.Rearm"/>).</summary>
+    public FloatTween Restart(float endValue)
+    {
+        // Checked first: a refused restart leaves the tween as it was.
+        Rearm();
+        EndValue = endValue;
+        return this;
+    }
 
     protected override void OnStart() => _start = _getter();
 

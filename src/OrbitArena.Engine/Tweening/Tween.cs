@@ -60,6 +60,9 @@ public abstract class Tween
 
     internal TweenSystem? System { get; private set; }
 
+    /// <summary>In its system's list (a tween that stopped stays there until the end of the frame's tween pass).</summary>
+    internal bool Listed { get; set; }
+
     public Tween SetDelay(float seconds)
     {
         Delay = float.IsFinite(seconds) && seconds > 0f ? seconds : 0f;
@@ -143,6 +146,33 @@ public abstract class Tween
         ApplyAt(last, 1f, true);
         CompletedLoops = last + 1;
         Finish();
+    }
+
+    /// <summary>
+    /// Runs a finished or killed tween again in the same loop, as if just made with the same settings (delay, easing,
+    /// passes, target, id): it waits its delay and takes a fresh start value. A completion that did not run is
+    /// dropped; set one again if wanted. For callers that keep a tween to save making a new one each time.
+    /// </summary>
+    protected void Rearm()
+    {
+        if (System is null)
+        {
+            throw new InvalidOperationException("The tween never ran; add it to a tween system first.");
+        }
+
+        if (IsActive)
+        {
+            throw new InvalidOperationException("The tween is still running.");
+        }
+
+        _killed = false;
+        _completed = false;
+        _started = false;
+        _elapsed = 0;
+        _onComplete = null;
+        CompletedLoops = 0;
+        _delayLeft = Delay;
+        System.Readd(this);
     }
 
     internal void Attach(TweenSystem system, double now)

@@ -52,7 +52,19 @@ public sealed class TweenSystem : EngineSystem
 
         tween.Attach(this, Engine.Time.TimeAsDouble);
         _tweens.Add(tween);
+        tween.Listed = true;
         return tween;
+    }
+
+    /// <summary>A stopped tween of this system runs again; one not yet dropped from the list keeps its place.</summary>
+    internal void Readd(Tween tween)
+    {
+        tween.Attach(this, Engine.Time.TimeAsDouble);
+        if (!tween.Listed)
+        {
+            _tweens.Add(tween);
+            tween.Listed = true;
+        }
     }
 
     /// <summary>Kills every tween of <paramref name="target"/>; returns how many.</summary>
@@ -131,8 +143,30 @@ public sealed class TweenSystem : EngineSystem
             _tweens[i].Advance(now);
         }
 
-        _tweens.RemoveAll(static t => !t.IsActive);
+        int kept = 0;
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.IsActive)
+            {
+                _tweens[kept++] = t;
+            }
+            else
+            {
+                t.Listed = false;
+            }
+        }
+
+        _tweens.RemoveRange(kept, _tweens.Count - kept);
     }
 
-    protected override void Shutdown() => _tweens.Clear();
+    protected override void Shutdown()
+    {
+        foreach (var t in _tweens)
+        {
+            t.Listed = false;
+        }
+
+        _tweens.Clear();
+    }
 }

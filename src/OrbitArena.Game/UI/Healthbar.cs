@@ -41,6 +41,9 @@ public class Healthbar : Component
     private Func<float>? _trailGet;
     private Action<float>? _trailSet;
 
+    // The trail tweens made so far; a finished one is run again for the next hit.
+    private List<FloatTween> _trails = [];
+
     public void Init(Camera? camera, SceneObject? anchor, float yOffset)
     {
         gameCamera = camera;
@@ -64,7 +67,18 @@ public class Healthbar : Component
             var trail = redSlider;
             _trailGet ??= () => trail.Value;
             _trailSet ??= v => trail.Value = v;
-            Tweens.To(redSlider, _trailGet, _trailSet, value, TrailDuration).SetDelay(TrailDelay);
+            foreach (var tween in _trails)
+            {
+                if (!tween.IsActive)
+                {
+                    tween.Restart(value);
+                    return;
+                }
+            }
+
+            var made = Tweens.To(redSlider, _trailGet, _trailSet, value, TrailDuration);
+            made.SetDelay(TrailDelay);
+            _trails.Add(made);
         }
     }
 
@@ -77,6 +91,7 @@ public class Healthbar : Component
     {
         _trailGet = null;
         _trailSet = null;
+        _trails = [];
     }
 
     /// <summary>Puts the bar over its anchor's screen position; the depth is dropped.</summary>

@@ -181,6 +181,44 @@ public class TweenTests
         Assert.True(created.IsComplete);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_finished_or_killed_float_tween_restarts_from_a_fresh_start_after_its_delay(bool killFirst)
+    {
+        var f = new TweenFixture();
+        float value = 0f;
+        int completions = 0;
+        var t = Tweens.To(f.Engine, () => value, x => value = x, 10f, 0.5f);
+        t.SetDelay(0.25f).SetEase(Ease.Linear).OnComplete(() => completions++);
+        f.Run(killFirst ? 0.5f : 1f);
+        if (killFirst)
+        {
+            t.Kill();
+        }
+
+        float stoppedAt = value;
+        Assert.Equal(killFirst ? 0 : 1, completions);
+        Assert.Equal(0, f.Tweens.ActiveCount);
+
+        t.Restart(-10f);
+        Assert.True(t.IsActive);
+        Assert.False(t.HasStarted);
+        Assert.Throws<InvalidOperationException>(() => t.Restart(0f));
+        f.Run(0.25f);
+        Assert.Equal(stoppedAt, value);
+        f.Run(0.25f);
+        Assert.Equal(stoppedAt, t.StartValue);
+        Assert.Equal((stoppedAt - 10f) / 2f, value, 3);
+        f.Run(0.5f);
+
+        Assert.Equal(-10f, value);
+        Assert.True(t.IsComplete);
+        // The first run's completion does not come back with the restart.
+        Assert.Equal(killFirst ? 0 : 1, completions);
+        Assert.Equal(0, f.Tweens.ActiveCount);
+    }
+
     [Fact]
     public void Killing_by_target_or_id_leaves_the_others_running()
     {

@@ -35,6 +35,13 @@ public sealed class HealthBarTests
         flow.Hud.UpdateHealthBar(player, 0.1f);
         flow.RunGameSeconds(1.2);
         Assert.Equal((0.1f, 0.1f), (bar.slider.Value, MathF.Round(bar.redSlider.Value, 4)));
+
+        // The finished trails are run again for the next hit, with their delay and from where the red one stands.
+        flow.Hud.UpdateHealthBar(player, 0.05f);
+        flow.RunGameSeconds(0.49);
+        Assert.Equal(0.1f, bar.redSlider.Value, 4);
+        flow.RunGameSeconds(0.6);
+        Assert.Equal(0.05f, bar.redSlider.Value, 4);
     }
 
     [Fact]
