@@ -55,6 +55,7 @@ public sealed class GameManager : Singleton<GameManager>
     {
         GameplayStarted = false;
         StopAllRoutines();
+        CancelScheduled(nameof(WaitAndExecute));
     }
 
     /// <summary>
@@ -76,7 +77,7 @@ public sealed class GameManager : Singleton<GameManager>
     }
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="wait"/> seconds of game time (frozen while paused).</summary>
-    public void WaitAndExecute(float wait, Action? action) => StartRoutine(WaitRoutine(wait, action));
+    public void WaitAndExecute(float wait, Action? action) => Schedule(nameof(WaitAndExecute), action ?? NoAction, wait);
 
     public void LoadGameScene() => StartRoutine(LoadScene(GameSceneName, null));
 
@@ -155,11 +156,7 @@ public sealed class GameManager : Singleton<GameManager>
 
     private static int SaturatingAdd(int value, int add) => (int)Math.Clamp((long)value + add, int.MinValue, int.MaxValue);
 
-    private static IEnumerator<Wait> WaitRoutine(float wait, Action? action)
-    {
-        yield return Wait.Seconds(wait);
-        action?.Invoke();
-    }
+    private static readonly Action NoAction = static () => { };
 
     private void LoadAudioManager()
     {
