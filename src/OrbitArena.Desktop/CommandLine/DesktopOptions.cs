@@ -62,6 +62,15 @@ internal sealed record DesktopOptions
     /// <summary>Write the game's icon files into this folder and exit, for the release build; null for a normal run.</summary>
     public string? WriteIcons { get; init; }
 
+    /// <summary>Write a replay of the run to this file; null for none.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Play this replay back instead of a new game; null for a normal run.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>Stop the window run with an internal error at this frame, to check what a fault leaves behind; null for never.</summary>
+    public int? FailAtFrame { get; init; }
+
     /// <summary>Resize the window to this size after the first frame, as a user dragging its border would; null for none.</summary>
     public (int Width, int Height)? ResizeTo { get; init; }
 }

@@ -117,20 +117,51 @@ internal static class OptionsParser
             Description = "Open the model gallery: every figure, pose, weapon, item, effect and prop (same as --scene Gallery).",
         };
 
+        var record = new Option<string?>("--record")
+        {
+            HelpName = "FILE",
+            Description = "Record the run into a replay file: its start, every frame's time step and input, and checks of the game state.",
+            CustomParser = ParsePath,
+        };
+        var replay = new Option<string?>("--replay")
+        {
+            HelpName = "FILE",
+            Description = "Play a replay back, in a window or with --headless; it starts from its own save and settings, never the player's.",
+            CustomParser = ParsePath,
+        };
+
         // Hidden: for the release build (the icon files) and the window tests (a resize while running).
         var writeIcons = new Option<string?>("--write-icons") { Hidden = true, CustomParser = ParsePath };
         var resizeTo = new Option<(int Width, int Height)?>("--resize-to") { Hidden = true, CustomParser = ParseSize };
+        var failAtFrame = new Option<int?>("--fail-at-frame") { Hidden = true, CustomParser = r => ParseInt(r, 1, int.MaxValue) };
 
         var root = new RootCommand("Orbit Arena: a 3D arena action game.")
         {
             dataDir, designerData, level, seed, fullscreen, width, height, msaa, mute, verbose, headless, frames, autoplay, botSkill, stopAfterWin, screenshot, report, scene, gallery, show,
-            writeIcons, resizeTo,
+            record, replay, writeIcons, resizeTo, failAtFrame,
         };
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
             {
                 r.AddError("--screenshot needs a window; it cannot be used with --headless");
+            }
+
+            if (r.GetValue(replay) is not null)
+            {
+                // The replay holds the run's start; what would change it cannot be asked for as well.
+                string? clash = r.GetValue(record) is not null ? "--record"
+                    : r.GetValue(autoplay) ? "--autoplay"
+                    : r.GetValue(seed) is not null ? "--seed"
+                    : r.GetValue(level) is not null ? "--level"
+                    : r.GetValue(dataDir) is not null ? "--data-dir"
+                    : r.GetValue(scene) is not null || r.GetValue(gallery) ? "--scene"
+                    : r.GetValue(show) is not null ? "--show"
+                    : null;
+                if (clash is not null)
+                {
+                    r.AddError($"{clash} cannot be used with --replay: the replay holds its own start");
+                }
             }
 
             if (!r.GetValue(autoplay) && (r.GetValue(botSkill) is not null || r.GetValue(stopAfterWin)))
@@ -184,6 +215,9 @@ internal static class OptionsParser
             Show = result.GetValue(show),
             WriteIcons = result.GetValue(writeIcons),
             ResizeTo = result.GetValue(resizeTo),
+            Record = result.GetValue(record),
+            Replay = result.GetValue(replay),
+            FailAtFrame = result.GetValue(failAtFrame),
         };
         return new ParsedCommandLine(options, 0);
     }

@@ -8,7 +8,8 @@ namespace OrbitArena.Desktop.Hosting;
 
 /// <summary>
 /// The run without window or sound: the game host at a fixed 1/60 s per frame, as fast as the machine allows, until
-/// the frame count is reached, the game quits or the process is asked to stop.
+/// the frame count is reached, the game quits or the process is asked to stop. With <c>--record</c> it writes the
+/// run's replay; with <c>--replay</c> it plays one back with its recorded steps and input.
 /// </summary>
 internal static class HeadlessRunner
 {
@@ -17,29 +18,61 @@ internal static class HeadlessRunner
     public static int Run(DesktopOptions options)
     {
         using var stop = new StopSignal();
+        using var playback = options.Replay is null ? null : ReplayPlayback.Open(options);
+        options = playback?.Options ?? options;
         var run = RunState.Begin();
         using var session = new GameSession(options);
         var stats = new FrameStats();
-        var host = new GameHost(session.Seed, new TimedStepClock(FrameTime), rethrowExceptions: false, run) { Stats = stats };
+        IFrameClock clock = new TimedStepClock(FrameTime);
+        var player = playback?.CreatePlayer(clock, headless: true);
+        var recorder = options.Record is null ? null : new ReplayRecorder(clock);
+        var host = new GameHost(session.Seed, (IFrameClock?)player ?? (IFrameClock?)recorder ?? clock, rethrowExceptions: false, run) { Stats = stats };
         var engine = host.Engine;
 
         // Nothing is heard headless: no clip is made either.
         engine.Audio.Device = new NullAudioDevice();
+        var startFiles = recorder is null ? null : ReplayFiles.ReadStartFiles(session.DataDirectory);
         session.Start(engine, stats);
-
-        long started = Stopwatch.GetTimestamp();
-        long frames = 0;
-        stop.LoopStarted();
-        while ((options.Frames is null || frames < options.Frames) && !engine.QuitRequested && !stop.Requested)
+        if (player is not null)
         {
-            host.RunFrame();
-            frames++;
-            StartupTimes.FirstFrame();
+            ReplayPlayback.Attach(player, engine);
         }
 
-        double wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
-        var report = session.BuildReport(engine, stats, wall);
-        engine.Quit();
-        return session.WriteReport(report) ? 0 : OptionsParser.UsageExitCode;
+        using (recorder)
+        {
+            if (recorder is not null)
+            {
+                ReplayFiles.StartRecording(recorder, options, session, engine, startFiles!, lastRun: null);
+            }
+
+            long started = Stopwatch.GetTimestamp();
+            long frames = 0;
+            stop.LoopStarted();
+            while ((options.Frames is null || frames < options.Frames) && !engine.QuitRequested && !stop.Requested && player?.HasNext != false)
+            {
+                host.RunFrame();
+                frames++;
+                StartupTimes.FirstFrame();
+            }
+
+            double wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
+            var report = session.BuildReport(engine, stats, wall);
+            engine.Quit();
+            bool written = session.WriteReport(report);
+            if (player?.Divergence is { } divergence)
+            {
+                Console.Error.WriteLine($"orbit-arena: {divergence}");
+                return ReplayFiles.DivergedExitCode;
+            }
+
+            recorder?.Dispose();
+            if (recorder?.Writer?.Failure is { } failure)
+            {
+                Console.Error.WriteLine($"orbit-arena: cannot write the replay to '{options.Record}': {failure}");
+                return OptionsParser.UsageExitCode;
+            }
+
+            return written ? 0 : OptionsParser.UsageExitCode;
+        }
     }
 }

@@ -14,9 +14,9 @@ namespace OrbitArena.Engine.Input;
 /// </remarks>
 public sealed class InputState
 {
-    private const int PointerButtonCount = 3;
-    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
-    private static readonly int GamepadButtonCount = Enum.GetValues<GamepadButton>().Length;
+    internal const int PointerButtonCount = 3;
+    internal static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    internal static readonly int GamepadButtonCount = Enum.GetValues<GamepadButton>().Length;
 
     private readonly Channels _keys = new(KeyCount);
     private readonly Channels _pointerButtons = new(PointerButtonCount);
@@ -28,6 +28,7 @@ public sealed class InputState
     private bool _rawGamepadConnected;
     private bool _rawWindowFocused = true;
     private bool _latchedOnce;
+    private bool _replacedOnce;
 
     /// <summary>Pointer position this frame, in screen pixels (origin bottom left, y up).</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -291,6 +292,46 @@ public sealed class InputState
         }
     }
 
+    /// <summary>Copies this frame's latched input into <paramref name="frame"/> (call right after the latch).</summary>
+    public void CopyLatchedTo(InputFrame frame)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        _keys.CopyTo(frame.Keys);
+        _pointerButtons.CopyTo(frame.PointerButtons);
+        _gamepadButtons.CopyTo(frame.GamepadButtons);
+        frame.PointerPosition = PointerPosition;
+        frame.PointerPresent = PointerPresent;
+        frame.Scroll = Scroll;
+        frame.GamepadConnected = GamepadConnected;
+        frame.GamepadLeftStick = GamepadLeftStick;
+        frame.WindowFocused = WindowFocused;
+        frame.FocusLost = FocusLost;
+        frame.LastDevice = LastDevice;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="frame"/> this frame's latched input in place of what the host fed (call right after the
+    /// latch): a replay's input. The pointer's movement is taken from the previous frame's position, as a latch does.
+    /// </summary>
+    public void ReplaceLatched(InputFrame frame)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        _keys.SetFrom(frame.Keys);
+        _pointerButtons.SetFrom(frame.PointerButtons);
+        _gamepadButtons.SetFrom(frame.GamepadButtons);
+        PointerDelta = _replacedOnce ? frame.PointerPosition - PointerPosition : Vector2.Zero;
+        _replacedOnce = true;
+        PointerPosition = frame.PointerPosition;
+        _rawPointer = frame.PointerPosition;
+        PointerPresent = frame.PointerPresent;
+        Scroll = frame.Scroll;
+        GamepadConnected = frame.GamepadConnected;
+        GamepadLeftStick = frame.GamepadLeftStick;
+        WindowFocused = frame.WindowFocused;
+        FocusLost = frame.FocusLost;
+        LastDevice = frame.LastDevice;
+    }
+
     private static int Index(Key key)
     {
         int i = (int)key;
@@ -359,6 +400,32 @@ public sealed class InputState
             {
                 Set(i, false);
             }
+        }
+
+        public void CopyTo(byte[] states)
+        {
+            for (int i = 0; i < _down.Length && i < states.Length; i++)
+            {
+                states[i] = (byte)((_down[i] ? InputFrame.Down : 0) | (_pressed[i] ? InputFrame.Pressed : 0) | (_released[i] ? InputFrame.Released : 0));
+            }
+        }
+
+        public void SetFrom(byte[] states)
+        {
+            bool any = false;
+            for (int i = 0; i < _down.Length; i++)
+            {
+                byte state = i < states.Length ? states[i] : (byte)0;
+                _down[i] = (state & InputFrame.Down) != 0;
+                _pressed[i] = (state & InputFrame.Pressed) != 0;
+                _released[i] = (state & InputFrame.Released) != 0;
+                _raw[i] = _down[i];
+                _rawWentDown[i] = false;
+                _rawWentUp[i] = false;
+                any |= _pressed[i];
+            }
+
+            AnyPressed = any;
         }
 
         public void Latch()

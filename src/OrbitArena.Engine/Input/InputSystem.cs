@@ -14,6 +14,13 @@ public sealed class InputSystem : EngineSystem
         return engine.Installed<InputSystem>();
     }
 
+    /// <summary>Sees each frame's input once it is latched (a replay's recorder or player); none by default.</summary>
+    public IInputTap? Tap { get; set; }
+
     /// <summary>What the host fed since the last frame becomes this frame's input.</summary>
-    protected override void BeginFrame() => State.Latch();
+    protected override void BeginFrame()
+    {
+        State.Latch();
+        Tap?.Latched(State);
+    }
 }

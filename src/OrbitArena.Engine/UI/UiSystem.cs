@@ -72,19 +72,19 @@ public sealed class UiSystem : EngineSystem
     }
 
     /// <summary>Screen pixels per reference pixel.</summary>
-    public float Scale
-    {
-        get
-        {
-            float w = ScreenSize.X / ReferenceSize.X;
-            float h = ScreenSize.Y / ReferenceSize.Y;
-            if (!(w > 0f) || !(h > 0f))
-            {
-                return 1f;
-            }
+    public float Scale => ScaleAt(ScreenSize);
 
-            return MathF.Exp(((1f - _match) * MathF.Log(w)) + (_match * MathF.Log(h)));
+    /// <summary>Screen pixels per reference pixel on a screen of <paramref name="screenSize"/>.</summary>
+    public float ScaleAt(Vector2 screenSize)
+    {
+        float w = screenSize.X / ReferenceSize.X;
+        float h = screenSize.Y / ReferenceSize.Y;
+        if (!(w > 0f) || !(h > 0f))
+        {
+            return 1f;
         }
+
+        return MathF.Exp(((1f - _match) * MathF.Log(w)) + (_match * MathF.Log(h)));
     }
 
     /// <summary>The visible graphics in drawing order (first drawn first), as of the last layout pass.</summary>

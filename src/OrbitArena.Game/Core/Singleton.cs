@@ -46,6 +46,9 @@ public abstract class Singleton<T> : Component
         }
     }
 
+    /// <summary>The one T if it was already found or created in this run; never creates one.</summary>
+    internal static T? Existing => ShuttingDownValue.Value ? null : InstanceValue.Value;
+
     /// <summary>Whether the type has shut down (a component of it was destroyed, or the application quit).</summary>
     internal static bool IsShuttingDown => ShuttingDownValue.Value;
 
