@@ -63,6 +63,16 @@ internal static class Program
             Console.Error.WriteLine($"orbit-arena: {ex.Message}");
             return OptionsParser.UsageExitCode;
         }
+        catch (RunFaultException ex)
+        {
+            Console.Error.WriteLine($"orbit-arena: {ex.Message}");
+            if (options.Verbose)
+            {
+                Console.Error.WriteLine(ex.InnerException);
+            }
+
+            return 1;
+        }
         catch (Exception ex)
         {
             Console.Error.WriteLine($"orbit-arena: stopped by an internal error: {ex.Message}");

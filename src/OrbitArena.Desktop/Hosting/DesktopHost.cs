@@ -21,9 +21,18 @@ internal static class DesktopHost
     public static int Run(DesktopOptions options)
     {
         using var stop = new StopSignal();
+        using var playback = options.Replay is null ? null : ReplayPlayback.Open(options);
+        options = playback?.Options ?? options;
         var run = RunState.Begin();
         using var session = new GameSession(options);
-        var host = new GameHost(session.Seed, new MeasuredClock(), rethrowExceptions: false, run);
+        var faultLog = FaultLog.Install();
+
+        // A replay is played with its recorded steps, paced by the window's clock; any other run is recorded into
+        // last-run.replay (and --record's file), so a fault can be watched again.
+        var clock = new MeasuredClock();
+        var player = playback?.CreatePlayer(clock, headless: false);
+        var recorder = player is null ? new ReplayRecorder(clock) : null;
+        var host = new GameHost(session.Seed, (IFrameClock?)player ?? recorder!, rethrowExceptions: false, run);
         var engine = host.Engine;
 
         GameWindow.CheckDisplay(options);
@@ -49,6 +58,8 @@ internal static class DesktopHost
 
         // Neither the fonts nor the game's content need the window: they are read and built on threads of their own
         // while it opens. Nothing else touches the loop until the content is joined below.
+        // What the save and the settings hold before the game reads them: a replay starts from these.
+        var startFiles = ReplayFiles.ReadStartFiles(session.DataDirectory);
         var fonts = Task.Run(FontLibrary.Prepare);
         var content = Task.Run(() => StartupTimes.Timed("designer data, content and the first scene", () => session.BuildContent(engine, stats)));
         using var window = GameWindow.Open(options, session.DataDirectory, Preferences.Default);
@@ -58,8 +69,52 @@ internal static class DesktopHost
         content.GetAwaiter().GetResult();
         StartupTimes.Mark("waiting for the content");
 
-        // Under the bot the pointer is its own; the real mouse would fight it.
-        host.Input = options.Autoplay ? null : new RaylibInput();
+        // Under the bot or a replay the input is theirs; the real mouse and keys would fight it.
+        host.Input = options.Autoplay || player is not null ? null : new RaylibInput();
+        string? lastRun = null;
+        if (player is not null)
+        {
+            ReplayPlayback.Attach(player, engine);
+            renderer.Replay = player;
+        }
+        else
+        {
+            lastRun = Path.Combine(session.DataDirectory, ReplayFiles.LastRunFile);
+            WindowSize.Update();
+            var screen = new System.Numerics.Vector2(WindowSize.ScreenWidth, WindowSize.ScreenHeight);
+            if (!ReplayFiles.StartRecording(recorder!, options, session, engine, startFiles, lastRun, screen))
+            {
+                lastRun = null;
+            }
+        }
+
+        using (recorder)
+        {
+            try
+            {
+                return Play(options, session, host, window, renderer, audio, stop, stats, player, recorder);
+            }
+            catch (Exception ex) when (ex is not (HostStartException or OutOfMemoryException))
+            {
+                // The replay is closed whole before the log names it.
+                recorder?.Dispose();
+                string about = $"seed {session.Seed}, scene {session.StartScene}, frame {engine.Time.FrameCount}";
+                string? log = faultLog.Write(session.DataDirectory, about, ex);
+                string kept = (log, lastRun) switch
+                {
+                    (not null, not null) => $"; its log and replay are in {log} and {lastRun}",
+                    (not null, null) => $"; its log is in {log}",
+                    (null, not null) => $"; its replay is in {lastRun}",
+                    _ => string.Empty,
+                };
+                throw new RunFaultException($"stopped by an internal error: {ex.Message}{kept}", ex);
+            }
+        }
+    }
+
+    private static int Play(DesktopOptions options, GameSession session, GameHost host, GameWindow window, FrameRenderer renderer, Engine.Audio.StreamingAudioDevice? audio, StopSignal stop, FrameStats stats, ReplayPlayer? player, ReplayRecorder? recorder)
+    {
+        var engine = host.Engine;
 
         host.Stats = stats;
         host.Drawer = renderer;
@@ -69,11 +124,16 @@ internal static class DesktopHost
         long started = Stopwatch.GetTimestamp();
         long frames = 0;
         stop.LoopStarted();
-        while (!engine.QuitRequested && !stop.Requested)
+        while (!engine.QuitRequested && !stop.Requested && player?.HasNext != false)
         {
             if (window.CloseRequested)
             {
                 break;
+            }
+
+            if (frames + 1 == options.FailAtFrame)
+            {
+                throw new InvalidOperationException($"stopped on purpose at frame {frames + 1} (--fail-at-frame)");
             }
 
             window.HandleWindowKeys();
@@ -138,6 +198,19 @@ internal static class DesktopHost
 
         // The report is written even when the picture failed: one failure does not lose the other file.
         bool reportWritten = session.WriteReport(report);
+        if (player?.Divergence is { } divergence)
+        {
+            Console.Error.WriteLine($"orbit-arena: {divergence}");
+            return ReplayFiles.DivergedExitCode;
+        }
+
+        recorder?.Dispose();
+        if (options.Record is not null && recorder?.Writer?.Failure is { } failure)
+        {
+            Console.Error.WriteLine($"orbit-arena: cannot write the replay to '{options.Record}': {failure}");
+            return OptionsParser.UsageExitCode;
+        }
+
         return reportWritten && screenshotSaved ? 0 : OptionsParser.UsageExitCode;
     }
 }

@@ -3,6 +3,7 @@ using OrbitArena.Desktop.CommandLine;
 using OrbitArena.Engine.Audio;
 using OrbitArena.Engine.Diagnostics;
 using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.UI;
 
 namespace OrbitArena.Desktop.Hosting;
 
@@ -42,7 +43,7 @@ internal static class HeadlessRunner
         {
             if (recorder is not null)
             {
-                ReplayFiles.StartRecording(recorder, options, session, engine, startFiles!, lastRun: null);
+                ReplayFiles.StartRecording(recorder, options, session, engine, startFiles!, lastRun: null, engine.Ui.ScreenSize);
             }
 
             long started = Stopwatch.GetTimestamp();

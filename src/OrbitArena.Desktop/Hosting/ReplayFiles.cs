@@ -6,7 +6,6 @@ using OrbitArena.Data;
 using OrbitArena.Desktop.CommandLine;
 using OrbitArena.Engine.Hosting;
 using OrbitArena.Engine.Storage;
-using OrbitArena.Engine.UI;
 using OrbitArena.Levels;
 
 namespace OrbitArena.Desktop.Hosting;
@@ -129,7 +128,7 @@ internal static class ReplayFiles
     /// also into <c>last-run.replay</c> of the data folder (<paramref name="lastRun"/>). False when neither could be opened.
     /// </summary>
     /// <exception cref="HostStartException">The <c>--record</c> file cannot be written.</exception>
-    public static bool StartRecording(ReplayRecorder recorder, DesktopOptions options, GameSession session, EngineLoop engine, byte[]?[] startFiles, string? lastRun)
+    public static bool StartRecording(ReplayRecorder recorder, DesktopOptions options, GameSession session, EngineLoop engine, byte[]?[] startFiles, string? lastRun, Vector2 screenSize)
     {
         var sinks = new List<Stream>();
         if (options.Record is { } record)
@@ -171,7 +170,7 @@ internal static class ReplayFiles
             return false;
         }
 
-        var header = Header(options, session, startFiles, engine.Ui.ScreenSize);
+        var header = Header(options, session, startFiles, screenSize);
         recorder.Start(engine, new ReplayWriter(header, [.. sinks]), () => GameStateHash.Compute(engine));
         return true;
     }

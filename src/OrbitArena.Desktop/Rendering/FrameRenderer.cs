@@ -20,6 +20,7 @@ internal sealed class FrameRenderer : IFrameDrawer, IDisposable
     private readonly SceneRenderer _scene;
     private readonly CameraViewPainter _views;
     private readonly DebugOverlay _overlay = new();
+    private readonly ReplayTag _replayTag = new();
     private readonly DrawBatch _batch;
 
     /// <summary>Draws <paramref name="engine"/>'s frames with <paramref name="faces"/> (read here when not given).</summary>
@@ -34,6 +35,9 @@ internal sealed class FrameRenderer : IFrameDrawer, IDisposable
     }
 
     public FrameStats? Stats { get; set; }
+
+    /// <summary>The replay being played, shown by a small tag with its frame counter; null for play.</summary>
+    public ReplayPlayer? Replay { get; set; }
 
     /// <summary>Where to save this frame's picture, or null.</summary>
     public string? CaptureTo { get; set; }
@@ -90,6 +94,11 @@ internal sealed class FrameRenderer : IFrameDrawer, IDisposable
         Raylib.ClearBackground(Background);
         _scene.Draw(_engine, ref counter);
         _ui.Draw(_engine, ref counter);
+        if (Replay is not null)
+        {
+            _replayTag.Draw(Replay, _fonts);
+        }
+
         if (_overlay.Visible && Stats is not null)
         {
             _overlay.Draw(Stats, _engine, _fonts, ref counter);
