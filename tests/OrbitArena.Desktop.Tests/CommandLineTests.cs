@@ -58,6 +58,9 @@ public class CommandLineTests
     [InlineData("--autoplay|--bot-skill|pro", "--bot-skill")]
     [InlineData("--bot-skill|expert", "--bot-skill")]
     [InlineData("--stop-after-win", "--stop-after-win")]
+    [InlineData("--replay|r.rpl|--seed|4", "--seed cannot be used with --replay")]
+    [InlineData("--replay|r.rpl|--data-dir|d", "--data-dir cannot be used with --replay")]
+    [InlineData("--replay|r.rpl|--record|s.rpl", "--record cannot be used with --replay")]
     public void Bad_value_gets_one_clear_line_and_exit_2(string joinedArgs, string named)
     {
         var (parsed, output, error) = Parse(joinedArgs.Split('|'));
