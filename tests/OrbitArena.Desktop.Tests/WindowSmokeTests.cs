@@ -90,6 +90,54 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [Fact]
+    public void A_fault_leaves_the_log_beside_the_runs_replay_and_the_replay_plays_in_a_window_with_its_tag()
+    {
+        string? xvfb = OperatingSystem.IsLinux() ? Xvfb() : null;
+        if (xvfb is null)
+        {
+            return;
+        }
+
+        string data = Path.Combine(_folder, "data");
+        var (exit, _, stderr) = Run(
+            xvfb,
+            [.. WindowCollection.XvfbArguments(Path.Combine(_folder, "xvfb.log")), Executable(), "--autoplay", "--seed", "5", "--mute",
+             "--fail-at-frame", "150", "--data-dir", data]);
+
+        Assert.Equal(1, exit);
+        string log = Path.Combine(data, "last-run.log");
+        string replay = Path.Combine(data, "last-run.replay");
+        string line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("orbit-arena: ", StringComparison.Ordinal));
+        Assert.Equal($"orbit-arena: stopped by an internal error: stopped on purpose at frame 150 (--fail-at-frame); its log and replay are in {log} and {replay}", line);
+        Assert.Contains("InvalidOperationException", File.ReadAllText(log), StringComparison.Ordinal);
+        Assert.Equal(149, Engine.Hosting.ReplayReader.Open(replay).FrameCount);
+
+        string shot = Path.Combine(_folder, "replay.png");
+        string report = Path.Combine(_folder, "replay.json");
+        (exit, _, stderr) = Run(
+            xvfb,
+            [.. WindowCollection.XvfbArguments(Path.Combine(_folder, "xvfb.log")), Executable(), "--replay", replay, "--mute", "--screenshot", shot, "--report", report]);
+
+        Assert.True(exit == 0, stderr);
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal(149, json.RootElement.GetProperty("frames").GetInt32());
+
+        // The tag's red dot at the bottom left.
+        var png = PngImage.Load(shot);
+        int dot = 0;
+        for (int y = png.Height - 60; y < png.Height; y++)
+        {
+            for (int x = 0; x < 60; x++)
+            {
+                var (r, g, b, _) = png[x, y];
+                dot += r > 200 && g < 90 && b < 80 ? 1 : 0;
+            }
+        }
+
+        Assert.True(dot > 20, $"no replay tag: {dot} pixels of its dot");
+    }
+
+    [Fact]
     public void A_screenshot_that_cannot_be_saved_is_one_line_naming_its_path_and_exit_2_and_the_report_is_still_written()
     {
         string? xvfb = OperatingSystem.IsLinux() ? Xvfb() : null;
