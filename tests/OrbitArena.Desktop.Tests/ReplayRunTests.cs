@@ -12,7 +12,10 @@ public sealed class ReplayRunTests : IDisposable
 {
     /// <summary>The report's fields that describe the game, not the machine.</summary>
     private static readonly string[] GameKeys =
-        ["frames", "simulatedSeconds", "seed", "scene", "levelIndex", "levelsWon", "levelsLost", "coins", "unlockedLevel", "throws", "results", "errorsLogged"];
+        ["frames", "simulatedSeconds", "seed", "scene", "levelIndex", "levelsWon", "levelsLost", "coins", "unlockedLevel", "throws", "errorsLogged"];
+
+    /// <summary>The game's fields of each attempt in the report's results.</summary>
+    private static readonly string[] ResultKeys = ["index", "name", "won", "lost", "secondsToWin"];
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "orbit-arena-tests", Guid.NewGuid().ToString("N"));
 
@@ -43,6 +46,17 @@ public sealed class ReplayRunTests : IDisposable
         foreach (string key in GameKeys)
         {
             Assert.Equal(a.RootElement.GetProperty(key).GetRawText(), b.RootElement.GetProperty(key).GetRawText());
+        }
+
+        var attempts = a.RootElement.GetProperty("results").EnumerateArray().ToList();
+        var replayed = b.RootElement.GetProperty("results").EnumerateArray().ToList();
+        Assert.Equal(attempts.Count, replayed.Count);
+        for (int i = 0; i < attempts.Count; i++)
+        {
+            foreach (string key in ResultKeys)
+            {
+                Assert.Equal(attempts[i].GetProperty(key).GetRawText(), replayed[i].GetProperty(key).GetRawText());
+            }
         }
 
         // Every 60th frame holds a state hash, and the replay checked each one (else exit 3); the player's save is
