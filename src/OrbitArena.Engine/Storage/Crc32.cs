@@ -1,7 +1,7 @@
-namespace OrbitArena.Engine.Hosting;
+namespace OrbitArena.Engine.Storage;
 
-/// <summary>The CRC-32 of zip and PNG (polynomial 0xEDB88320), guarding each part of a replay file.</summary>
-internal static class Crc32
+/// <summary>The CRC-32 of zip and PNG (polynomial 0xEDB88320): the checksum of replay files' parts and PNG chunks.</summary>
+public static class Crc32
 {
     private static readonly uint[] Table = BuildTable();
 
