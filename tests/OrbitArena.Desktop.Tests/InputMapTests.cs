@@ -21,3 +21,47 @@ public class InputMapTests
         Assert.Contains((Key.F12, KeyboardKey.F12), map);
     }
 }
+
+public class ElfSymbolsTests
+{
+    [Fact]
+    public void The_shipped_window_library_carries_the_event_functions_quick_clicks_need_where_its_exports_are()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        string path = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
+        var found = ElfSymbols.Find(path, "InitWindow", "glfwSetInputMode", "glfwGetMouseButton", "NoSuchFunction");
+
+        Assert.NotNull(found);
+        Assert.All(found[..3], address => Assert.NotEqual(0UL, address));
+        Assert.Equal(0UL, found[3]);
+    }
+
+    [Theory]
+    [InlineData("text")]
+    [InlineData("truncated")]
+    [InlineData("section table past the end")]
+    public void A_file_that_is_not_a_whole_library_gives_no_symbols(string kind)
+    {
+        string real = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
+        byte[] bytes = kind switch
+        {
+            "text" => "not a library at all, only words"u8.ToArray(),
+            "truncated" => File.ReadAllBytes(real)[..40],
+            _ => File.ReadAllBytes(real)[..4096],
+        };
+        string path = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllBytes(path, bytes);
+            Assert.Null(ElfSymbols.Find(path, "glfwGetMouseButton"));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+}

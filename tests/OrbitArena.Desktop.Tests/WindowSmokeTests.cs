@@ -244,6 +244,50 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.EndsWith("; to run without a window use --headless", line, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_click_whose_press_and_release_reach_the_window_together_presses_the_button_under_it()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        string? xvfb = Xvfb();
+        string? xdotool = Tool("xdotool");
+        if (xvfb is null || xdotool is null)
+        {
+            return;
+        }
+
+        // xdotool sends a click's press and release back to back, so both land in one poll of the window's events.
+        // The title screen's Quit button sits at (640, 612) in a 1280 × 720 window: a few clicks on it once the window is
+        // up, and the game leaves long before its frames run out. Before, such clicks were lost and the run went on.
+        const string script = """
+            "$1" --frames 900 --mute --data-dir "$2" --report "$3" &
+            game=$!
+            "$4" search --sync --onlyvisible --name "Orbit Arena" >/dev/null
+            "$4" mousemove 640 612
+            for i in 1 2 3 4 5; do
+                sleep 0.3
+                kill -0 "$game" 2>/dev/null || break
+                "$4" click 1
+            done
+            wait "$game"
+            """;
+        string report = Path.Combine(_folder, "report.json");
+        var (exit, stdout, stderr) = Run(
+            xvfb,
+            [.. WindowCollection.XvfbArguments(Path.Combine(_folder, "xvfb.log")), "bash", "-c", script, "click",
+             Executable(), Path.Combine(_folder, "data"), report, xdotool]);
+        _output.WriteLine(stdout);
+        _output.WriteLine(stderr);
+
+        Assert.Equal(0, exit);
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        int frames = json.RootElement.GetProperty("frames").GetInt32();
+        Assert.True(frames < 900, $"the quick clicks on Quit were lost: the run played all {frames} frames");
+    }
+
     public void Dispose()
     {
         try
@@ -259,17 +303,20 @@ public sealed class WindowSmokeTests : IDisposable
         Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "orbit-arena.exe" : "orbit-arena");
 
     /// <summary>xvfb-run, or null (and a note) where it is not installed; on CI its absence fails the test.</summary>
-    private string? Xvfb()
+    private string? Xvfb() => Tool("xvfb-run", "xvfb");
+
+    /// <summary>A tool window tests drive, or null (and a note) where it is not installed; on CI its absence fails the test.</summary>
+    private string? Tool(string name, string package = "")
     {
-        string? xvfb = FindOnPath("xvfb-run");
-        if (xvfb is null)
+        string? path = FindOnPath(name);
+        if (path is null)
         {
             bool ci = Environment.GetEnvironmentVariable("CI") is { Length: > 0 } v && !v.Equals("false", StringComparison.OrdinalIgnoreCase) && v != "0";
-            Assert.False(ci, "xvfb-run is missing; CI must install Debian's xvfb (see .ci/run).");
-            _output.WriteLine("xvfb-run not installed: the window test did not run.");
+            Assert.False(ci, $"{name} is missing; CI must install Debian's {(package.Length > 0 ? package : name)} (see .ci/run).");
+            _output.WriteLine($"{name} not installed: the window test did not run.");
         }
 
-        return xvfb;
+        return path;
     }
 
     private static string? FindOnPath(string name)

@@ -70,7 +70,7 @@ internal static class DesktopHost
         StartupTimes.Mark("waiting for the content");
 
         // Under the bot or a replay the input is theirs; the real mouse and keys would fight it.
-        host.Input = options.Autoplay || player is not null ? null : new RaylibInput();
+        host.Input = options.Autoplay || player is not null ? null : new RaylibInput(QuickClicks());
         string? lastRun = null;
         if (player is not null)
         {
@@ -112,6 +112,18 @@ internal static class DesktopHost
         }
     }
 
+    /// <summary>The window's sticky mouse buttons, or null (said with --verbose) where the platform lacks them.</summary>
+    private static StickyMouseButtons? QuickClicks()
+    {
+        var sticky = StickyMouseButtons.TryEnable(out string why);
+        if (sticky is null)
+        {
+            Log.Info($"A click shorter than one frame may be missed: {why}");
+        }
+
+        return sticky;
+    }
+
     private static int Play(DesktopOptions options, GameSession session, GameHost host, GameWindow window, FrameRenderer renderer, Engine.Audio.StreamingAudioDevice? audio, StopSignal stop, FrameStats stats, ReplayPlayer? player, ReplayRecorder? recorder)
     {
         var engine = host.Engine;
@@ -136,12 +148,15 @@ internal static class DesktopHost
                 throw new InvalidOperationException($"stopped on purpose at frame {frames + 1} (--fail-at-frame)");
             }
 
+            WindowKeys.Collect();
             window.HandleWindowKeys();
             window.Track();
             renderer.HandleDebugKeys();
 
-            // Raylib saves its F12 picture while it shows this frame; it is renamed once the frame is over.
+            // Raylib saves its F12 picture while it shows this frame; it is renamed once the frame is over. A tap too
+            // short for Raylib's own key check is saved the same way, once the frame is shown.
             bool screenshotKey = Raylib.IsKeyPressed(KeyboardKey.F12);
+            bool shortTap = WindowKeys.TappedUnseen(KeyboardKey.F12);
             bool last = options.Frames is not null && frames + 1 >= options.Frames;
             renderer.CaptureTo = last ? options.Screenshot : null;
             if (!host.RunFrame())
@@ -163,7 +178,12 @@ internal static class DesktopHost
                 Raylib.SetWindowSize(size.Width, size.Height);
             }
 
-            if (screenshotKey && window.CollectF12Screenshots() is { } saved)
+            if (shortTap)
+            {
+                Raylib.TakeScreenshot(GameWindow.ShortTapCaptureName);
+            }
+
+            if ((screenshotKey || shortTap) && window.CollectF12Screenshots() is { } saved)
             {
                 OrbitArena.Platform.PlatformServices.ScreenshotSaved(Path.GetFileName(saved));
             }

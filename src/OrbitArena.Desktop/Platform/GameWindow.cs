@@ -17,6 +17,9 @@ internal sealed class GameWindow : IDisposable
     public const string Title = "Orbit Arena";
     private const string RaylibCaptureName = "screenshot";
 
+    /// <summary>The name the game saves an F12 picture under when Raylib missed the key; renamed like Raylib's own.</summary>
+    public const string ShortTapCaptureName = RaylibCaptureName + "999.png";
+
     /// <summary>The preferences key of the anti-aliasing setting (0 or 4 samples per pixel).</summary>
     public const string MsaaKey = "Msaa";
 
@@ -242,8 +245,8 @@ internal sealed class GameWindow : IDisposable
     public void HandleWindowKeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        bool enter = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && enter))
+        bool enter = WindowKeys.Pressed(KeyboardKey.Enter) || WindowKeys.Pressed(KeyboardKey.KpEnter);
+        if (WindowKeys.Pressed(KeyboardKey.F11) || (alt && enter))
         {
             ToggleFullscreen();
         }

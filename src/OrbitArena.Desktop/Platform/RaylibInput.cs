@@ -11,11 +11,11 @@ namespace OrbitArena.Desktop.Platform;
 /// press-drag-release is a touch), the keyboard, and the first gamepad's left stick and buttons. A press and release
 /// that both fell between two frames reach the game as both, so a quick tap is never lost: Raylib's pressed flags
 /// give the edges of each frame, and for a key tapped and let go within one poll (its down and pressed flags both miss
-/// that one) its queue of pressed keys still holds the press. The mouse has no such queue in Raylib: a click whose
-/// press and release arrive in the same poll of the window's events leaves no trace. The window's focus goes in too: minimised counts
-/// as unfocused.
+/// that one) its queue of pressed keys (see <see cref="WindowKeys"/>) still holds the press. The mouse has no such queue in Raylib; a click whose press
+/// and release arrive in the same poll of the window's events is caught by the window's sticky buttons where the
+/// platform has them. The window's focus goes in too: minimised counts as unfocused.
 /// </summary>
-internal sealed class RaylibInput : IInputSource
+internal sealed class RaylibInput(StickyMouseButtons? sticky) : IInputSource
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeyMap();
     private static readonly Key[] ByRaylibCode = BuildReverseMap();
@@ -92,7 +92,10 @@ internal sealed class RaylibInput : IInputSource
         foreach (var (button, raylib) in MouseButtons)
         {
             bool down = Raylib.IsMouseButtonDown(raylib);
-            if (Raylib.IsMouseButtonPressed(raylib) && !down)
+
+            // Asked every frame, so that a press Raylib saw is let go of; it counts only when Raylib saw neither edge.
+            bool stuck = sticky?.WentDownOrIsDown((int)raylib) == true;
+            if (!down && (Raylib.IsMouseButtonPressed(raylib) || (stuck && !Raylib.IsMouseButtonReleased(raylib))))
             {
                 input.SetPointerButton(button, true);
             }
@@ -143,7 +146,7 @@ internal sealed class RaylibInput : IInputSource
     /// </summary>
     private static void FeedQueuedTaps(InputState input)
     {
-        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        foreach (int code in WindowKeys.QueuedCodes)
         {
             if ((uint)code >= (uint)ByRaylibCode.Length || ByRaylibCode[code] == Key.None || Raylib.IsKeyDown((KeyboardKey)code))
             {

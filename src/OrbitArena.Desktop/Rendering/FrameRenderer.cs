@@ -75,7 +75,7 @@ internal sealed class FrameRenderer : IFrameDrawer, IDisposable
 
     public void HandleDebugKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        if (WindowKeys.Pressed(KeyboardKey.F3))
         {
             _overlay.Visible = !_overlay.Visible;
         }
