@@ -20,6 +20,9 @@ internal sealed class LayoutPreview : Component
 
     private bool _done;
 
+    /// <summary>The hurt player whose figure the clock waits for, or null.</summary>
+    private Player? _stopWhenShown;
+
     /// <summary>Stops the game's clock a moment after <paramref name="moment"/>, so a picture can catch a thrown item.</summary>
     private IEnumerator<Wait> FreezeAfter(Func<bool> moment, float seconds)
     {
@@ -30,12 +33,6 @@ internal sealed class LayoutPreview : Component
 
     /// <summary>Seconds of play between the blow and the stopped clock on the hit screens: the flash still bright, the sparks out.</summary>
     public const float HitMoment = 0.05f;
-
-    /// <summary>
-    /// The least for the player hurt: the stun's blink hides the figure for its first thirtieth, so the clock stops on
-    /// the next frame that shows it, still in the flash.
-    /// </summary>
-    public const float HurtMoment = 0.03f;
 
     /// <summary>The same for a killing blow, a little later so the heavy burst has cleared the knocked-out figure's puff.</summary>
     public const float KnockoutMoment = 0.1f;
@@ -75,7 +72,8 @@ internal sealed class LayoutPreview : Component
 
     /// <summary>
     /// Once the level's banner has gone, the nearest enemy's body clashes with the player, dealt as a clash deals
-    /// it; the clock stops in the shake, on a frame of the stun's blink that shows the figure.
+    /// it; the clock stops in the shake and the flash, on the first frame of the stun's blink that shows the figure
+    /// (see <see cref="LateUpdate"/>).
     /// </summary>
     private IEnumerator<Wait> Hurt(Player player, IReadOnlyList<Enemy> enemies)
     {
@@ -84,10 +82,7 @@ internal sealed class LayoutPreview : Component
         player.NoteStrike(from, player.Transform.Position - from);
         player.StunAndTakeDamage(player.BodyHitDamage);
         player.ClearStrike();
-        yield return Wait.Seconds(HurtMoment);
-        // The stun blinks the figure; stop on a frame that shows it.
-        yield return Wait.Until(() => player.bodyRenderer is not { Enabled: false });
-        Time.TimeScale = 0f;
+        _stopWhenShown = player;
     }
 
     /// <summary>True once the level's banner has gone, so it does not cover the moment.</summary>
@@ -107,6 +102,20 @@ internal sealed class LayoutPreview : Component
         }
 
         return nearest;
+    }
+
+    /// <summary>
+    /// Looks at the hurt figure after every routine of the frame has run: the blink's own routine may hide it later in
+    /// the same frame a routine of ours saw it shown (a slow window flips it every frame), and the picture would show
+    /// the ring around an empty spot.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (_stopWhenShown is { bodyRenderer: not { Enabled: false } })
+        {
+            _stopWhenShown = null;
+            Time.TimeScale = 0f;
+        }
     }
 
     protected override void Update()

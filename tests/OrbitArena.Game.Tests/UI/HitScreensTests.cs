@@ -9,13 +9,17 @@ namespace OrbitArena.Game.Tests.UI;
 [Collection("Game")]
 public sealed class HitScreensTests
 {
+    // A window under load runs slower than 60 frames a second: the stun's blink then flips every frame, and the
+    // clock must still stop on a frame that shows the hurt figure.
     [Theory]
-    [InlineData("hit")]
-    [InlineData("knockout")]
-    [InlineData("hurt")]
-    public void Each_hit_screen_stops_the_clock_with_its_effects_on_screen(string screen)
+    [InlineData("hit", 60)]
+    [InlineData("knockout", 60)]
+    [InlineData("hurt", 60)]
+    [InlineData("hurt", 30)]
+    [InlineData("hurt", 20)]
+    public void Each_hit_screen_stops_the_clock_with_its_effects_on_screen(string screen, int framesPerSecond)
     {
-        using var flow = new LevelFlow(LevelFlow.Shipped(), debugLevelIndex: 0, showScreen: screen);
+        using var flow = new LevelFlow(LevelFlow.Shipped(), debugLevelIndex: 0, frameTime: 1f / framesPerSecond, showScreen: screen);
         var feedback = flow.Hud.GetComponent<HitFeedback>()!;
         Assert.True(flow.Host.RunUntil(() => flow.Engine.Time.TimeScale == 0f, 20), "the clock never stopped");
         var level = LevelFlow.Level;
