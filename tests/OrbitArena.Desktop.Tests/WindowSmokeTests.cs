@@ -260,13 +260,13 @@ public sealed class WindowSmokeTests : IDisposable
         }
 
         // xdotool sends a click's press and release back to back, so both land in one poll of the window's events.
-        // The title screen's Quit button sits at (640, 612) in a 1280 × 720 window: a few clicks on it once the window is
+        // The title screen's Quit button sits at (726, 628) in a 1280 × 720 window: a few clicks on it once the window is
         // up, and the game leaves long before its frames run out. Before, such clicks were lost and the run went on.
         const string script = """
             "$1" --frames 900 --mute --data-dir "$2" --report "$3" &
             game=$!
             "$4" search --sync --onlyvisible --name "Orbit Arena" >/dev/null
-            "$4" mousemove 640 612
+            "$4" mousemove 726 628
             for i in 1 2 3 4 5; do
                 sleep 0.3
                 kill -0 "$game" 2>/dev/null || break

@@ -3,13 +3,14 @@ using OrbitArena.Core;
 using OrbitArena.Engine.Scenes;
 using OrbitArena.Engine.Timing;
 using OrbitArena.Engine.UI;
+using OrbitArena.Platform;
 using OrbitArena.Services;
 
 namespace OrbitArena.UI;
 
 /// <summary>
 /// The title screen of the "Menu" scene: shows the saved level and the coins, and answers Play (the game scene, at
-/// the saved level), Settings (the music and sound switches the in-game settings store) and Quit.
+/// the saved level), Settings (the music, sound and screen-shake switches the in-game settings store) and Quit.
 /// </summary>
 public sealed class TitleScreen : Component
 {
@@ -19,8 +20,17 @@ public sealed class TitleScreen : Component
     public Label? progressLabel;
     public Label? coinsLabel;
     public SceneObject? settingsPanel;
-    public Label? musicLabel;
-    public Label? soundLabel;
+
+    // Each switch's on and off looks, one of the two shown.
+    public SceneObject? musicOn;
+    public SceneObject? musicOff;
+    public SceneObject? soundOn;
+    public SceneObject? soundOff;
+    public SceneObject? shakeOn;
+    public SceneObject? shakeOff;
+
+    /// <summary>"No sound device: playing silently", under the switches.</summary>
+    public SceneObject? noSoundLine;
 
     /// <summary>The level the player continues at, 1 to <see cref="levelCount"/>: saved progress beyond the last level plays the first again.</summary>
     public static int ContinueLevel(int unlockedLevel, int levelCount) =>
@@ -36,6 +46,8 @@ public sealed class TitleScreen : Component
             Refresh();
         }
     }
+
+    public void CloseSettings() => settingsPanel?.SetActive(false);
 
     public void ToggleMusic()
     {
@@ -62,6 +74,12 @@ public sealed class TitleScreen : Component
             audio.EnableSFX = !audio.EnableSFX;
         }
 
+        Refresh();
+    }
+
+    public void ToggleShake()
+    {
+        ComfortSettings.ScreenShake = !ComfortSettings.ScreenShake;
         Refresh();
     }
 
@@ -99,14 +117,15 @@ public sealed class TitleScreen : Component
     private void Refresh()
     {
         var audio = AudioManager.instance;
-        if (musicLabel is not null)
-        {
-            musicLabel.Text = "Music: " + (audio?.EnableMusic ?? false ? "On" : "Off");
-        }
+        Show(musicOn, musicOff, audio?.EnableMusic ?? false);
+        Show(soundOn, soundOff, audio?.EnableSFX ?? false);
+        Show(shakeOn, shakeOff, ComfortSettings.ScreenShake);
+        noSoundLine?.SetActive(PlatformServices.NoSoundDevice);
+    }
 
-        if (soundLabel is not null)
-        {
-            soundLabel.Text = "Sound: " + (audio?.EnableSFX ?? false ? "On" : "Off");
-        }
+    private static void Show(SceneObject? on, SceneObject? off, bool isOn)
+    {
+        on?.SetActive(isOn);
+        off?.SetActive(!isOn);
     }
 }

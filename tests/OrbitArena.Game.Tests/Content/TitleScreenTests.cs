@@ -55,16 +55,28 @@ public sealed class TitleScreenTests
         using var _ = shell;
         var audio = AudioManager.instance!;
         bool music = audio.EnableMusic;
+        bool shake = ComfortSettings.ScreenShake;
         ButtonNamed(title, "SettingsButton").OnClick.ForEach(a => a());
         Assert.True(title.settingsPanel!.ActiveSelf);
         var labels = new List<Label>();
         title.settingsPanel.GetComponentsInChildren(labels);
         Assert.Single(labels, l => l.Text == "v" + GameVersion.Current);
-        ButtonNamed(title, "MusicButton").OnClick.ForEach(a => a());
+        Assert.Equal(music, title.musicOn!.ActiveSelf);
+        Assert.Equal(!music, title.musicOff!.ActiveSelf);
+
+        ButtonNamed(title, "MusicToggle").OnClick.ForEach(a => a());
         Assert.Equal(!music, audio.EnableMusic);
-        Assert.Equal("Music: " + (audio.EnableMusic ? "On" : "Off"), title.musicLabel!.Text);
-        ButtonNamed(title, "MusicButton").OnClick.ForEach(a => a());
+        Assert.Equal(!music, title.musicOn.ActiveSelf);
+        Assert.Equal(music, title.musicOff.ActiveSelf);
+        ButtonNamed(title, "MusicToggle").OnClick.ForEach(a => a());
         Assert.Equal(music, audio.EnableMusic);
+        ButtonNamed(title, "Screen shakeToggle").OnClick.ForEach(a => a());
+        Assert.Equal(!shake, ComfortSettings.ScreenShake);
+        Assert.Equal(!shake, title.shakeOn!.ActiveSelf);
+        ButtonNamed(title, "Screen shakeToggle").OnClick.ForEach(a => a());
+
+        ButtonNamed(title, "DoneButton").OnClick.ForEach(a => a());
+        Assert.False(title.settingsPanel.ActiveSelf);
 
         ButtonNamed(title, "PlayButton").OnClick.ForEach(a => a());
         Assert.True(shell.Host.RunUntil(() => LevelController.instance is not null && LevelController.CurrentLevelEngine is not null, 10));

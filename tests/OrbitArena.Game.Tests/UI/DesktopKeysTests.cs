@@ -212,13 +212,39 @@ public sealed class DesktopKeysTests
     }
 
     [Fact]
-    public void The_title_screen_starts_on_play_and_enter_starts_the_game()
+    public void The_title_screen_starts_on_play_its_settings_take_the_keys_while_open_and_enter_starts_the_game()
     {
         using var flow = new LevelFlow(LevelFlow.Fixture());
-        flow.Engine.Ui.ScreenSize = new Vector2(1280f, 720f);
+        var ui = flow.Engine.Ui;
+        ui.ScreenSize = new Vector2(1280f, 720f);
         flow.Engine.Scenes.LoadScene(GameContent.MenuScene);
         flow.Host.RunFrames(2);
-        Assert.Equal("PlayButton", flow.Engine.Ui.FocusedButton!.Name);
+        Assert.Equal("PlayButton", ui.FocusedButton!.Name);
+        Assert.Equal(3, ui.Focusables.Count);
+
+        // Settings and Quit sit side by side under Play.
+        Tap(flow, Key.Tab);
+        Assert.Equal("SettingsButton", ui.FocusedButton!.Name);
+        Tap(flow, Key.Right);
+        Assert.Equal("QuitButton", ui.FocusedButton!.Name);
+        Tap(flow, Key.Left);
+        Assert.Equal("SettingsButton", ui.FocusedButton!.Name);
+        Tap(flow, Key.Up);
+        Assert.Equal("PlayButton", ui.FocusedButton!.Name);
+        Tap(flow, Key.Down);
+        Assert.Contains(ui.FocusedButton!.Name, (string[])["SettingsButton", "QuitButton"]);
+        Tap(flow, Key.Up);
+
+        // Open, the settings card alone takes the focus; the back key closes it and the focus goes back to Play.
+        var title = flow.Engine.FindFirstActive<TitleScreen>()!;
+        title.ToggleSettings();
+        flow.Host.RunFrames(1);
+        Assert.Equal("DoneButton", ui.FocusedButton!.Name);
+        Assert.DoesNotContain(ui.Focusables, b => b.Name is "PlayButton" or "SettingsButton" or "QuitButton");
+        Tap(flow, Key.Escape);
+        Assert.False(title.settingsPanel!.ActiveSelf);
+        Assert.False(flow.Engine.QuitRequested);
+        Assert.Equal("PlayButton", ui.FocusedButton!.Name);
 
         Tap(flow, Key.Enter);
         Assert.True(flow.Host.RunUntil(() => LevelController.instance is not null, 10));

@@ -33,23 +33,45 @@ internal static class HudPanelsBuilder
     /// <summary>Music and sound toggles, each with its on and off icons, and a close button; hidden.</summary>
     public static SceneObject BuildSettings(EngineLoop engine, Transform parent, InGameUI hud)
     {
+        var card = SettingsCard(
+            engine, parent, new SettingsActions(hud.HideSettingsPanel, hud.OnMusicBtnPressed, hud.OnSoundBtnPressed, hud.OnShakeBtnPressed), "ResumeButton", "Resume", "play");
+        (hud.musicOnGO, hud.musicOffGO) = card.Music;
+        (hud.soundOnGO, hud.soundOffGO) = card.Sound;
+        (hud.shakeOnGO, hud.shakeOffGO) = card.Shake;
+        hud.noSoundLine = card.NoSoundLine;
+        return card.Panel;
+    }
+
+    /// <summary>What the settings card's buttons do.</summary>
+    internal sealed record SettingsActions(Action Close, Action Music, Action Sound, Action Shake);
+
+    /// <summary>The settings card's parts its screen keeps: the panel, each switch's on and off looks, the no-sound line.</summary>
+    internal sealed record SettingsCardParts(
+        SceneObject Panel, (SceneObject On, SceneObject Off) Music, (SceneObject On, SceneObject Off) Sound, (SceneObject On, SceneObject Off) Shake, SceneObject NoSoundLine);
+
+    /// <summary>
+    /// The settings card the game and the title screen share, over a dim that takes the screen: its title, a close
+    /// button (the back key's), the music, sound and screen-shake switches and one pill button that closes it too,
+    /// the first focus; hidden.
+    /// </summary>
+    internal static SettingsCardParts SettingsCard(EngineLoop engine, Transform parent, SettingsActions actions, string doneName, string doneCaption, string doneIcon)
+    {
         var dim = Stretched(engine, "SettingsPanel", parent, Dim);
         dim.GetComponent<Image>()!.RaycastTarget = true;
         var card = PanelCard(engine, "SettingsCard", dim.Transform, Anchors.Center, Vector2.Zero, new Vector2(460f, 520f));
         Caption(engine, "SettingsTitle", card.Transform, Anchors.Top, new Vector2(0f, -26f), new Vector2(400f, 60f), "Settings", 44f);
-        RoundButton(engine, "CloseButton", card.Transform, Anchors.TopRight, new Vector2(-16f, -16f), 52f, "close", Red, hud.HideSettingsPanel).IsCancel = true;
+        RoundButton(engine, "CloseButton", card.Transform, Anchors.TopRight, new Vector2(-16f, -16f), 52f, "close", Red, actions.Close).IsCancel = true;
 
-        (hud.musicOnGO, hud.musicOffGO) = Toggle(engine, card.Transform, "Music", "music", new Vector2(0f, 120f), hud.OnMusicBtnPressed);
-        (hud.soundOnGO, hud.soundOffGO) = Toggle(engine, card.Transform, "Sound", "sound", new Vector2(0f, 40f), hud.OnSoundBtnPressed);
-        (hud.shakeOnGO, hud.shakeOffGO) = Toggle(engine, card.Transform, "Screen shake", "vibration", new Vector2(0f, -40f), hud.OnShakeBtnPressed);
+        var music = Toggle(engine, card.Transform, "Music", "music", new Vector2(0f, 120f), actions.Music);
+        var sound = Toggle(engine, card.Transform, "Sound", "sound", new Vector2(0f, 40f), actions.Sound);
+        var shake = Toggle(engine, card.Transform, "Screen shake", "vibration", new Vector2(0f, -40f), actions.Shake);
         var silent = Caption(engine, "NoSoundLine", card.Transform, Anchors.Center, new Vector2(0f, -100f), new Vector2(420f, 34f), "No sound device: playing silently", 22f, false, SubText);
-        hud.noSoundLine = silent.SceneObject;
         silent.SceneObject.SetActive(false);
-        PillButton(engine, "ResumeButton", card.Transform, Anchors.Bottom, new Vector2(0f, 28f), new Vector2(230f, 62f), "Resume", "play", Green, hud.HideSettingsPanel).IsDefaultFocus = true;
+        PillButton(engine, doneName, card.Transform, Anchors.Bottom, new Vector2(0f, 28f), new Vector2(230f, 62f), doneCaption, doneIcon, Green, actions.Close).IsDefaultFocus = true;
         Caption(engine, "VersionLabel", card.Transform, Anchors.BottomRight, new Vector2(-14f, 8f), new Vector2(120f, 22f), "v" + GameVersion.Current, 16f, false, SubText)
             .Alignment = TextAlignment.BottomRight;
         dim.SetActive(false);
-        return dim;
+        return new SettingsCardParts(dim, music, sound, shake, silent.SceneObject);
     }
 
     /// <summary>The win and lose variants, the coin burst and the Continue and Retry buttons; hidden.</summary>

@@ -12,7 +12,7 @@ using OrbitArena.Engine.UI;
 using OrbitArena.Enemies;
 using OrbitArena.Players;
 using OrbitArena.UI;
-using static OrbitArena.Content.Builders.UiFactory;
+using static OrbitArena.Content.Builders.HudStyle;
 
 namespace OrbitArena.Content.Builders;
 
@@ -27,8 +27,9 @@ internal static class MenuSceneBuilder
     /// <summary>Degrees a second the arena behind the title turns.</summary>
     public const float TurnSpeed = 6f;
 
-    private static readonly Color Gold = new(0.95f, 0.7f, 0.2f);
-    private static readonly Color Slate = new(0.2f, 0.25f, 0.34f);
+    /// <summary>How much farther out than in play the fog starts and ends behind the title.</summary>
+    private const float FogStartFarther = 8f;
+    private const float FogEndFarther = 22f;
 
     public static void Build(EngineLoop engine, DesignerData data)
     {
@@ -41,24 +42,28 @@ internal static class MenuSceneBuilder
         var title = root.AddComponent<TitleScreen>();
         title.levelCount = data.Levels.Count;
 
-        var shade = Panel(engine, "TitleShade", root.Transform, Anchors.Top, new Vector2(0f, -20f), new Vector2(1400f, 230f), new Color(0.05f, 0.07f, 0.11f, 0.55f));
-        Text(engine, "Title", shade.Transform, Anchors.Center, new Vector2(0f, 25f), new Vector2(1000f, 130f), "Orbit Arena", 96f).Bold = true;
-        title.progressLabel = Text(engine, "Progress", shade.Transform, Anchors.Center, new Vector2(-130f, -70f), new Vector2(320f, 50f), "Level 1", 34f);
-        title.coinsLabel = Text(engine, "Coins", shade.Transform, Anchors.Center, new Vector2(150f, -70f), new Vector2(320f, 50f), "0 coins", 34f);
-        title.coinsLabel.Color = Gold;
+        // The name, and under it the saved level and the coins on one chip, the coin as the HUD draws it.
+        Caption(engine, "Title", root.Transform, Anchors.Top, new Vector2(0f, -36f), new Vector2(1000f, 120f), "Orbit Arena", 96f);
+        var chip = RoundCard(engine, "ProgressChip", root.Transform, Anchors.Top, new Vector2(0f, -162f), new Vector2(500f, 58f), Chip, 29f);
+        chip.RaycastTarget = false;
+        // The level ends just left of the middle, the coin and the coins start just right of it.
+        title.progressLabel = Caption(engine, "Progress", chip.Transform, Anchors.Center, new Vector2(-125f, 0f), new Vector2(210f, 44f), "Level 1", 28f);
+        title.progressLabel.Alignment = TextAlignment.Right;
+        Icon(engine, "CoinIcon", chip.Transform, "coin", Anchors.Center, new Vector2(32f, 0f), 34f, Gold);
+        title.coinsLabel = Caption(engine, "Coins", chip.Transform, Anchors.Center, new Vector2(156f, 0f), new Vector2(190f, 44f), "0 coins", 28f, true, Gold);
+        title.coinsLabel.Alignment = TextAlignment.Left;
 
-        Button(engine, "PlayButton", root.Transform, Anchors.Center, new Vector2(0f, -40f), new Vector2(320f, 96f), "Play", Gold, title.Play).IsDefaultFocus = true;
-        Button(engine, "SettingsButton", root.Transform, Anchors.Center, new Vector2(0f, -156f), new Vector2(320f, 76f), "Settings", Slate, title.ToggleSettings);
-        Button(engine, "QuitButton", root.Transform, Anchors.Center, new Vector2(0f, -252f), new Vector2(320f, 76f), "Quit", Slate, title.Quit);
+        PillButton(engine, "PlayButton", root.Transform, Anchors.Bottom, new Vector2(0f, 150f), new Vector2(320f, 88f), "Play", "play", Green, title.Play).IsDefaultFocus = true;
+        PillButton(engine, "SettingsButton", root.Transform, Anchors.Bottom, new Vector2(-86f, 60f), new Vector2(156f, 64f), "Settings", null, Blue, title.ToggleSettings);
+        PillButton(engine, "QuitButton", root.Transform, Anchors.Bottom, new Vector2(86f, 60f), new Vector2(156f, 64f), "Quit", null, Muted, title.Quit);
 
-        var settings = Panel(engine, "SettingsPanel", root.Transform, Anchors.Center, new Vector2(430f, -150f), new Vector2(360f, 250f), new Color(0.08f, 0.1f, 0.15f, 0.92f));
-        Text(engine, "SettingsTitle", settings.Transform, Anchors.Top, new Vector2(0f, -34f), new Vector2(300f, 44f), "Settings", 32f).Bold = true;
-        title.musicLabel = LabelOf(Button(engine, "MusicButton", settings.Transform, Anchors.Center, new Vector2(0f, 5f), new Vector2(280f, 64f), "Music: On", Slate, title.ToggleMusic));
-        title.soundLabel = LabelOf(Button(engine, "SoundButton", settings.Transform, Anchors.Center, new Vector2(0f, -80f), new Vector2(280f, 64f), "Sound: On", Slate, title.ToggleSound));
-        Text(engine, "VersionLabel", settings.Transform, Anchors.BottomRight, new Vector2(-12f, 6f), new Vector2(120f, 22f), "v" + GameVersion.Current, 16f)
-            .Alignment = TextAlignment.BottomRight;
-        title.settingsPanel = settings.SceneObject;
-        settings.SceneObject.SetActive(false);
+        var settings = HudPanelsBuilder.SettingsCard(
+            engine, root.Transform, new HudPanelsBuilder.SettingsActions(title.CloseSettings, title.ToggleMusic, title.ToggleSound, title.ToggleShake), "DoneButton", "Done", "check");
+        title.settingsPanel = settings.Panel;
+        (title.musicOn, title.musicOff) = settings.Music;
+        (title.soundOn, title.soundOff) = settings.Sound;
+        (title.shakeOn, title.shakeOff) = settings.Shake;
+        title.noSoundLine = settings.NoSoundLine;
     }
 
     /// <summary>The arena of the first boss level (else the first level), its figures at their starts, turning under a still camera.</summary>
@@ -72,7 +77,8 @@ internal static class MenuSceneBuilder
         var level = data.Levels.FirstOrDefault(l => l.Enemies.Any(e => data.Enemies[e.Record].enemyProperty.enemyType == EnemyType.Boss)) ?? data.Levels[0];
         var world = PhysicsWorld.AttachTo(engine);
         var stage = engine.CreateObject("Backdrop");
-        LevelBuilder.Light(stage.AddComponent<SceneLighting>(), level);
+        var lighting = stage.AddComponent<SceneLighting>();
+        LevelBuilder.Light(lighting, level);
 
         var turning = engine.CreateObject("Turntable", stage.Transform);
         turning.AddComponent<Spinner>().DegreesPerSecond = TurnSpeed;
@@ -85,9 +91,14 @@ internal static class MenuSceneBuilder
 
         float size = MathF.Max(level.Arena.Size.X, level.Arena.Size.Y);
         var eye = engine.CreateObject("TitleCamera", stage.Transform);
-        eye.Transform.Position = new Vector3(0f, size * 0.55f, -size * 0.85f);
-        eye.Transform.LookAt(new Vector3(0f, 0f, -size * 0.1f), Vector3.UnitY);
-        eye.AddComponent<Camera>().FieldOfView = 55f;
+        // High and narrow, looking steeply down: the arena sits between the name and the buttons, and even the top
+        // corners of a wide window land on the ground not far beyond the walls, never on the land's edge or the sky.
+        eye.Transform.Position = new Vector3(0f, size * 1.7f, -size * 1.2f);
+        eye.Transform.LookAt(Vector3.Zero, Vector3.UnitY);
+        eye.AddComponent<Camera>().FieldOfView = 34f;
+        // The haze starts farther out than in play, so those corners show the land and its scenery, not a wash of fog.
+        lighting.FogStart += FogStartFarther;
+        lighting.FogEnd += FogEndFarther;
     }
 
     private static void Figure(EngineLoop engine, Transform parent, CharacterStyle style, Vector3 at, float facing)
@@ -98,18 +109,5 @@ internal static class MenuSceneBuilder
         CharacterModel.Build(engine, root.Transform, style);
         var animator = CharacterAnimations.AddAnimator(root);
         animator.SetInteger(CharacterAnimations.Parameter, (int)CharacterAnimState.Idle);
-    }
-
-    private static Label? LabelOf(Button button)
-    {
-        foreach (var child in button.Transform.Children)
-        {
-            if (child.SceneObject.GetComponent<Label>() is { } label)
-            {
-                return label;
-            }
-        }
-
-        return null;
     }
 }
