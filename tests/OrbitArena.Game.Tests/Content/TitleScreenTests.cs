@@ -1,5 +1,7 @@
+using System.Numerics;
 using OrbitArena.Content.Builders;
 using OrbitArena.Core;
+using OrbitArena.Engine.Rendering;
 using OrbitArena.Engine.Scenes;
 using OrbitArena.Engine.UI;
 using OrbitArena.Game.Tests.Core;
@@ -93,5 +95,40 @@ public sealed class TitleScreenTests
         title.Engine.FindAll(renderers);
         Assert.NotEmpty(renderers);
         Assert.DoesNotContain(renderers, r => r.Static);
+    }
+
+    // A camera that looks too flat shows the fog's wash or the land's edge and the bare sky at the top of the screen.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void Every_corner_of_the_title_view_lands_on_the_ground_before_the_fog_hides_it(int width, int height)
+    {
+        var (shell, title) = Open(1, 0);
+        using var _ = shell;
+        var engine = title.Engine;
+        engine.Rendering.ScreenSize = new Vector2(width, height);
+        var camera = engine.FindObject("TitleCamera")!.GetComponent<Camera>()!;
+        var lighting = engine.FindObject("Backdrop")!.GetComponent<SceneLighting>()!;
+        // Where the land ends the fog is whole, so its edge never shows.
+        var land = engine.FindObject("Land")!.GetComponent<MeshRenderer>()!;
+        float landEdge = engine.Rendering.LocalBounds(land.Mesh).Max.X;
+        Assert.True(lighting.FogEnd <= landEdge, $"fog ends at {lighting.FogEnd:0}, the land at {landEdge:0}");
+
+        float Reach(Vector2 pixel)
+        {
+            var ray = camera.ScreenPointToRay(pixel);
+            Assert.True(ray.Direction.Y < 0f, $"{pixel} looks at the sky");
+            var ground = ray.Origin + (ray.Direction * (-ray.Origin.Y / ray.Direction.Y));
+            return new Vector2(ground.X, ground.Z).Length();
+        }
+
+        foreach (var corner in (Vector2[])[new(0f, 0f), new(width, 0f), new(0f, height), new(width, height)])
+        {
+            Assert.True(Reach(corner) < lighting.FogEnd, $"{corner} meets the ground {Reach(corner):0.0} out, in the whole fog from {lighting.FogEnd:0}");
+        }
+
+        float top = Reach(new Vector2(width / 2f, height));
+        Assert.True(top < (lighting.FogStart + lighting.FogEnd) / 2f, $"the top's middle meets the ground {top:0.0} out (fog {lighting.FogStart:0}–{lighting.FogEnd:0})");
     }
 }

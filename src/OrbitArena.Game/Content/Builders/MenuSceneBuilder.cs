@@ -29,7 +29,7 @@ internal static class MenuSceneBuilder
 
     /// <summary>How much farther out than in play the fog starts and ends behind the title.</summary>
     private const float FogStartFarther = 8f;
-    private const float FogEndFarther = 22f;
+    private const float FogEndFarther = 30f;
 
     public static void Build(EngineLoop engine, DesignerData data)
     {
