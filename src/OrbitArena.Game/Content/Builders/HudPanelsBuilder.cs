@@ -81,7 +81,8 @@ internal static class HudPanelsBuilder
         root.GetComponent<Image>()!.RaycastTarget = true;
         var result = root.AddComponent<ResultUI>();
 
-        var win = PanelCard(engine, "WinPanel", root.Transform, Anchors.Center, Vector2.Zero, new Vector2(560f, 420f));
+        // The sheen holds the stars and "New best!" whole.
+        var win = PanelCard(engine, "WinPanel", root.Transform, Anchors.Center, Vector2.Zero, new Vector2(560f, 420f), sheenHeight: 100f);
         result.stars = new Image[3];
         for (int i = -1; i <= 1; i++)
         {
@@ -106,13 +107,14 @@ internal static class HudPanelsBuilder
 
         var totalChip = RoundCard(engine, "TotalChip", win.Transform, Anchors.Center, new Vector2(0f, -48f), new Vector2(300f, 62f), Chip, 31f);
         totalChip.RaycastTarget = false;
-        var totalCoin = Icon(engine, "TotalCoin", totalChip.Transform, "coin", Anchors.Left, new Vector2(16f, 0f), 44f, Gold);
-        // The total starts a gap after its coin.
-        result.totalCoinText = Caption(engine, "TotalCoinText", totalChip.Transform, Anchors.Left, new Vector2(72f, 0f), new Vector2(200f, 56f), "0", 36f);
+        // The coin ends just left of the chip's middle and the total starts just right of it, so a short total sits
+        // in the middle and a long one reaches out to the right.
+        var totalCoin = Icon(engine, "TotalCoin", totalChip.Transform, "coin", Anchors.Center, new Vector2(-28f, 0f), 44f, Gold);
+        result.totalCoinText = Caption(engine, "TotalCoinText", totalChip.Transform, Anchors.Center, new Vector2(6f + 100f, 0f), new Vector2(200f, 56f), "0", 36f);
         result.totalCoinText.Alignment = TextAlignment.Left;
         PillButton(engine, "ContinueButton", win.Transform, Anchors.Bottom, new Vector2(0f, 32f), new Vector2(280f, 74f), "Continue", "next", Green, result.OnContinueBtnPressed).IsDefaultFocus = true;
 
-        var fail = PanelCard(engine, "FailPanel", root.Transform, Anchors.Center, Vector2.Zero, new Vector2(560f, 380f));
+        var fail = PanelCard(engine, "FailPanel", root.Transform, Anchors.Center, Vector2.Zero, new Vector2(560f, 380f), sheenHeight: 108f);
         Icon(engine, "FailIcon", fail.Transform, "skull", Anchors.Top, new Vector2(0f, -22f), 84f, Red);
         Caption(engine, "FailTitle", fail.Transform, Anchors.Top, new Vector2(0f, -114f), new Vector2(520f, 64f), "Defeated", 52f);
         Caption(engine, "FailHint", fail.Transform, Anchors.Center, new Vector2(0f, -20f), new Vector2(520f, 40f), "You were knocked out. Try again!", 26f, false, SubText);
@@ -138,7 +140,7 @@ internal static class HudPanelsBuilder
         var root = Stretched(engine, "LoadingPanel", parent, new Color(0.06f, 0.07f, 0.11f));
         root.GetComponent<Image>()!.RaycastTarget = true;
         var page = root.AddComponent<LoadingPageUI>();
-        PanelCard(engine, "LoadingCard", root.Transform, Anchors.Center, new Vector2(0f, 10f), new Vector2(680f, 400f)).RaycastTarget = false;
+        PanelCard(engine, "LoadingCard", root.Transform, Anchors.Center, new Vector2(0f, 10f), new Vector2(680f, 400f), sheenHeight: 174f).RaycastTarget = false;
         var ring = Panel(engine, "Orbit", root.Transform, Anchors.Center, new Vector2(0f, 110f), new Vector2(130f, 130f), new Color(0.32f, 0.62f, 1f, 0.5f));
         ring.Shape = ImageShape.Ring;
         ring.RingThickness = 6f;
@@ -213,7 +215,9 @@ internal static class HudPanelsBuilder
     /// <summary>A round toggle with its on and off icons, captioned; returns the two icon objects.</summary>
     private static (SceneObject On, SceneObject Off) Toggle(EngineLoop engine, Transform card, string caption, string iconId, Vector2 position, Action onPress)
     {
-        Caption(engine, caption + "Caption", card, Anchors.Center, position + new Vector2(-90f, 0f), new Vector2(200f, 50f), caption, 32f);
+        // The captions in one column from the left, as far in as the switches are from the right.
+        Caption(engine, caption + "Caption", card, Anchors.Center, position + new Vector2(-176f + 110f, 0f), new Vector2(220f, 50f), caption, 32f)
+            .Alignment = TextAlignment.Left;
         var button = Button(engine, caption + "Toggle", card, Anchors.Center, position + new Vector2(110f, 0f), new Vector2(132f, 64f), string.Empty, Color.White, onPress);
         button.GetComponent<Image>()!.Color = Color.Clear;
         var on = Panel(engine, caption + "On", button.Transform, Anchors.Center, Vector2.Zero, new Vector2(132f, 64f), Green);

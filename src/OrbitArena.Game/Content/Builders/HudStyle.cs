@@ -39,12 +39,14 @@ internal static class HudStyle
 
     /// <summary>
     /// A panel or dialog card in the one style they all share: the card colour, a faint edge, the panel radius and
-    /// the sheen across its top.
+    /// the sheen across its top. A card whose header holds more than a title (stars, an icon, a logo) sets
+    /// <paramref name="sheenHeight"/> so the sheen's lower edge passes under it rather than through it.
     /// </summary>
-    public static Image PanelCard(EngineLoop engine, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    public static Image PanelCard(EngineLoop engine, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, float? sheenHeight = null)
     {
         var card = RoundCard(engine, name, parent, anchor, position, size, Card, PanelRadius);
-        var sheen = Panel(engine, name + " Sheen", card.Transform, Anchors.Top, new Vector2(0f, -6f), new Vector2(size.X - 12f, MathF.Min(72f, size.Y * 0.22f)), Sheen);
+        float height = sheenHeight ?? MathF.Min(72f, size.Y * 0.22f);
+        var sheen = Panel(engine, name + " Sheen", card.Transform, Anchors.Top, new Vector2(0f, -6f), new Vector2(size.X - 12f, height), Sheen);
         sheen.Shape = ImageShape.RoundedRect;
         sheen.CornerRadius = PanelRadius - 4f;
         return card;
@@ -81,7 +83,11 @@ internal static class HudStyle
         return label;
     }
 
-    /// <summary>A pill-shaped button with a caption and an optional icon before it.</summary>
+    /// <summary>
+    /// A pill-shaped button with a caption and an optional icon before it. With an icon, the two are laid out as one
+    /// group: the caption starts a fixed gap after the icon, and only the group's centring rests on the estimated
+    /// caption width.
+    /// </summary>
     public static Button PillButton(
         EngineLoop engine, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string caption, string? iconId, Color colour, Action onClick)
     {
@@ -91,17 +97,27 @@ internal static class HudStyle
         image.CornerRadius = size.Y / 2f;
         image.OutlineWidth = 3f;
         image.OutlineColor = new Color(1f, 1f, 1f, 0.35f);
-        float iconSize = size.Y * 0.5f;
-        float textShift = iconId is null ? 0f : iconSize * 0.6f;
-        Caption(engine, name + " Text", button.Transform, Anchors.Center, new Vector2(textShift, 0f), size, caption, size.Y * 0.42f);
-        if (iconId is not null)
+        float fontSize = size.Y * 0.42f;
+        if (iconId is null)
         {
-            float textWidth = caption.Length * size.Y * 0.23f;
-            Icon(engine, name + " Icon", button.Transform, iconId, Anchors.Center, new Vector2(-textWidth / 2f - (iconSize * 0.2f), 0f), iconSize, HudStyle.Text);
+            Caption(engine, name + " Text", button.Transform, Anchors.Center, Vector2.Zero, size, caption, fontSize);
+            return button;
         }
 
+        float iconSize = size.Y * 0.5f;
+        float gap = iconSize * 0.35f;
+        float group = iconSize + gap + (caption.Length * fontSize * CaptionAdvance);
+        float left = -group / 2f;
+        Icon(engine, name + " Icon", button.Transform, iconId, Anchors.Center, new Vector2(left + (iconSize / 2f), 0f), iconSize, HudStyle.Text);
+        float textLeft = left + iconSize + gap;
+        float boxWidth = size.X;
+        Caption(engine, name + " Text", button.Transform, Anchors.Center, new Vector2(textLeft + (boxWidth / 2f), 0f), new Vector2(boxWidth, size.Y), caption, fontSize)
+            .Alignment = TextAlignment.Left;
         return button;
     }
+
+    /// <summary>The bold UI face's mean advance per character, in ems: enough to centre a caption beside an icon.</summary>
+    private const float CaptionAdvance = 0.56f;
 
     /// <summary>A round button holding one icon.</summary>
     public static Button RoundButton(
