@@ -1,3 +1,6 @@
+using System.Numerics;
+using OrbitArena.Content.Builders;
+using OrbitArena.Engine.Rendering;
 using OrbitArena.Engine.Scenes;
 using OrbitArena.Game.Tests.Levels;
 using OrbitArena.Levels;
@@ -177,6 +180,35 @@ public sealed class ResultScreenTests
         flow.Hud.HidePlayerCollectedWeapon();
         Assert.False(camera.Enabled);
         Assert.All(preview.weaponsSet, slot => Assert.DoesNotContain(true, Models(slot)));
+    }
+
+    // The level's fog thickens with the distance out from the arena's middle and would wash the models into the sky's
+    // colour; a level camera that reached them would draw them in the world.
+    [Fact]
+    public void The_weapon_preview_stands_clear_of_every_levels_fog_and_beyond_its_cameras_reach()
+    {
+        using var flow = new LevelFlow(LevelFlow.Shipped()).Started();
+        var renderers = new List<MeshRenderer>();
+        foreach (var slot in flow.Hud.collectedWeaponUI!.weaponsSet!)
+        {
+            slot.GetComponentsInChildren(renderers, includeInactive: true);
+        }
+
+        Assert.NotEmpty(renderers);
+        float farClip = LevelFlow.Level.cameraController.gameCamera.FarClip;
+        var lighting = flow.Engine.CreateObject("Probe").AddComponent<SceneLighting>();
+        foreach (var level in flow.Data.Levels)
+        {
+            LevelBuilder.Light(lighting, level);
+            var eye = level.PlayerStart + level.Camera.Offset;
+            float roam = MathF.Max(level.Arena.Size.X, level.Arena.Size.Y);
+            foreach (var renderer in renderers)
+            {
+                var at = renderer.Transform.Position;
+                Assert.True(new Vector2(at.X, at.Z).Length() < lighting.FogStart, $"{level.Name}: a preview model stands in the fog");
+                Assert.True(Vector3.Distance(at, eye) - roam > farClip, $"{level.Name}: a preview model is within the camera's reach");
+            }
+        }
     }
 
     private static bool[] Models(SceneObject slot) => [.. slot.Transform.Children.Select(c => c.SceneObject.ActiveSelf)];

@@ -15,8 +15,12 @@ namespace OrbitArena.Content.Builders;
 /// <summary>The HUD's full-screen panels: settings, result, loading and the collected-weapons preview.</summary>
 internal static class HudPanelsBuilder
 {
-    /// <summary>Where the weapon preview's models stand, far beyond the far clip of every level camera.</summary>
-    public static readonly Vector3 PreviewOrigin = new(4000f, -200f, 0f);
+    /// <summary>
+    /// Where the weapon preview's models stand: straight below the arena's middle, so the level's fog (which thickens
+    /// with the distance out from the middle) leaves them clear, and deep enough to be beyond the far clip of every
+    /// level camera.
+    /// </summary>
+    public static readonly Vector3 PreviewOrigin = new(0f, -2000f, 0f);
 
     /// <summary>Distance between two preview slots along x.</summary>
     public const float PreviewSpacing = 0.9f;
