@@ -62,14 +62,14 @@ internal static class HudPanelsBuilder
     {
         var dim = Stretched(engine, "SettingsPanel", parent, Dim);
         dim.GetComponent<Image>()!.RaycastTarget = true;
-        var card = PanelCard(engine, "SettingsCard", dim.Transform, Anchors.Center, Vector2.Zero, new Vector2(460f, 520f));
+        var card = PanelCard(engine, "SettingsCard", dim.Transform, Anchors.Center, Vector2.Zero, new Vector2(460f, 480f));
         Caption(engine, "SettingsTitle", card.Transform, Anchors.Top, new Vector2(0f, -26f), new Vector2(400f, 60f), "Settings", 44f);
         RoundButton(engine, "CloseButton", card.Transform, Anchors.TopRight, new Vector2(-16f, -16f), 52f, "close", Red, actions.Close).IsCancel = true;
 
-        var music = Toggle(engine, card.Transform, "Music", "music", new Vector2(0f, 120f), actions.Music);
-        var sound = Toggle(engine, card.Transform, "Sound", "sound", new Vector2(0f, 40f), actions.Sound);
-        var shake = Toggle(engine, card.Transform, "Screen shake", "vibration", new Vector2(0f, -40f), actions.Shake);
-        var silent = Caption(engine, "NoSoundLine", card.Transform, Anchors.Center, new Vector2(0f, -100f), new Vector2(420f, 34f), "No sound device: playing silently", 22f, false, SubText);
+        var music = Toggle(engine, card.Transform, "Music", "music", new Vector2(0f, 100f), actions.Music);
+        var sound = Toggle(engine, card.Transform, "Sound", "sound", new Vector2(0f, 20f), actions.Sound);
+        var shake = Toggle(engine, card.Transform, "Screen shake", "vibration", new Vector2(0f, -60f), actions.Shake);
+        var silent = Caption(engine, "NoSoundLine", card.Transform, Anchors.Center, new Vector2(0f, -121f), new Vector2(420f, 34f), "No sound device: playing silently", 22f, false, SubText);
         silent.SceneObject.SetActive(false);
         PillButton(engine, doneName, card.Transform, Anchors.Bottom, new Vector2(0f, 28f), new Vector2(230f, 62f), doneCaption, doneIcon, Green, actions.Close).IsDefaultFocus = true;
         Caption(engine, "VersionLabel", card.Transform, Anchors.BottomRight, new Vector2(-14f, 8f), new Vector2(120f, 22f), "v" + GameVersion.Current, 16f, false, SubText)
