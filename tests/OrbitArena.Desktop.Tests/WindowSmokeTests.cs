@@ -188,7 +188,7 @@ public sealed class WindowSmokeTests : IDisposable
     [Theory]
     [InlineData(1001, 563)]
     [InlineData(777, 1013)]
-    public void After_a_resize_to_an_odd_size_the_drawing_fills_the_new_framebuffer_and_the_ui_scales_with_its_height(int width, int height)
+    public void After_a_resize_to_an_odd_size_the_drawing_fills_the_new_framebuffer_and_the_ui_scales_to_it(int width, int height)
     {
         string? xvfb = OperatingSystem.IsLinux() ? Xvfb() : null;
         if (xvfb is null)
@@ -208,7 +208,8 @@ public sealed class WindowSmokeTests : IDisposable
         using var json = JsonDocument.Parse(File.ReadAllText(report));
         var root = json.RootElement;
         Assert.Equal((width, height), (root.GetProperty("renderWidth").GetInt32(), root.GetProperty("renderHeight").GetInt32()));
-        Assert.Equal(height / 720.0, root.GetProperty("uiScale").GetDouble(), 4);
+        // With the height, unless the window is so narrow that fewer than 640 reference pixels would fit across.
+        Assert.Equal(Math.Min(height / 720.0, width / 640.0), root.GetProperty("uiScale").GetDouble(), 4);
 
         // The picture is the new size and no edge of it is left undrawn (black) as a band.
         var png = PngImage.Load(shot);

@@ -39,6 +39,7 @@ public sealed class UiSystem : EngineSystem
     private Button? _pressedButton;
     private Button? _hoveredButton;
     private float _match = 1f;
+    private float _minVisibleWidth;
     private bool _collectNavigable;
     private UiGraphic? _blocker;
     private int _firstReachable;
@@ -84,7 +85,27 @@ public sealed class UiSystem : EngineSystem
             return 1f;
         }
 
-        return MathF.Exp(((1f - _match) * MathF.Log(w)) + (_match * MathF.Log(h)));
+        float scale = MathF.Exp(((1f - _match) * MathF.Log(w)) + (_match * MathF.Log(h)));
+        return _minVisibleWidth > 0f ? MathF.Min(scale, screenSize.X / _minVisibleWidth) : scale;
+    }
+
+    /// <summary>
+    /// The fewest reference pixels that always fit across the screen: a window so narrow that the matched scale would
+    /// leave fewer scales the UI down to keep that many, so a panel that wide is never cut off at the sides. 0 (the
+    /// default) sets no such floor.
+    /// </summary>
+    public float MinVisibleWidth
+    {
+        get => _minVisibleWidth;
+        set
+        {
+            float width = float.IsFinite(value) ? MathF.Max(0f, value) : _minVisibleWidth;
+            if (width != _minVisibleWidth)
+            {
+                _minVisibleWidth = width;
+                _canvasesChanged = true;
+            }
+        }
     }
 
     /// <summary>The visible graphics in drawing order (first drawn first), as of the last layout pass.</summary>

@@ -49,18 +49,32 @@ public class UiLayoutTests
         AssertRect(new UiRect(x, y, w, h), rect.ScreenRect);
     }
 
+    // A window narrower than tall would cut a centred panel off at both sides if the height alone set the scale: a
+    // floor on the visible width shrinks it there, and only there.
     [Theory]
-    [InlineData(1280, 720, 1f, 1f)]
-    [InlineData(1600, 900, 1f, 1.25f)]
-    [InlineData(2560, 1080, 1f, 1.5f)]
-    [InlineData(2560, 1080, 0f, 2f)]
-    [InlineData(2560, 1080, 0.5f, 1.7320508f)]
-    [InlineData(1024, 768, 1f, 1.0666667f)]
-    public void Scale_blends_the_width_and_height_ratios(float width, float height, float match, float scale)
+    [InlineData(1280, 720, 1f, 0f, 1f)]
+    [InlineData(1600, 900, 1f, 0f, 1.25f)]
+    [InlineData(2560, 1080, 1f, 0f, 1.5f)]
+    [InlineData(2560, 1080, 0f, 0f, 2f)]
+    [InlineData(2560, 1080, 0.5f, 0f, 1.7320508f)]
+    [InlineData(1024, 768, 1f, 0f, 1.0666667f)]
+    [InlineData(720, 1280, 1f, 0f, 1.7777778f)]
+    [InlineData(720, 1280, 1f, 640f, 1.125f)]
+    [InlineData(320, 640, 1f, 640f, 0.5f)]
+    [InlineData(1280, 720, 1f, 640f, 1f)]
+    [InlineData(1024, 768, 1f, 640f, 1.0666667f)]
+    public void Scale_blends_the_width_and_height_ratios_above_a_floor_on_the_visible_width(float width, float height, float match, float minWidth, float scale)
     {
         var ui = new UiFixture(width, height);
+        var panel = ui.Element("panel", Anchors.Center, Vector2.Zero, new Vector2(600, 200));
         ui.Ui.MatchWidthOrHeight = match;
+        ui.Ui.MinVisibleWidth = minWidth;
         Assert.Equal(scale, ui.Ui.Scale, 5);
+        if (minWidth > 0f)
+        {
+            Assert.InRange(panel.ScreenRect.X, 0f, width);
+            Assert.InRange(panel.ScreenRect.X + panel.ScreenRect.Width, 0f, width);
+        }
     }
 
     [Fact]

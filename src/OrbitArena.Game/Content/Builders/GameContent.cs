@@ -3,6 +3,7 @@ using OrbitArena.Data;
 using OrbitArena.DevTools;
 using OrbitArena.Engine.Hosting;
 using OrbitArena.Engine.Physics;
+using OrbitArena.Engine.UI;
 
 namespace OrbitArena.Content.Builders;
 
@@ -26,6 +27,7 @@ public static class GameContent
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(data);
         GameLayers.Configure(PhysicsWorld.AttachTo(engine));
+        UiSystem.Of(engine).MinVisibleWidth = HudStyle.MinVisibleWidth;
         engine.Scenes.RegisterScene(GameScene, _ => GameSceneBuilder.Build(engine, data, debugLevelIndex, showScreen));
         engine.Scenes.RegisterScene(MenuScene, _ => MenuSceneBuilder.Build(engine, data));
     }

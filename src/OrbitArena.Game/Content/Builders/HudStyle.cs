@@ -27,6 +27,12 @@ internal static class HudStyle
     /// <summary>A lighter band across the top of every panel, as if lit from above.</summary>
     public static readonly Color Sheen = new(1f, 1f, 1f, 0.03f);
 
+    /// <summary>
+    /// Reference pixels that always fit across the window: the widest panel (560) and a margin each side, so a window
+    /// taller than wide shrinks the UI rather than cutting the panels off.
+    /// </summary>
+    public const float MinVisibleWidth = 640f;
+
     /// <summary>Corner radius of every panel and dialog.</summary>
     public const float PanelRadius = 24f;
 
