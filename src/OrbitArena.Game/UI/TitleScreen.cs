@@ -42,12 +42,17 @@ public sealed class TitleScreen : Component
     {
         if (settingsPanel is not null)
         {
+            Tap();
             settingsPanel.SetActive(!settingsPanel.ActiveSelf);
             Refresh();
         }
     }
 
-    public void CloseSettings() => settingsPanel?.SetActive(false);
+    public void CloseSettings()
+    {
+        Tap();
+        settingsPanel?.SetActive(false);
+    }
 
     public void ToggleMusic()
     {
@@ -74,14 +79,19 @@ public sealed class TitleScreen : Component
             audio.EnableSFX = !audio.EnableSFX;
         }
 
+        Tap();
         Refresh();
     }
 
     public void ToggleShake()
     {
         ComfortSettings.ScreenShake = !ComfortSettings.ScreenShake;
+        Tap();
         Refresh();
     }
+
+    /// <summary>The in-game panels' tap, so the title's buttons sound like theirs (silent with the sound off).</summary>
+    private static void Tap() => AudioManager.instance?.PlaySound(InGameUI.TapSound, true);
 
     /// <summary>Quits: progress and settings are stored as they change, so nothing is left to save.</summary>
     public void Quit() => Engine.Quit();
