@@ -246,6 +246,16 @@ public sealed class DesktopKeysTests
         Assert.False(flow.Engine.QuitRequested);
         Assert.Equal("PlayButton", ui.FocusedButton!.Name);
 
+        // With nothing open the back key asks before quitting, as in play; a second press answers "No".
+        var dialog = Assert.IsType<DesktopAlertDialog>(ZentrikLibHandler.Instance!.nativeFunctionalities);
+        Tap(flow, Key.Escape);
+        Assert.True(dialog.IsOpen);
+        Tap(flow, Key.Escape);
+        Assert.False(dialog.IsOpen);
+        Assert.Equal(1f, flow.Engine.Time.TimeScale);
+        Assert.False(flow.Engine.QuitRequested);
+        Assert.Equal("PlayButton", ui.FocusedButton!.Name);
+
         Tap(flow, Key.Enter);
         Assert.True(flow.Host.RunUntil(() => LevelController.instance is not null, 10));
     }

@@ -35,6 +35,8 @@ internal static class MenuSceneBuilder
     {
         BuildBackdrop(engine, data);
         GameSceneBuilder.BuildAnalytics(engine);
+        // The back key asks before quitting here too, in the same dialog as in play.
+        PluginManagerObject.Build(engine);
 
         var root = engine.CreateObject("Menu");
         root.AddComponent<Canvas>();
