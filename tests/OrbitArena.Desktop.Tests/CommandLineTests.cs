@@ -21,6 +21,8 @@ public class CommandLineTests
         {
             Assert.Contains(option, output, StringComparison.Ordinal);
         }
+
+        Assert.DoesNotContain("--fail-at-frame", output, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -61,6 +63,12 @@ public class CommandLineTests
     [InlineData("--replay|r.rpl|--seed|4", "--seed cannot be used with --replay")]
     [InlineData("--replay|r.rpl|--data-dir|d", "--data-dir cannot be used with --replay")]
     [InlineData("--replay|r.rpl|--record|s.rpl", "--record cannot be used with --replay")]
+    [InlineData("--level|1|--level|2", "--level")]
+    [InlineData("--frames|--mute", "--frames")]
+    [InlineData("--mute=maybe", "--mute")]
+    [InlineData("--mute|maybe", "maybe")]
+    [InlineData("--frames=", "--frames")]
+    [InlineData("--version|--mute", "--version")]
     public void Bad_value_gets_one_clear_line_and_exit_2(string joinedArgs, string named)
     {
         var (parsed, output, error) = Parse(joinedArgs.Split('|'));
@@ -96,6 +104,17 @@ public class CommandLineTests
         Assert.Equal("Demo", o.Scene);
         Assert.Equal("win", o.Show);
         Assert.Equal((Bots.BotSkill.Expert, true), (o.BotSkill, o.StopAfterWin));
+    }
+
+    [Fact]
+    public void Values_may_follow_an_equals_sign_and_switches_take_true_or_false()
+    {
+        var (parsed, _, error) = Parse("--frames=10", "--seed=-3", "--mute", "false", "--headless", "true", "--verbose=true", "--level", "0");
+
+        Assert.Equal(string.Empty, error);
+        var o = Assert.IsType<DesktopOptions>(parsed.Options);
+        Assert.Equal((10, -3, 0), (o.Frames, o.Seed, o.Level));
+        Assert.Equal((false, true, true), (o.Mute, o.Headless, o.Verbose));
     }
 
     [Fact]

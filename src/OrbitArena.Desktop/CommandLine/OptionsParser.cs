@@ -1,8 +1,4 @@
-using System.CommandLine;
-using System.CommandLine.Help;
-using System.CommandLine.Parsing;
 using System.Globalization;
-using System.Numerics;
 using OrbitArena.Bots;
 using OrbitArena.Content.Builders;
 
@@ -12,6 +8,11 @@ namespace OrbitArena.Desktop.CommandLine;
 /// Turns the command line into <see cref="DesktopOptions"/>. A bad value gets one line on the error stream and exit
 /// code 2; <c>--help</c> prints the options and exit code 0.
 /// </summary>
+/// <remarks>
+/// Every start reads the command line before anything else, so the parser is plain code over one table: an option is
+/// <c>--name value</c> or <c>--name=value</c>; a switch is <c>--name</c>, optionally followed by <c>true</c> or
+/// <c>false</c>. Each option may be given once.
+/// </remarks>
 internal static class OptionsParser
 {
     /// <summary>Exit code for a command line (or an environment) the program cannot run with.</summary>
@@ -19,325 +20,347 @@ internal static class OptionsParser
 
     private const string ProgramName = "orbit-arena";
 
-    public static ParsedCommandLine Parse(IReadOnlyList<string> args, TextWriter output, TextWriter error)
-    {
-        var dataDir = new Option<string?>("--data-dir")
-        {
-            HelpName = "DIR",
-            Description = "Folder for the save file, settings and screenshots (default: the per-user data folder).",
-            CustomParser = ParsePath,
-        };
-        var designerData = new Option<string?>("--designer-data")
-        {
-            HelpName = "DIR",
-            Description = "Folder of the designer data: player, enemies, weapons, levels (default: the Data folder beside the program).",
-            CustomParser = ParsePath,
-        };
-        var level = new Option<int?>("--level")
-        {
-            HelpName = "N",
-            Description = "Start at level index N (0 is the first level).",
-            CustomParser = r => ParseInt(r, 0, int.MaxValue),
-        };
-        var seed = new Option<int?>("--seed")
-        {
-            HelpName = "N",
-            Description = "Seed of the game's random numbers, to repeat a run exactly (default: a fresh seed at every start, shown by --verbose and in the report).",
-            CustomParser = r => ParseInt(r, int.MinValue, int.MaxValue),
-        };
-        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 or Alt+Enter toggles)." };
-        var width = new Option<int?>("--width")
-        {
-            HelpName = "W",
-            Description = $"Window width in pixels (default {DesktopOptions.DefaultWidth}).",
-            CustomParser = r => ParseInt(r, 320, 16384),
-        };
-        var height = new Option<int?>("--height")
-        {
-            HelpName = "H",
-            Description = $"Window height in pixels (default {DesktopOptions.DefaultHeight}).",
-            CustomParser = r => ParseInt(r, 200, 16384),
-        };
-        var msaa = new Option<int?>("--msaa")
-        {
-            HelpName = "0|4",
-            Description = "Anti-aliasing of the window for this run: 0 (off) or 4 samples per pixel (default: the \"Msaa\" setting in preferences.json, else off).",
-            CustomParser = ParseMsaa,
-        };
-        var mute = new Option<bool>("--mute") { Description = "No sound." };
-        var verbose = new Option<bool>("--verbose") { Description = "Write the game's diagnostic log to the console." };
-        var headless = new Option<bool>("--headless")
-        {
-            Description = "No window, no sound: the same game loop at a fixed 1/60 s per frame, as fast as the machine allows.",
-        };
-        var frames = new Option<int?>("--frames")
-        {
-            HelpName = "N",
-            Description = "Stop after N frames and exit 0.",
-            CustomParser = r => ParseInt(r, 1, int.MaxValue),
-        };
-        var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays the game." };
-        var botSkill = new Option<BotSkill?>("--bot-skill")
-        {
-            HelpName = "novice|average|expert",
-            Description = "How well the bot of --autoplay plays (default average).",
-            CustomParser = ParseSkill,
-        };
-        var stopAfterWin = new Option<bool>("--stop-after-win")
-        {
-            Description = "With --autoplay: end the run at the bot's first win instead of going on to the next level.",
-        };
-        var screenshot = new Option<string?>("--screenshot")
-        {
-            HelpName = "FILE",
-            Description = "Save a PNG screenshot after the last frame.",
-            CustomParser = ParsePng,
-        };
-        var report = new Option<string?>("--report")
-        {
-            HelpName = "FILE",
-            Description = "Write a JSON report of the run at exit (frames, timings, draw calls, allocations, errors, progress).",
-            CustomParser = ParsePath,
-        };
-        var scene = new Option<string?>("--scene")
-        {
-            HelpName = "NAME",
-            Description = "Open this scene first instead of the game's own start (\"Demo\" shows the renderer demo).",
-        };
+    /// <summary>One option of the table: its value's name in the help (null for a switch) and its help text (null hides it).</summary>
+    private sealed record Spec(string Name, string? Value, string? Description);
 
-        var show = new Option<string?>("--show")
-        {
-            HelpName = "SCREEN",
-            Description = "Open a screen once the level is in play, to check the layout: " + string.Join(", ", GameContent.ShowScreens) + ".",
-            CustomParser = ParseScreen,
-        };
-
-        var gallery = new Option<bool>("--gallery")
-        {
-            Description = "Open the model gallery: every figure, pose, weapon, item, effect and prop (same as --scene Gallery).",
-        };
-
-        var record = new Option<string?>("--record")
-        {
-            HelpName = "FILE",
-            Description = "Record the run into a replay file: its start, every frame's time step and input, and checks of the game state.",
-            CustomParser = ParsePath,
-        };
-        var replay = new Option<string?>("--replay")
-        {
-            HelpName = "FILE",
-            Description = "Play a replay back, in a window or with --headless; it starts from its own save and settings, never the player's.",
-            CustomParser = ParsePath,
-        };
+    private static readonly Spec[] Specs =
+    [
+        new("--data-dir", "DIR", "Folder for the save file, settings and screenshots (default: the per-user data folder)."),
+        new("--designer-data", "DIR", "Folder of the designer data: player, enemies, weapons, levels (default: the Data folder beside the program)."),
+        new("--level", "N", "Start at level index N (0 is the first level)."),
+        new("--seed", "N", "Seed of the game's random numbers, to repeat a run exactly (default: a fresh seed at every start, shown by --verbose and in the report)."),
+        new("--fullscreen", null, "Start in fullscreen (F11 or Alt+Enter toggles)."),
+        new("--width", "W", $"Window width in pixels (default {DesktopOptions.DefaultWidth})."),
+        new("--height", "H", $"Window height in pixels (default {DesktopOptions.DefaultHeight})."),
+        new("--msaa", "0|4", "Anti-aliasing of the window for this run: 0 (off) or 4 samples per pixel (default: the \"Msaa\" setting in preferences.json, else off)."),
+        new("--mute", null, "No sound."),
+        new("--verbose", null, "Write the game's diagnostic log to the console."),
+        new("--headless", null, "No window, no sound: the same game loop at a fixed 1/60 s per frame, as fast as the machine allows."),
+        new("--frames", "N", "Stop after N frames and exit 0."),
+        new("--autoplay", null, "A bot plays the game."),
+        new("--bot-skill", "novice|average|expert", "How well the bot of --autoplay plays (default average)."),
+        new("--stop-after-win", null, "With --autoplay: end the run at the bot's first win instead of going on to the next level."),
+        new("--screenshot", "FILE", "Save a PNG screenshot after the last frame."),
+        new("--report", "FILE", "Write a JSON report of the run at exit (frames, timings, draw calls, allocations, errors, progress)."),
+        new("--scene", "NAME", "Open this scene first instead of the game's own start (\"Demo\" shows the renderer demo)."),
+        new("--gallery", null, "Open the model gallery: every figure, pose, weapon, item, effect and prop (same as --scene Gallery)."),
+        new("--show", "SCREEN", "Open a screen once the level is in play, to check the layout: " + string.Join(", ", GameContent.ShowScreens) + "."),
+        new("--record", "FILE", "Record the run into a replay file: its start, every frame's time step and input, and checks of the game state."),
+        new("--replay", "FILE", "Play a replay back, in a window or with --headless; it starts from its own save and settings, never the player's."),
 
         // Hidden: for the release build (the icon files) and the window tests (a resize while running).
-        var writeIcons = new Option<string?>("--write-icons") { Hidden = true, CustomParser = ParsePath };
-        var resizeTo = new Option<(int Width, int Height)?>("--resize-to") { Hidden = true, CustomParser = ParseSize };
-        var failAtFrame = new Option<int?>("--fail-at-frame") { Hidden = true, CustomParser = r => ParseInt(r, 1, int.MaxValue) };
+        new("--write-icons", "FILE", null),
+        new("--resize-to", "WxH", null),
+        new("--fail-at-frame", "N", null),
+    ];
 
-        var root = new RootCommand("Orbit Arena: a 3D arena action game.")
+    public static ParsedCommandLine Parse(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+        foreach (string arg in args)
         {
-            dataDir, designerData, level, seed, fullscreen, width, height, msaa, mute, verbose, headless, frames, autoplay, botSkill, stopAfterWin, screenshot, report, scene, gallery, show,
-            record, replay, writeIcons, resizeTo, failAtFrame,
-        };
-        root.Validators.Add(r =>
-        {
-            if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
+            if (arg is "--help" or "-h" or "-?")
             {
-                r.AddError("--screenshot needs a window; it cannot be used with --headless");
+                WriteHelp(output);
+                return new ParsedCommandLine(null, 0);
             }
-
-            if (r.GetValue(replay) is not null)
-            {
-                // The replay holds the run's start; what would change it cannot be asked for as well.
-                string? clash = r.GetValue(record) is not null ? "--record"
-                    : r.GetValue(autoplay) ? "--autoplay"
-                    : r.GetValue(seed) is not null ? "--seed"
-                    : r.GetValue(level) is not null ? "--level"
-                    : r.GetValue(dataDir) is not null ? "--data-dir"
-                    : r.GetValue(scene) is not null || r.GetValue(gallery) ? "--scene"
-                    : r.GetValue(show) is not null ? "--show"
-                    : null;
-                if (clash is not null)
-                {
-                    r.AddError($"{clash} cannot be used with --replay: the replay holds its own start");
-                }
-            }
-
-            if (!r.GetValue(autoplay) && (r.GetValue(botSkill) is not null || r.GetValue(stopAfterWin)))
-            {
-                r.AddError((r.GetValue(stopAfterWin) ? "--stop-after-win" : "--bot-skill") + " is for the bot: add --autoplay");
-            }
-        });
-
-        var result = root.Parse(args);
-        if (result.Action is HelpAction)
-        {
-            result.Invoke(new InvocationConfiguration { Output = output, Error = error });
-            return new ParsedCommandLine(null, 0);
         }
 
-        if (result.Errors.Count > 0)
+        if (args.Contains("--version"))
         {
-            error.WriteLine($"{ProgramName}: {TrimPeriod(result.Errors[0].Message)} (see --help)");
-            return new ParsedCommandLine(null, UsageExitCode);
-        }
+            if (args.Count > 1)
+            {
+                return Fail(error, "--version cannot be combined with other options");
+            }
 
-        if (result.Action is not null)
-        {
-            // The root has no action of its own: this is --version, which shows the game's version (the built-in
-            // one would name whichever assembly started the process).
             output.WriteLine(GameVersion.Current);
             return new ParsedCommandLine(null, 0);
         }
 
+        var given = new Dictionary<string, object?>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            string token = args[i];
+            string name = token;
+            string? inline = null;
+            int equals = token.StartsWith("--", StringComparison.Ordinal) ? token.IndexOf('=', StringComparison.Ordinal) : -1;
+            if (equals > 0)
+            {
+                name = token[..equals];
+                inline = token[(equals + 1)..];
+            }
+
+            var spec = Find(name);
+            if (spec is null)
+            {
+                return Fail(error, token.StartsWith('-') ? $"unknown option '{token}'" : $"unexpected argument '{token}'");
+            }
+
+            if (given.ContainsKey(spec.Name))
+            {
+                return Fail(error, $"{spec.Name} is given more than once");
+            }
+
+            string? problem;
+            object? value;
+            if (spec.Value is null)
+            {
+                // A switch; "--mute false" (or --mute=false) turns it off again.
+                string? word = inline ?? (i + 1 < args.Count && IsBoolean(args[i + 1]) ? args[++i] : null);
+                if (word is not null && !IsBoolean(word))
+                {
+                    return Fail(error, $"{spec.Name} {word}: expects true or false");
+                }
+
+                given[spec.Name] = word is null || bool.Parse(word);
+                continue;
+            }
+
+            if (inline is null)
+            {
+                if (i + 1 >= args.Count || Find(args[i + 1]) is not null)
+                {
+                    return Fail(error, $"{spec.Name} needs a value: {spec.Name} <{spec.Value}>");
+                }
+
+                inline = args[++i];
+            }
+
+            (value, problem) = Convert(spec.Name, inline);
+            if (problem is not null)
+            {
+                return Fail(error, problem);
+            }
+
+            given[spec.Name] = value;
+        }
+
+        if (Check(given) is { } clash)
+        {
+            return Fail(error, clash);
+        }
+
+        T? Get<T>(string name) => given.TryGetValue(name, out object? value) ? (T?)value : default;
+        bool On(string name) => given.TryGetValue(name, out object? value) && (bool)value!;
         var options = new DesktopOptions
         {
-            DataDir = result.GetValue(dataDir),
-            DesignerDataDir = result.GetValue(designerData),
-            Level = result.GetValue(level),
-            Seed = result.GetValue(seed),
-            Fullscreen = result.GetValue(fullscreen),
-            Width = result.GetValue(width) ?? DesktopOptions.DefaultWidth,
-            Height = result.GetValue(height) ?? DesktopOptions.DefaultHeight,
-            Msaa = result.GetValue(msaa),
-            SizeGiven = result.GetValue(width) is not null || result.GetValue(height) is not null,
-            Mute = result.GetValue(mute),
-            Verbose = result.GetValue(verbose),
-            Headless = result.GetValue(headless),
-            Frames = result.GetValue(frames),
-            Autoplay = result.GetValue(autoplay),
-            BotSkill = result.GetValue(botSkill) ?? BotSkill.Average,
-            StopAfterWin = result.GetValue(stopAfterWin),
-            Screenshot = result.GetValue(screenshot),
-            Report = result.GetValue(report),
-            Scene = result.GetValue(scene) ?? (result.GetValue(gallery) ? "Gallery" : null),
-            Show = result.GetValue(show),
-            WriteIcons = result.GetValue(writeIcons),
-            ResizeTo = result.GetValue(resizeTo),
-            Record = result.GetValue(record),
-            Replay = result.GetValue(replay),
-            FailAtFrame = result.GetValue(failAtFrame),
+            DataDir = Get<string>("--data-dir"),
+            DesignerDataDir = Get<string>("--designer-data"),
+            Level = Get<int?>("--level"),
+            Seed = Get<int?>("--seed"),
+            Fullscreen = On("--fullscreen"),
+            Width = Get<int?>("--width") ?? DesktopOptions.DefaultWidth,
+            Height = Get<int?>("--height") ?? DesktopOptions.DefaultHeight,
+            Msaa = Get<int?>("--msaa"),
+            SizeGiven = given.ContainsKey("--width") || given.ContainsKey("--height"),
+            Mute = On("--mute"),
+            Verbose = On("--verbose"),
+            Headless = On("--headless"),
+            Frames = Get<int?>("--frames"),
+            Autoplay = On("--autoplay"),
+            BotSkill = Get<BotSkill?>("--bot-skill") ?? BotSkill.Average,
+            StopAfterWin = On("--stop-after-win"),
+            Screenshot = Get<string>("--screenshot"),
+            Report = Get<string>("--report"),
+            Scene = Get<string>("--scene") ?? (On("--gallery") ? "Gallery" : null),
+            Show = Get<string>("--show"),
+            WriteIcons = Get<string>("--write-icons"),
+            ResizeTo = Get<(int Width, int Height)?>("--resize-to"),
+            Record = Get<string>("--record"),
+            Replay = Get<string>("--replay"),
+            FailAtFrame = Get<int?>("--fail-at-frame"),
         };
         return new ParsedCommandLine(options, 0);
     }
 
-    private static string TrimPeriod(string message) => message.EndsWith('.') ? message[..^1] : message;
+    private static Spec? Find(string name)
+    {
+        foreach (var spec in Specs)
+        {
+            if (string.Equals(spec.Name, name, StringComparison.Ordinal))
+            {
+                return spec;
+            }
+        }
 
-    private static string OptionName(ArgumentResult r) => (r.Parent as OptionResult)?.Option.Name ?? "value";
+        return null;
+    }
+
+    private static bool IsBoolean(string word) =>
+        string.Equals(word, "true", StringComparison.OrdinalIgnoreCase) || string.Equals(word, "false", StringComparison.OrdinalIgnoreCase);
+
+    private static ParsedCommandLine Fail(TextWriter error, string message)
+    {
+        error.WriteLine($"{ProgramName}: {message} (see --help)");
+        return new ParsedCommandLine(null, UsageExitCode);
+    }
+
+    /// <summary>The value of one option, or why it cannot be one.</summary>
+    private static (object? Value, string? Problem) Convert(string name, string text) => name switch
+    {
+        "--data-dir" or "--designer-data" or "--report" or "--record" or "--replay" or "--write-icons" => ParsePath(name, text),
+        "--screenshot" => ParsePng(name, text),
+        "--level" => ParseInt(name, text, 0, int.MaxValue),
+        "--seed" => ParseInt(name, text, int.MinValue, int.MaxValue),
+        "--width" => ParseInt(name, text, 320, 16384),
+        "--height" => ParseInt(name, text, 200, 16384),
+        "--frames" or "--fail-at-frame" => ParseInt(name, text, 1, int.MaxValue),
+        "--msaa" => text is "0" or "4" ? (text == "4" ? 4 : 0, null) : (null, $"{name} {text}: expects 0 or 4"),
+        "--bot-skill" => ParseSkill(name, text),
+        "--show" => GameContent.ShowScreens.Contains(text)
+            ? (text, null)
+            : (null, $"{name} opens one of {string.Join(", ", GameContent.ShowScreens)}, not '{text}'"),
+        "--resize-to" => ParseSize(name, text),
+        _ => (text, null),
+    };
+
+    /// <summary>Options that do not go together.</summary>
+    private static string? Check(Dictionary<string, object?> given)
+    {
+        bool Has(string name) => given.TryGetValue(name, out object? value) && value is not (null or false);
+        if (Has("--headless") && Has("--screenshot"))
+        {
+            return "--screenshot needs a window; it cannot be used with --headless";
+        }
+
+        if (Has("--replay"))
+        {
+            // The replay holds the run's start; what would change it cannot be asked for as well.
+            string? clash = Has("--record") ? "--record"
+                : Has("--autoplay") ? "--autoplay"
+                : Has("--seed") ? "--seed"
+                : Has("--level") ? "--level"
+                : Has("--data-dir") ? "--data-dir"
+                : Has("--scene") || Has("--gallery") ? "--scene"
+                : Has("--show") ? "--show"
+                : null;
+            if (clash is not null)
+            {
+                return $"{clash} cannot be used with --replay: the replay holds its own start";
+            }
+        }
+
+        if (!Has("--autoplay") && (Has("--bot-skill") || Has("--stop-after-win")))
+        {
+            return (Has("--stop-after-win") ? "--stop-after-win" : "--bot-skill") + " is for the bot: add --autoplay";
+        }
+
+        return null;
+    }
+
+    private static void WriteHelp(TextWriter output)
+    {
+        var rows = new List<(string Left, string Right)>();
+        foreach (var spec in Specs)
+        {
+            if (spec.Description is not null)
+            {
+                rows.Add((spec.Value is null ? spec.Name : $"{spec.Name} <{spec.Value}>", spec.Description));
+            }
+        }
+
+        rows.Add(("-?, -h, --help", "Show help and usage information"));
+        rows.Add(("--version", "Show version information"));
+        int width = rows.Max(r => r.Left.Length) + 2;
+        output.WriteLine("Description:");
+        output.WriteLine("  Orbit Arena: a 3D arena action game.");
+        output.WriteLine();
+        output.WriteLine("Usage:");
+        output.WriteLine($"  {ProgramName} [options]");
+        output.WriteLine();
+        output.WriteLine("Options:");
+        foreach (var (left, right) in rows)
+        {
+            output.WriteLine($"  {left.PadRight(width)} {right}");
+        }
+
+        output.WriteLine();
+    }
 
     /// <summary>
     /// A whole number within [<paramref name="min"/>, <paramref name="max"/>]. A number too large for the option says
     /// which bound it broke ("--frames 99999999999: at most 2147483647"), not that it is no number.
     /// </summary>
-    private static int? ParseInt(ArgumentResult r, int min, int max)
+    private static (object? Value, string? Problem) ParseInt(string name, string text, int min, int max)
     {
-        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
-        if (!BigInteger.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+        bool digits = text.Length > 0 && text.AsSpan(text[0] is '-' or '+' ? 1 : 0) is { Length: > 0 } rest && !rest.ContainsAnyExceptInRange('0', '9');
+        if (!digits)
         {
-            r.AddError($"{OptionName(r)} {text}: expects a whole number");
-            return null;
+            return (null, $"{name} {text}: expects a whole number");
         }
 
+        // Beyond what a long holds counts as beyond either bound, by its sign.
+        bool negative = text[0] == '-';
+        long value = long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long parsed)
+            ? parsed
+            : negative ? long.MinValue : long.MaxValue;
         if (value < min)
         {
-            r.AddError($"{OptionName(r)} {text}: at least {min.ToString(CultureInfo.InvariantCulture)}");
-            return null;
+            return (null, $"{name} {text}: at least {min.ToString(CultureInfo.InvariantCulture)}");
         }
 
         if (value > max)
         {
-            r.AddError($"{OptionName(r)} {text}: at most {max.ToString(CultureInfo.InvariantCulture)}");
-            return null;
+            return (null, $"{name} {text}: at most {max.ToString(CultureInfo.InvariantCulture)}");
         }
 
-        return (int)value;
+        return ((int)value, null);
     }
 
-    private static int? ParseMsaa(ArgumentResult r)
+    private static (object? Value, string? Problem) ParsePath(string name, string text)
     {
-        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
-        if (text is not ("0" or "4"))
-        {
-            r.AddError($"{OptionName(r)} {text}: expects 0 or 4");
-            return null;
-        }
-
-        return text == "4" ? 4 : 0;
-    }
-
-    private static string? ParsePath(ArgumentResult r)
-    {
-        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
         if (string.IsNullOrWhiteSpace(text) || text.IndexOfAny(Path.GetInvalidPathChars()) >= 0 || text.Contains('\0', StringComparison.Ordinal))
         {
-            r.AddError($"{OptionName(r)} expects a path, not '{text}'");
-            return null;
+            return (null, $"{name} expects a path, not '{text}'");
         }
 
         try
         {
-            return Path.GetFullPath(text);
+            return (Path.GetFullPath(text), null);
         }
         catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            r.AddError($"{OptionName(r)} expects a path, not '{text}'");
-            return null;
+            return (null, $"{name} expects a path, not '{text}'");
         }
     }
 
     /// <summary>"WxH" in window pixels, each within the bounds of --width and --height.</summary>
-    private static (int Width, int Height)? ParseSize(ArgumentResult r)
+    private static (object? Value, string? Problem) ParseSize(string name, string text)
     {
-        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
         string[] parts = text.Split('x');
         if (parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) && w is >= 320 and <= 16384
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && h is >= 200 and <= 16384)
         {
-            return (w, h);
+            return ((w, h), null);
         }
 
-        r.AddError($"{OptionName(r)} {text}: expects WIDTHxHEIGHT, 320x200 to 16384x16384");
-        return null;
+        return (null, $"{name} {text}: expects WIDTHxHEIGHT, 320x200 to 16384x16384");
     }
 
-    private static string? ParseScreen(ArgumentResult r)
+    private static (object? Value, string? Problem) ParseSkill(string name, string text)
     {
-        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
-        if (!GameContent.ShowScreens.Contains(text))
-        {
-            r.AddError($"{OptionName(r)} opens one of {string.Join(", ", GameContent.ShowScreens)}, not '{text}'");
-            return null;
-        }
-
-        return text;
-    }
-
-    private static BotSkill? ParseSkill(ArgumentResult r)
-    {
-        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
         foreach (var skill in Enum.GetValues<BotSkill>())
         {
             if (string.Equals(text, skill.ToString(), StringComparison.OrdinalIgnoreCase))
             {
-                return skill;
+                return (skill, null);
             }
         }
 
-        r.AddError($"{OptionName(r)} is novice, average or expert, not '{text}'");
-        return null;
+        return (null, $"{name} is novice, average or expert, not '{text}'");
     }
 
-    private static string? ParsePng(ArgumentResult r)
+    private static (object? Value, string? Problem) ParsePng(string name, string text)
     {
-        string? path = ParsePath(r);
-        if (path is not null && !path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        var (path, problem) = ParsePath(name, text);
+        if (path is string full && !full.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
         {
-            r.AddError($"{OptionName(r)} saves PNG files; the name must end in .png, not '{r.Tokens[0].Value}'");
-            return null;
+            return (null, $"{name} saves PNG files; the name must end in .png, not '{text}'");
         }
 
-        return path;
+        return (path, problem);
     }
 }
