@@ -23,6 +23,7 @@ internal sealed class GameSession : IDisposable
     public GameSession(DesktopOptions options)
     {
         _options = options;
+        StartupCollections.Hold();
         // The diagnostic log is for --verbose; errors reach the console either way.
         Log.Verbose = options.Verbose;
         Log.Enabled = options.Verbose;
@@ -53,7 +54,12 @@ internal sealed class GameSession : IDisposable
     public string StartScene { get; private set; } = string.Empty;
 
     /// <summary>Lets go of the data folder.</summary>
-    public void Dispose() => _folderLock?.Dispose();
+    public void Dispose()
+    {
+        // A run that ended before its first frame lets the collector run again too.
+        StartupCollections.Release();
+        _folderLock?.Dispose();
+    }
 
     /// <summary>
     /// Registers the game's and the demo's scenes on the loop and loads the first one; <paramref name="stats"/> gets a
