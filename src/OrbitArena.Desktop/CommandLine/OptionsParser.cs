@@ -20,38 +20,38 @@ internal static class OptionsParser
 
     private const string ProgramName = "orbit-arena";
 
-    /// <summary>One option of the table: its value's name in the help (null for a switch) and its help text (null hides it).</summary>
-    private sealed record Spec(string Name, string? Value, string? Description);
+    /// <summary>One option of the table: its value's name in the help (null for a switch); a hidden one is not in the help.</summary>
+    private sealed record Spec(string Name, string? Value, bool Hidden);
 
     private static readonly Spec[] Specs =
     [
-        new("--data-dir", "DIR", "Folder for the save file, settings and screenshots (default: the per-user data folder)."),
-        new("--designer-data", "DIR", "Folder of the designer data: player, enemies, weapons, levels (default: the Data folder beside the program)."),
-        new("--level", "N", "Start at level index N (0 is the first level)."),
-        new("--seed", "N", "Seed of the game's random numbers, to repeat a run exactly (default: a fresh seed at every start, shown by --verbose and in the report)."),
-        new("--fullscreen", null, "Start in fullscreen (F11 or Alt+Enter toggles)."),
-        new("--width", "W", $"Window width in pixels (default {DesktopOptions.DefaultWidth})."),
-        new("--height", "H", $"Window height in pixels (default {DesktopOptions.DefaultHeight})."),
-        new("--msaa", "0|4", "Anti-aliasing of the window for this run: 0 (off) or 4 samples per pixel (default: the \"Msaa\" setting in preferences.json, else off)."),
-        new("--mute", null, "No sound."),
-        new("--verbose", null, "Write the game's diagnostic log to the console."),
-        new("--headless", null, "No window, no sound: the same game loop at a fixed 1/60 s per frame, as fast as the machine allows."),
-        new("--frames", "N", "Stop after N frames and exit 0."),
-        new("--autoplay", null, "A bot plays the game."),
-        new("--bot-skill", "novice|average|expert", "How well the bot of --autoplay plays (default average)."),
-        new("--stop-after-win", null, "With --autoplay: end the run at the bot's first win instead of going on to the next level."),
-        new("--screenshot", "FILE", "Save a PNG screenshot after the last frame."),
-        new("--report", "FILE", "Write a JSON report of the run at exit (frames, timings, draw calls, allocations, errors, progress)."),
-        new("--scene", "NAME", "Open this scene first instead of the game's own start (\"Demo\" shows the renderer demo)."),
-        new("--gallery", null, "Open the model gallery: every figure, pose, weapon, item, effect and prop (same as --scene Gallery)."),
-        new("--show", "SCREEN", "Open a screen once the level is in play, to check the layout: " + string.Join(", ", GameContent.ShowScreens) + "."),
-        new("--record", "FILE", "Record the run into a replay file: its start, every frame's time step and input, and checks of the game state."),
-        new("--replay", "FILE", "Play a replay back, in a window or with --headless; it starts from its own save and settings, never the player's."),
+        new("--data-dir", "DIR", false),
+        new("--designer-data", "DIR", false),
+        new("--level", "N", false),
+        new("--seed", "N", false),
+        new("--fullscreen", null, false),
+        new("--width", "W", false),
+        new("--height", "H", false),
+        new("--msaa", "0|4", false),
+        new("--mute", null, false),
+        new("--verbose", null, false),
+        new("--headless", null, false),
+        new("--frames", "N", false),
+        new("--autoplay", null, false),
+        new("--bot-skill", "novice|average|expert", false),
+        new("--stop-after-win", null, false),
+        new("--screenshot", "FILE", false),
+        new("--report", "FILE", false),
+        new("--scene", "NAME", false),
+        new("--gallery", null, false),
+        new("--show", "SCREEN", false),
+        new("--record", "FILE", false),
+        new("--replay", "FILE", false),
 
         // Hidden: for the release build (the icon files) and the window tests (a resize while running).
-        new("--write-icons", "FILE", null),
-        new("--resize-to", "WxH", null),
-        new("--fail-at-frame", "N", null),
+        new("--write-icons", "FILE", true),
+        new("--resize-to", "WxH", true),
+        new("--fail-at-frame", "N", true),
     ];
 
     public static ParsedCommandLine Parse(IReadOnlyList<string> args, TextWriter output, TextWriter error)
@@ -255,9 +255,9 @@ internal static class OptionsParser
         var rows = new List<(string Left, string Right)>();
         foreach (var spec in Specs)
         {
-            if (spec.Description is not null)
+            if (!spec.Hidden)
             {
-                rows.Add((spec.Value is null ? spec.Name : $"{spec.Name} <{spec.Value}>", spec.Description));
+                rows.Add((spec.Value is null ? spec.Name : $"{spec.Name} <{spec.Value}>", Description(spec.Name)));
             }
         }
 
@@ -278,6 +278,34 @@ internal static class OptionsParser
 
         output.WriteLine();
     }
+
+    /// <summary>What an option does, for the help (only the help needs these texts).</summary>
+    private static string Description(string name) => name switch
+    {
+        "--data-dir" => "Folder for the save file, settings and screenshots (default: the per-user data folder).",
+        "--designer-data" => "Folder of the designer data: player, enemies, weapons, levels (default: the Data folder beside the program).",
+        "--level" => "Start at level index N (0 is the first level).",
+        "--seed" => "Seed of the game's random numbers, to repeat a run exactly (default: a fresh seed at every start, shown by --verbose and in the report).",
+        "--fullscreen" => "Start in fullscreen (F11 or Alt+Enter toggles).",
+        "--width" => $"Window width in pixels (default {DesktopOptions.DefaultWidth}).",
+        "--height" => $"Window height in pixels (default {DesktopOptions.DefaultHeight}).",
+        "--msaa" => "Anti-aliasing of the window for this run: 0 (off) or 4 samples per pixel (default: the \"Msaa\" setting in preferences.json, else off).",
+        "--mute" => "No sound.",
+        "--verbose" => "Write the game's diagnostic log to the console.",
+        "--headless" => "No window, no sound: the same game loop at a fixed 1/60 s per frame, as fast as the machine allows.",
+        "--frames" => "Stop after N frames and exit 0.",
+        "--autoplay" => "A bot plays the game.",
+        "--bot-skill" => "How well the bot of --autoplay plays (default average).",
+        "--stop-after-win" => "With --autoplay: end the run at the bot's first win instead of going on to the next level.",
+        "--screenshot" => "Save a PNG screenshot after the last frame.",
+        "--report" => "Write a JSON report of the run at exit (frames, timings, draw calls, allocations, errors, progress).",
+        "--scene" => "Open this scene first instead of the game's own start (\"Demo\" shows the renderer demo).",
+        "--gallery" => "Open the model gallery: every figure, pose, weapon, item, effect and prop (same as --scene Gallery).",
+        "--show" => "Open a screen once the level is in play, to check the layout: " + string.Join(", ", GameContent.ShowScreens) + ".",
+        "--record" => "Record the run into a replay file: its start, every frame's time step and input, and checks of the game state.",
+        "--replay" => "Play a replay back, in a window or with --headless; it starts from its own save and settings, never the player's.",
+        _ => string.Empty,
+    };
 
     /// <summary>
     /// A whole number within [<paramref name="min"/>, <paramref name="max"/>]. A number too large for the option says
