@@ -203,10 +203,10 @@ internal static class DesktopHost
 
         window.StorePlacement();
         double wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
-        var report = session.BuildReport(engine, stats, wall);
-        report.Set("renderWidth", WindowSize.RenderWidth);
-        report.Set("renderHeight", WindowSize.RenderHeight);
-        report.Set("uiScale", engine.Ui.Scale);
+        var report = options.Report is null ? null : session.BuildReport(engine, stats, wall);
+        report?.Set("renderWidth", WindowSize.RenderWidth);
+        report?.Set("renderHeight", WindowSize.RenderHeight);
+        report?.Set("uiScale", engine.Ui.Scale);
 
         // Quit runs OnApplicationQuit (the game flushes its files) and stops every sound before the device closes.
         engine.Quit();

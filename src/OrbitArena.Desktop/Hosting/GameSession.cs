@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Security.Cryptography;
 using OrbitArena.Desktop.CommandLine;
 using OrbitArena.Desktop.Demo;
 using OrbitArena.Desktop.Platform;
@@ -39,7 +38,8 @@ internal sealed class GameSession : IDisposable
 
         // Without --seed every start plays differently (the background track among others); the seed is in the
         // log and the report, so any run can be repeated with --seed.
-        Seed = options.Seed ?? RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue);
+        // A fresh seed needs no cryptographic source (which would load the system's crypto library at every start).
+        Seed = options.Seed ?? Random.Shared.Next(int.MinValue, int.MaxValue);
         string seed = Seed.ToString(CultureInfo.InvariantCulture);
         Log.Info(options.Seed is null ? $"Seed {seed} (fresh; --seed {seed} repeats this run)" : $"Seed {seed}");
         StartupTimes.Mark("data folder");
@@ -177,9 +177,9 @@ internal sealed class GameSession : IDisposable
     /// Writes the report when one was asked for (its folder is made if missing); a failure is one line on the error
     /// stream that names the path the user gave.
     /// </summary>
-    public bool WriteReport(RunReport report)
+    public bool WriteReport(RunReport? report)
     {
-        if (_options.Report is null)
+        if (_options.Report is null || report is null)
         {
             return true;
         }

@@ -57,7 +57,8 @@ internal static class HeadlessRunner
             }
 
             double wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
-            var report = session.BuildReport(engine, stats, wall);
+            // The report is read from the loop before it quits, and only when one was asked for.
+            var report = options.Report is null ? null : session.BuildReport(engine, stats, wall);
             engine.Quit();
             bool written = session.WriteReport(report);
             if (player?.Divergence is { } divergence)
