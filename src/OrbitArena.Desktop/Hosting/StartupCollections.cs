@@ -28,14 +28,27 @@ internal static class StartupCollections
         {
             // More than this runtime's heap allows in one go: start-up collects as it would anyway.
         }
+        catch (InvalidOperationException)
+        {
+            // Another session in this process (tests run several side by side) holds it already.
+        }
     }
 
     /// <summary>Lets the collector run again; nothing happens when the hold already ended.</summary>
     public static void Release()
     {
-        if (GCSettings.LatencyMode == GCLatencyMode.NoGCRegion)
+        if (GCSettings.LatencyMode != GCLatencyMode.NoGCRegion)
+        {
+            return;
+        }
+
+        try
         {
             GC.EndNoGCRegion();
+        }
+        catch (InvalidOperationException)
+        {
+            // Ended meanwhile: by a collection past the budget or by another session in this process.
         }
     }
 }
