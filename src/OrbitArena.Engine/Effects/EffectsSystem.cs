@@ -14,6 +14,7 @@ public sealed class EffectsSystem : EngineSystem
     public const int DefaultSeed = 0x5EED;
 
     private readonly List<ParticleEffect> _effects = [];
+    private readonly ParticleBufferPool _buffers = new();
     private Random _random;
     private int _seed;
 
@@ -36,6 +37,9 @@ public sealed class EffectsSystem : EngineSystem
 
     public IReadOnlyList<ParticleEffect> Effects => _effects;
 
+    /// <summary>Particle arrays given back by hidden effects, waiting for the next one shown.</summary>
+    internal int FreeParticleBuffers => _buffers.FreeCount;
+
     /// <summary>The loop's effects system.</summary>
     public static EffectsSystem Of(EngineLoop engine)
     {
@@ -48,6 +52,7 @@ public sealed class EffectsSystem : EngineSystem
         if (component is ParticleEffect e)
         {
             _effects.Add(e);
+            e.Buffers = _buffers;
         }
     }
 

@@ -10,8 +10,9 @@ namespace OrbitArena.Engine.Effects;
 /// <see cref="RateOverTime"/> per second; a looping effect starts a new cycle at the end of each, a one-shot stops
 /// emitting. <see cref="Stop"/> ends the emission and lets the live particles finish; <see cref="IsPlaying"/> stays
 /// true until the last one died. Showing the object plays the effect when <see cref="PlayOnAwake"/> is set; hiding
-/// it stops and clears it. The live particles (<see cref="Particles"/>) sit in one array made once, so a running
-/// effect allocates nothing.
+/// it stops and clears it. The live particles (<see cref="Particles"/>) sit in one array that the effect takes from its
+/// system's pool when it is shown and gives back when it is hidden, so neither a running effect nor one played for the
+/// first time allocates anything.
 /// </summary>
 public sealed class ParticleEffect : Component
 {
@@ -173,19 +174,31 @@ public sealed class ParticleEffect : Component
         Clear();
     }
 
+    /// <summary>The pool of the system that simulates this effect; until then arrays are made and dropped.</summary>
+    internal ParticleBufferPool? Buffers { get; set; }
+
     protected override void OnEnable()
     {
+        // Taken now, while the object is being shown, so the first burst in play finds its array ready.
+        EnsureCapacity();
         if (PlayOnAwake)
         {
             Play();
         }
     }
 
-    protected override void OnDisable() => StopAndClear();
+    protected override void OnDisable()
+    {
+        StopAndClear();
+        GiveBackParticles();
+    }
+
+    protected override void OnDestroy() => GiveBackParticles();
 
     protected override void OnCopied(Component original)
     {
         _particles = [];
+        Buffers = null;
         _count = 0;
         _emitting = false;
         _burstPending = false;
@@ -278,7 +291,7 @@ public sealed class ParticleEffect : Component
     private void Emit(int n, Random random, in Matrix4x4 world, Quaternion rotation, float scale, bool local)
     {
         EnsureCapacity();
-        n = Math.Min(n, _particles.Length - _count);
+        n = Math.Min(n, _maxParticles - _count);
         for (int k = 0; k < n; k++)
         {
             SampleShape(random, out var position, out var direction);
@@ -349,14 +362,25 @@ public sealed class ParticleEffect : Component
 
     private void EnsureCapacity()
     {
-        if (_particles.Length == _maxParticles)
+        _count = Math.Min(_count, _maxParticles);
+        if (_particles.Length >= _maxParticles)
         {
             return;
         }
 
-        var bigger = new Particle[_maxParticles];
-        _count = Math.Min(_count, _maxParticles);
+        var bigger = Buffers?.Take(_maxParticles) ?? new Particle[_maxParticles];
         Array.Copy(_particles, bigger, _count);
+        Buffers?.Give(_particles);
         _particles = bigger;
+    }
+
+    private void GiveBackParticles()
+    {
+        _count = 0;
+        if (_particles.Length > 0)
+        {
+            Buffers?.Give(_particles);
+            _particles = [];
+        }
     }
 }

@@ -241,19 +241,58 @@ public class ParticleEffectTests
         Assert.Equal(before.Select(p => p.Position), effect.Particles.ToArray().Select(p => p.Position));
     }
 
-    [Fact]
-    public void Births_beyond_the_limit_are_skipped()
+    [Theory]
+    [InlineData(16)]
+    [InlineData(40)]
+    public void Births_beyond_the_limit_are_skipped(int limit)
     {
         var (host, effect) = Make(e =>
         {
             e.PlayOnAwake = false;
-            e.BurstCount = 50;
-            e.MaxParticles = 16;
+            e.BurstCount = 100;
+            e.MaxParticles = limit;
             e.Lifetime = 5f;
         });
         effect.Play();
         host.RunSeconds(0.5);
-        Assert.Equal(16, effect.ParticleCount);
+        Assert.Equal(limit, effect.ParticleCount);
+    }
+
+    [Fact]
+    public void A_hidden_effect_hands_its_particles_to_the_next_one_shown_which_starts_empty()
+    {
+        var (host, first) = Make(e =>
+        {
+            e.Looping = true;
+            e.RateOverTime = 40f;
+            e.Lifetime = 5f;
+        });
+        var effects = EffectsSystem.Of(host.Engine);
+        host.RunSeconds(0.5);
+        Assert.True(first.ParticleCount > 0);
+        Assert.Equal(0, effects.FreeParticleBuffers);
+
+        first.SceneObject.SetActive(false);
+        Assert.Equal(1, effects.FreeParticleBuffers);
+
+        var second = new ParticleEffect { PlayOnAwake = false, BurstCount = 3, RateOverTime = 0f, Lifetime = 5f };
+        host.Engine.CreateObject("Second").AddComponent(second);
+        host.RunFrame();
+        Assert.Equal(0, effects.FreeParticleBuffers);
+        Assert.Equal(0, second.ParticleCount);
+
+        second.Play();
+        host.RunFrame();
+        Assert.Equal(3, second.ParticleCount);
+        Assert.All(second.Particles.ToArray(), p => Assert.True(p.Age < 0.1f, "only the new burst, nothing of the hidden effect"));
+
+        // Shown again, the first one takes a fresh array and plays from nothing; destroyed, the second gives its own back.
+        first.SceneObject.SetActive(true);
+        host.RunFrame();
+        Assert.InRange(first.ParticleCount, 0, 2);
+        host.Engine.Destroy(second.SceneObject);
+        host.RunFrame();
+        Assert.Equal(1, effects.FreeParticleBuffers);
     }
 
     [Fact]

@@ -1,0 +1,55 @@
+using System.Numerics;
+
+namespace OrbitArena.Engine.Effects;
+
+/// <summary>
+/// Particle arrays kept by an <see cref="EffectsSystem"/> for its effects: an effect takes one when it is shown and
+/// gives it back when it is hidden or destroyed, so showing another level's effects, or the same ones again, reuses
+/// the arrays of the ones hidden before instead of making new ones. Arrays come in powers of two.
+/// </summary>
+internal sealed class ParticleBufferPool
+{
+    private readonly Stack<Particle[]>?[] _free = new Stack<Particle[]>?[32];
+
+    /// <summary>Arrays waiting to be taken.</summary>
+    public int FreeCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var stack in _free)
+            {
+                n += stack?.Count ?? 0;
+            }
+
+            return n;
+        }
+    }
+
+    /// <summary>An array of at least <paramref name="length"/> particles (a kept one when there is one).</summary>
+    public Particle[] Take(int length)
+    {
+        int bucket = Bucket(length);
+        var stack = _free[bucket];
+        if (stack is { Count: > 0 })
+        {
+            return stack.Pop();
+        }
+
+        return new Particle[1 << bucket];
+    }
+
+    /// <summary>Keeps <paramref name="array"/> for the next <see cref="Take"/> of its size; arrays of other sizes are dropped.</summary>
+    public void Give(Particle[] array)
+    {
+        if (array.Length == 0 || !BitOperations.IsPow2(array.Length))
+        {
+            return;
+        }
+
+        int bucket = BitOperations.Log2((uint)array.Length);
+        (_free[bucket] ??= new Stack<Particle[]>()).Push(array);
+    }
+
+    private static int Bucket(int length) => BitOperations.Log2(BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, length)));
+}
