@@ -233,8 +233,9 @@ internal sealed class UiRenderer
 
     private void DrawLabel(Label label, Rectangle r)
     {
-        string text = label.Text;
-        if (string.IsNullOrEmpty(text))
+        // A number shown by a count-up is drawn from the label's buffer: no string each frame.
+        var text = label.DrawnText;
+        if (text.IsEmpty)
         {
             return;
         }
@@ -270,19 +271,15 @@ internal sealed class UiRenderer
     }
 
     private static void DrawLines(
-        Font font, string text, Rectangle r, float top, float size, float spacing, float lineHeight, float align, Vector2 offset, RColor colour)
+        Font font, ReadOnlySpan<char> text, Rectangle r, float top, float size, float spacing, float lineHeight, float align, Vector2 offset, RColor colour)
     {
         int start = 0;
         float y = top + offset.Y;
         while (start <= text.Length)
         {
-            int end = text.IndexOf('\n', start);
-            if (end < 0)
-            {
-                end = text.Length;
-            }
-
-            var line = text.AsSpan(start, end - start);
+            int end = text[start..].IndexOf('\n');
+            end = end < 0 ? text.Length : start + end;
+            var line = text[start..end];
             float width = Measure(font, line, size, spacing);
             float x = r.X + ((r.Width - width) * align) + offset.X;
             DrawLine(font, line, new Vector2(x, y), size, spacing, colour);

@@ -1,16 +1,19 @@
 using System.Globalization;
+using OrbitArena.Engine.UI;
 
 namespace OrbitArena.Engine.Tweening;
 
 /// <summary>
 /// Counts a whole number from one value to another and writes it as text through a setter, formatted with the
 /// invariant culture whatever the machine's locale: the default format "#,0" writes 1234 as "1,234". The text is
-/// written when the count changes (and once when the count starts), so a running counter allocates only then. Between
+/// written when the count changes (and once when the count starts), so a running counter allocates only then; one that
+/// counts on a label writes into the label's own buffer and allocates nothing. Between
 /// the ends the count is truncated towards the start value: the end value shows when the tween ends.
 /// </summary>
 public sealed class CounterTween : Tween
 {
-    private readonly Action<string> _setter;
+    private readonly Action<string>? _setter;
+    private readonly Label? _label;
     private long _last = long.MinValue;
 
     public CounterTween(int from, int to, float duration, Action<string> setter, string format = "#,0")
@@ -20,6 +23,17 @@ public sealed class CounterTween : Tween
         From = from;
         To = to;
         _setter = setter;
+        Format = format ?? "#,0";
+    }
+
+    /// <summary>Counts on <paramref name="label"/> (see <see cref="Label.SetNumber"/>).</summary>
+    public CounterTween(int from, int to, float duration, Label label, string format = "#,0")
+        : base(duration)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        From = from;
+        To = to;
+        _label = label;
         Format = format ?? "#,0";
     }
 
@@ -47,6 +61,13 @@ public sealed class CounterTween : Tween
         }
 
         _last = value;
-        _setter(value.ToString(Format, CultureInfo.InvariantCulture));
+        if (_label is not null)
+        {
+            _label.SetNumber(value, Format);
+        }
+        else
+        {
+            _setter!(value.ToString(Format, CultureInfo.InvariantCulture));
+        }
     }
 }

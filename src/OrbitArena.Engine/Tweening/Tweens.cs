@@ -80,7 +80,9 @@ public static class Tweens
     public static CounterTween Counter(Label label, int from, int to, float duration, string format = "#,0")
     {
         ArgumentNullException.ThrowIfNull(label);
-        return Counter(label, from, to, duration, s => label.Text = s, format);
+        var tween = new CounterTween(from, to, duration, label, format);
+        tween.SetTarget(label);
+        return Of(label.Engine).Add(tween);
     }
 
     /// <summary>Kills the tweens of a transform, scene object or component (their own loop's).</summary>

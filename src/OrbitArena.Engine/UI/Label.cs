@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using OrbitArena.Engine.Mathematics;
 
@@ -6,7 +7,51 @@ namespace OrbitArena.Engine.UI;
 /// <summary>A line of text (or several, split at '\n') in one font size and colour, aligned in its rectangle.</summary>
 public sealed class Label : UiGraphic
 {
-    public string Text { get; set; } = string.Empty;
+    private string _text = string.Empty;
+    private char[]? _number;
+    private int _numberLength;
+    private bool _showsNumber;
+
+    /// <summary>The text; after <see cref="SetNumber"/> the number's text (made into a string only when read here).</summary>
+    public string Text
+    {
+        get
+        {
+            if (_showsNumber)
+            {
+                _text = new string(_number!, 0, _numberLength);
+                _showsNumber = false;
+            }
+
+            return _text;
+        }
+
+        set
+        {
+            _text = value ?? string.Empty;
+            _showsNumber = false;
+        }
+    }
+
+    /// <summary>The characters drawn: the same as <see cref="Text"/>, without making a string for a number.</summary>
+    public ReadOnlySpan<char> DrawnText => _showsNumber ? _number.AsSpan(0, _numberLength) : _text.AsSpan();
+
+    /// <summary>
+    /// Shows <paramref name="value"/> in <paramref name="format"/> with the invariant culture, written into a buffer the
+    /// label keeps, so a number that changes every frame (a count-up) allocates nothing.
+    /// </summary>
+    public void SetNumber(long value, string format)
+    {
+        _number ??= new char[32];
+        int written;
+        while (!value.TryFormat(_number, out written, format, CultureInfo.InvariantCulture))
+        {
+            _number = new char[_number.Length * 2];
+        }
+
+        _numberLength = written;
+        _showsNumber = true;
+    }
 
     /// <summary>Height of the font in reference pixels.</summary>
     public float FontSize { get; set; } = 24f;

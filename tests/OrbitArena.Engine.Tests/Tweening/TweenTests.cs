@@ -273,6 +273,7 @@ public class TweenTests
     [InlineData(5, 0, "#,0", "0")]
     [InlineData(0, 999, "#,0", "999")]
     [InlineData(0, 1500, "0", "1500")]
+    [InlineData(0, 1500, "0' coins picked up on the way so far'", "1500 coins picked up on the way so far")]
     public void A_counter_writes_its_end_value_in_the_invariant_format(int from, int to, string format, string expected)
     {
         var saved = CultureInfo.CurrentCulture;
@@ -283,8 +284,16 @@ public class TweenTests
             string text = string.Empty;
             var owner = f.Object().AddComponent<Recorder>();
             Tweens.Counter(owner, from, to, 0.5f, s => text = s, format);
+
+            // On a label the count goes into the label's buffer; the text reads the same.
+            var label = f.Object("Count").AddComponent<Label>();
+            Tweens.Counter(label, from, to, 0.5f, format);
             f.Run(0.5f);
             Assert.Equal(expected, text);
+            Assert.Equal(expected, label.DrawnText.ToString());
+            Assert.Equal(expected, label.Text);
+            label.Text = "done";
+            Assert.Equal("done", label.DrawnText.ToString());
         }
         finally
         {
