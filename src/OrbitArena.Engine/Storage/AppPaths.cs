@@ -20,6 +20,9 @@ public static class AppPaths
     private static readonly RunLocal<string?> DataDirOptionValue = new((string?)null);
     private static readonly RunLocal<string?> ResolvedValue = new((string?)null);
 
+    // Paths of files in the data folder, made once for the folder they were asked in.
+    private static FilesOfFolder? _files;
+
     /// <summary>The <c>--data-dir</c> value, set by the host before the game starts; null when not given.</summary>
     public static string? DataDirOption
     {
@@ -58,6 +61,29 @@ public static class AppPaths
 
                 return resolved;
             }
+        }
+    }
+
+    /// <summary>The full path of <paramref name="fileName"/> in the data folder; the same string each time for the same folder.</summary>
+    public static string DataFile(string fileName)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(fileName);
+        string folder = PersistentDataPath;
+        lock (Gate)
+        {
+            var files = _files;
+            if (files is null || !string.Equals(files.Folder, folder, StringComparison.Ordinal))
+            {
+                _files = files = new FilesOfFolder(folder);
+            }
+
+            if (!files.Paths.TryGetValue(fileName, out string? path))
+            {
+                path = Path.Combine(folder, fileName);
+                files.Paths[fileName] = path;
+            }
+
+            return path;
         }
     }
 
@@ -127,5 +153,12 @@ public static class AppPaths
         }
 
         return local;
+    }
+
+    private sealed class FilesOfFolder(string folder)
+    {
+        public string Folder { get; } = folder;
+
+        public Dictionary<string, string> Paths { get; } = new(StringComparer.Ordinal);
     }
 }

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 
 namespace OrbitArena.Engine.Storage;
 
@@ -15,8 +16,13 @@ public static class AtomicFile
     /// <summary>Length of the unique part of a temporary name: a GUID as 32 lower-case hex digits.</summary>
     private const int TempNameLength = 32;
 
+    /// <summary>Files whose paths are kept (see <see cref="TargetOf"/>); the list starts over past this many.</summary>
+    private const int MaxTargets = 64;
+
     private static readonly System.Buffers.SearchValues<char> HexDigits = System.Buffers.SearchValues.Create("0123456789abcdef");
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    private static readonly Dictionary<string, Target> Targets = new(StringComparer.Ordinal);
 
     /// <summary>Replaces the file at <paramref name="path"/> by <paramref name="bytes"/>.</summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => Write(path, bytes, null);
@@ -36,30 +42,99 @@ public static class AtomicFile
     public static void Write(string path, ReadOnlySpan<byte> bytes, Action<string>? beforeRename)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        string fullPath = Path.GetFullPath(path);
-        string folder = Path.GetDirectoryName(fullPath) ?? throw new ArgumentException($"'{path}' names no file.", nameof(path));
-        Directory.CreateDirectory(folder);
+        var target = TargetOf(path);
 
-        // A hidden name that no other writer picks, so two writes never share a temporary file.
-        string temp = Path.Combine(folder, $".{Path.GetFileName(fullPath)}.{Guid.NewGuid():N}{TempSuffix}");
-        try
+        // One write of a file at a time in this process: its writes share the temporary name.
+        lock (target)
         {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            string temp = target.Temp;
+            try
             {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                using (var handle = OpenNew(target, ref temp))
+                {
+                    RandomAccess.Write(handle, bytes, 0);
+                    RandomAccess.FlushToDisk(handle);
+                }
+
+                beforeRename?.Invoke(temp);
+                File.Move(temp, target.FullPath, overwrite: true);
+            }
+            catch
+            {
+                _ = TryDelete(temp);
+                throw;
             }
 
-            beforeRename?.Invoke(temp);
-            File.Move(temp, fullPath, overwrite: true);
+            _ = FlushFolder(target.Folder);
         }
-        catch
+    }
+
+    /// <summary>
+    /// The paths of a write target, worked out once per file: a game saves the same few files again and again, and a
+    /// save then makes no new strings. A relative path is worked out each time (the working folder may change).
+    /// </summary>
+    private static Target TargetOf(string path)
+    {
+        if (!Path.IsPathFullyQualified(path))
         {
-            _ = TryDelete(temp);
-            throw;
+            return new Target(path);
         }
 
-        _ = FlushFolder(folder);
+        lock (Targets)
+        {
+            if (!Targets.TryGetValue(path, out var target))
+            {
+                if (Targets.Count >= MaxTargets)
+                {
+                    Targets.Clear();
+                }
+
+                target = new Target(path);
+                Targets[path] = target;
+            }
+
+            return target;
+        }
+    }
+
+    // The folder is made when it is missing; a temporary file of an earlier write of ours that could not be removed
+    // makes this write take a new name.
+    private static SafeFileHandle OpenNew(Target target, ref string temp)
+    {
+        try
+        {
+            return File.OpenHandle(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        }
+        catch (DirectoryNotFoundException)
+        {
+            Directory.CreateDirectory(target.Folder);
+        }
+        catch (IOException) when (File.Exists(temp))
+        {
+            temp = target.Temp = Target.TempName(target.FullPath, target.Folder);
+        }
+
+        return File.OpenHandle(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+    }
+
+    private sealed class Target
+    {
+        public Target(string path)
+        {
+            FullPath = Path.GetFullPath(path);
+            Folder = Path.GetDirectoryName(FullPath) ?? throw new ArgumentException($"'{path}' names no file.", nameof(path));
+            Temp = TempName(FullPath, Folder);
+        }
+
+        public string FullPath { get; }
+
+        public string Folder { get; }
+
+        /// <summary>A hidden name that no other writer picks, so two writers never share a temporary file.</summary>
+        public string Temp { get; set; }
+
+        public static string TempName(string fullPath, string folder) =>
+            Path.Combine(folder, $".{Path.GetFileName(fullPath)}.{Guid.NewGuid():N}{TempSuffix}");
     }
 
     /// <summary>

@@ -48,8 +48,20 @@ internal static class PlayerDataFile
 
     public static byte[] Encode(PlayerData data)
     {
-        ArgumentNullException.ThrowIfNull(data);
         var bytes = new byte[Length];
+        Encode(data, bytes);
+        return bytes;
+    }
+
+    /// <summary>Writes the save record of <paramref name="data"/> into <paramref name="bytes"/>, exactly <see cref="Length"/> long.</summary>
+    public static void Encode(PlayerData data, Span<byte> bytes)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (bytes.Length != Length)
+        {
+            throw new ArgumentException($"A save record is {Length} bytes, not {bytes.Length}.", nameof(bytes));
+        }
+
         var w = new Writer(bytes);
         w.Byte(SerializedStreamHeader);
         w.Int32(RootId);
@@ -77,8 +89,6 @@ internal static class PlayerDataFile
         {
             throw new InvalidOperationException($"Save record came out {w.Position} bytes long instead of {Length}.");
         }
-
-        return bytes;
     }
 
     /// <summary>Reads a save file's bytes. Never throws: anything the decoder refuses is <see cref="PlayerDataReadStatus.Undecodable"/>.</summary>

@@ -52,7 +52,7 @@ public static class SaveSystem
     }
 
     /// <summary>The save file's full path in the current data folder.</summary>
-    public static string SavePath => Path.Combine(AppPaths.PersistentDataPath, FileName);
+    public static string SavePath => AppPaths.DataFile(FileName);
 
     /// <summary>
     /// Writes a copy of <paramref name="data"/> as the 149-byte save file. A failed write is logged and leaves the old
@@ -61,7 +61,8 @@ public static class SaveSystem
     public static void SavePlayerData(PlayerData data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        byte[] bytes = PlayerDataFile.Encode(new PlayerData(data));
+        Span<byte> bytes = stackalloc byte[PlayerDataFile.Length];
+        PlayerDataFile.Encode(data, bytes);
         string? file = null;
         try
         {

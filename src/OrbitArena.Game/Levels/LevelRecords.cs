@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -23,7 +24,12 @@ public sealed class LevelRecords
 
     private static readonly RunLocal<LevelRecords?> CurrentValue = new((LevelRecords?)null);
 
-    private readonly SortedDictionary<int, int> _best = [];
+    // In level order; read by index when saving, so a save walks it without an enumerator.
+    private readonly SortedList<int, int> _best = [];
+
+    // The file's text is built here, with one writer kept for every save.
+    private readonly ArrayBufferWriter<byte> _text = new(256);
+    private Utf8JsonWriter? _json;
 
     /// <summary>False when a damaged file could not be kept aside: it is left alone and nothing is written over it.</summary>
     private bool _writable = true;
@@ -38,7 +44,7 @@ public sealed class LevelRecords
         get
         {
             var records = CurrentValue.Value;
-            if (records is null || records.FilePath != Path.Combine(AppPaths.PersistentDataPath, FileName))
+            if (records is null || records.FilePath != AppPaths.DataFile(FileName))
             {
                 records = Load(AppPaths.PersistentDataPath);
                 CurrentValue.Value = records;
@@ -104,16 +110,29 @@ public sealed class LevelRecords
             return;
         }
 
-        var best = new JsonObject();
-        foreach (var (level, stars) in _best)
+        _text.ResetWrittenCount();
+        var json = _json ??= new Utf8JsonWriter(_text, new JsonWriterOptions { Indented = true });
+        json.Reset(_text);
+        json.WriteStartObject();
+        json.WriteStartObject(BestStarsKey);
+        Span<char> number = stackalloc char[11];
+        var levels = _best.Keys;
+        var ratings = _best.Values;
+        for (int i = 0; i < levels.Count; i++)
         {
-            best[level.ToString(CultureInfo.InvariantCulture)] = stars;
+            _ = levels[i].TryFormat(number, out int length, provider: CultureInfo.InvariantCulture);
+            json.WritePropertyName(number[..length]);
+            json.WriteNumberValue(ratings[i]);
         }
 
-        var root = new JsonObject { [BestStarsKey] = best };
+        json.WriteEndObject();
+        json.WriteEndObject();
+        json.Flush();
+        _text.GetSpan(1)[0] = (byte)'\n';
+        _text.Advance(1);
         try
         {
-            AtomicFile.WriteAllText(FilePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+            AtomicFile.WriteAllBytes(FilePath, _text.WrittenSpan);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -68,6 +68,38 @@ public sealed class AtomicFileTests : IDisposable
     }
 
     [Fact]
+    public void Later_writes_of_a_file_find_its_folder_again_after_it_was_removed()
+    {
+        string folder = Path.Combine(_dir.Path, "data");
+        string path = Path.Combine(folder, "save.bin");
+        AtomicFile.WriteAllBytes(path, [1]);
+        Directory.Delete(folder, recursive: true);
+
+        AtomicFile.WriteAllBytes(path, [2]);
+        AtomicFile.WriteAllBytes(path, [3]);
+        Assert.Equal([3], File.ReadAllBytes(path));
+        Assert.Equal(["save.bin"], Directory.GetFiles(folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_temporary_file_that_could_not_be_removed_does_not_block_the_next_write()
+    {
+        string path = _dir.File("save.bin");
+        string? stuck = null;
+        Assert.Throws<IOException>(() => AtomicFile.Write(path, [1], temp =>
+        {
+            stuck = temp;
+            throw new IOException("killed");
+        }));
+
+        // As if the clean-up had failed: the old temporary name is taken.
+        File.WriteAllBytes(stuck!, [7]);
+        AtomicFile.WriteAllBytes(path, [4, 5]);
+        Assert.Equal([4, 5], File.ReadAllBytes(path));
+        Assert.Equal([7], File.ReadAllBytes(stuck!));
+    }
+
+    [Fact]
     public void The_folder_is_flushed_on_unix_systems()
     {
         Assert.Equal(!OperatingSystem.IsWindows(), AtomicFile.FlushFolder(_dir.Path));
