@@ -128,13 +128,22 @@ internal sealed class ContactDispatcher
         }
     }
 
+    /// <summary>Colliders the per-collider tables hold without growing.</summary>
+    public int Room => _rows.Length;
+
+    /// <summary>Grows the per-collider tables to hold <paramref name="colliders"/> now rather than in a later step.</summary>
+    public void Reserve(int colliders)
+    {
+        Grow(ref _cols, colliders);
+        Grow(ref _rows, colliders);
+        Grow(ref _min, colliders);
+        Grow(ref _max, colliders);
+    }
+
     private void Collect(List<Collider> tracked)
     {
         int n = tracked.Count;
-        Grow(ref _cols, n);
-        Grow(ref _rows, n);
-        Grow(ref _min, n);
-        Grow(ref _max, n);
+        Reserve(n);
         int previousCount = _count;
         _count = 0;
         _sceneMin = new Vector3(float.PositiveInfinity);

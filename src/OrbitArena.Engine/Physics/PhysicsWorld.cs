@@ -51,6 +51,9 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>Whether the last step's grid was a plain array (else a hash table of cells).</summary>
     internal bool LastGridWasDense => _dispatcher.Grid.IsDense;
 
+    /// <summary>Colliders a step can gather without growing its tables.</summary>
+    internal int ContactRoom => _dispatcher.Room;
+
     /// <summary>Whether the last query went through the query grid (else it tested every collider).</summary>
     internal bool LastQueryUsedGrid => _queries.LastUsedGrid;
 
@@ -59,6 +62,23 @@ public sealed class PhysicsWorld : EngineSystem
     {
         ArgumentNullException.ThrowIfNull(loop);
         return loop.Installed<PhysicsWorld>();
+    }
+
+    /// <summary>
+    /// Makes room now for <paramref name="headroom"/> more colliders than the world tracks, so colliders that join
+    /// later (thrown items, dropped weapons) find their place without the step growing its tables then. A level's
+    /// set-up calls it once its objects are in.
+    /// </summary>
+    public void Reserve(int headroom)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(headroom);
+        int needed = _tracked.Count + headroom;
+        if (_tracked.Capacity < needed)
+        {
+            _tracked.Capacity = needed;
+        }
+
+        _dispatcher.Reserve(needed);
     }
 
     /// <summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using OrbitArena.Core;
 using OrbitArena.Engine.Diagnostics;
 using OrbitArena.Engine.Hosting;
+using OrbitArena.Engine.Physics;
 using OrbitArena.Engine.Scenes;
 using OrbitArena.Engine.Timing;
 using OrbitArena.Players;
@@ -20,6 +21,9 @@ public sealed class LevelController : Component
 
     /// <summary>The loading bar's value while the game scene reloads after the last level.</summary>
     public const float ReloadProgress = 10f;
+
+    /// <summary>Colliders that may join during one attempt without the physics tables growing.</summary>
+    public const int ColliderHeadroom = 64;
 
     private static readonly Wait OneRealSecond = Wait.RealSeconds(1);
 
@@ -163,8 +167,15 @@ public sealed class LevelController : Component
             level.InitLevel(gameHUD);
         }
 
+        ReserveForPlay();
         loadingComplete = true;
     }
+
+    /// <summary>
+    /// Room in the physics tables for what joins during an attempt (thrown items, weapons picked up), made while the
+    /// level is set up so that play itself grows nothing.
+    /// </summary>
+    private void ReserveForPlay() => PhysicsWorld.AttachTo(Engine).Reserve(ColliderHeadroom);
 
     /// <summary>A copy makes its own delegates.</summary>
     protected override void OnCopied(Component original)
@@ -179,6 +190,7 @@ public sealed class LevelController : Component
         loadingComplete = false;
         gameHUD.ResetHUD();
         CurrentLevelEngine?.RestartLevel();
+        ReserveForPlay();
         loadingComplete = true;
         Manager.audioManager?.PlayMusic("Bg", true);
     }

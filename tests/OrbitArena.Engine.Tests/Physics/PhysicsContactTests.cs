@@ -226,6 +226,28 @@ public sealed class PhysicsContactTests
         Assert.Equal(2, f.Count("right>shield:stay"));
     }
 
+    [Fact]
+    public void Room_made_ahead_takes_colliders_that_join_later_without_growing_and_they_meet_as_usual()
+    {
+        var f = new PhysicsFixture();
+        f.Sphere("wall", Vector3.Zero, radius: 1f);
+        f.Steps(1);
+        Assert.Throws<ArgumentOutOfRangeException>(() => f.World.Reserve(-1));
+        f.World.Reserve(200);
+        int room = f.World.ContactRoom;
+        Assert.True(room >= 201);
+
+        for (int i = 0; i < 200; i++)
+        {
+            f.Sphere($"item{i}", new Vector3(0.5f, 0f, 0f), radius: 0.1f, trigger: true);
+        }
+
+        f.Steps(1);
+        Assert.Equal(room, f.World.ContactRoom);
+        Assert.Equal(1, f.Count("item0>wall:enter"));
+        Assert.Equal(1, f.Count("item199>wall:enter"));
+    }
+
     public static TheoryData<string, string, bool> Matrix => new()
     {
         { "Weapon", "Body", true },
