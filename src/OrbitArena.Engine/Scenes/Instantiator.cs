@@ -14,7 +14,18 @@ internal sealed class Instantiator
 {
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = [];
 
+    // Makers of empty lists and dictionaries shaped like a copied one, by type: made once with reflection, then plain calls.
+    private static readonly Dictionary<Type, Func<int, IList>> ListMakers = [];
+    private static readonly Dictionary<Type, Func<object, IDictionary>> DictionaryMakers = [];
+
     private readonly EngineLoop _loop;
+
+    // What one copy needs while it is made, kept for the next; a copy made while another is being made (from a hook
+    // of the copy) gets its own.
+    private readonly Dictionary<object, object> _map = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(Component Original, Component Copy)> _clones = [];
+    private readonly Dictionary<string, string> _cloneNames = new(StringComparer.Ordinal);
+    private bool _copying;
 
     public Instantiator(EngineLoop loop)
     {
@@ -24,13 +35,38 @@ internal sealed class Instantiator
     public SceneObject Instantiate(SceneObject original, Vector3? position, Quaternion? rotation, Transform? parent)
     {
         ArgumentNullException.ThrowIfNull(original);
-        SceneObject? copy = null;
-        _loop.Build(() =>
+
+        // As EngineLoop.Build does: the copies wake once the whole tree is in.
+        var registry = _loop.Components;
+        registry.EnterBuild();
+        SceneObject copy;
+        try
         {
-            var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-            var clones = new List<(Component Original, Component Copy)>();
-            copy = CloneTree(original, parent, map, clones);
-            copy.Name = original.Name + "(Clone)";
+            copy = Copy(original, position, rotation, parent);
+        }
+        finally
+        {
+            registry.LeaveBuild();
+        }
+
+        if (!registry.IsBuilding)
+        {
+            registry.FlushPendingAwake();
+        }
+
+        return copy;
+    }
+
+    private SceneObject Copy(SceneObject original, Vector3? position, Quaternion? rotation, Transform? parent)
+    {
+        bool reuse = !_copying;
+        var map = reuse ? _map : new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var clones = reuse ? _clones : [];
+        _copying = true;
+        try
+        {
+            var copy = CloneTree(original, parent, map, clones);
+            copy.Name = CloneName(original.Name);
             if (position.HasValue)
             {
                 copy.Transform.Position = position.Value;
@@ -41,17 +77,43 @@ internal sealed class Instantiator
                 copy.Transform.Rotation = rotation.Value;
             }
 
-            foreach (var (orig, clone) in clones)
+            for (int i = 0; i < clones.Count; i++)
             {
-                RemapFields(clone, map);
+                RemapFields(clones[i].Copy, map);
             }
 
-            foreach (var (orig, clone) in clones)
+            for (int i = 0; i < clones.Count; i++)
             {
-                clone.InvokeOnCopied(orig);
+                clones[i].Copy.InvokeOnCopied(clones[i].Original);
             }
-        });
-        return copy!;
+
+            return copy;
+        }
+        finally
+        {
+            if (reuse)
+            {
+                _map.Clear();
+                _clones.Clear();
+                _copying = false;
+            }
+        }
+    }
+
+    private string CloneName(string name)
+    {
+        if (!_cloneNames.TryGetValue(name, out string? cloneName))
+        {
+            if (_cloneNames.Count >= 256)
+            {
+                _cloneNames.Clear();
+            }
+
+            cloneName = name + "(Clone)";
+            _cloneNames[name] = cloneName;
+        }
+
+        return cloneName;
     }
 
     private static FieldInfo[] FieldsOf(Type type)
@@ -120,9 +182,10 @@ internal sealed class Instantiator
 
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) && value is IList list)
         {
-            var copy = (IList)Activator.CreateInstance(type, list.Count)!;
-            foreach (var e in list)
+            var copy = ListMaker(type)(list.Count);
+            for (int i = 0; i < list.Count; i++)
             {
+                var e = list[i];
                 copy.Add(e is Delegate d ? MapDelegate(d, map) : e is not null && map.TryGetValue(e, out var m) ? m : e);
             }
 
@@ -132,8 +195,7 @@ internal sealed class Instantiator
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && value is IDictionary dictionary)
         {
             // Same comparer as the original; keys and values that point into the tree are pointed into the copy.
-            var comparer = type.GetProperty(nameof(Dictionary<object, object>.Comparer))!.GetValue(value);
-            var copy = (IDictionary)Activator.CreateInstance(type, comparer)!;
+            var copy = DictionaryMaker(type)(value);
             foreach (DictionaryEntry e in dictionary)
             {
                 object key = map.TryGetValue(e.Key, out var mk) ? mk : e.Key;
@@ -146,9 +208,55 @@ internal sealed class Instantiator
         return value;
     }
 
+    private static Func<int, IList> ListMaker(Type listType)
+    {
+        lock (ListMakers)
+        {
+            if (!ListMakers.TryGetValue(listType, out var maker))
+            {
+                maker = typeof(Instantiator).GetMethod(nameof(NewList), BindingFlags.NonPublic | BindingFlags.Static)!
+                    .MakeGenericMethod(listType.GetGenericArguments())
+                    .CreateDelegate<Func<int, IList>>();
+                ListMakers[listType] = maker;
+            }
+
+            return maker;
+        }
+    }
+
+    private static Func<object, IDictionary> DictionaryMaker(Type dictionaryType)
+    {
+        lock (DictionaryMakers)
+        {
+            if (!DictionaryMakers.TryGetValue(dictionaryType, out var maker))
+            {
+                maker = typeof(Instantiator).GetMethod(nameof(NewDictionaryLike), BindingFlags.NonPublic | BindingFlags.Static)!
+                    .MakeGenericMethod(dictionaryType.GetGenericArguments())
+                    .CreateDelegate<Func<object, IDictionary>>();
+                DictionaryMakers[dictionaryType] = maker;
+            }
+
+            return maker;
+        }
+    }
+
+    private static IList NewList<T>(int capacity) => new List<T>(capacity);
+
+    private static IDictionary NewDictionaryLike<TKey, TValue>(object original)
+        where TKey : notnull =>
+        new Dictionary<TKey, TValue>(((Dictionary<TKey, TValue>)original).Comparer);
+
     /// <summary>A handler bound to an operation of a copied component is bound to the same operation of its copy.</summary>
     private static Delegate MapDelegate(Delegate handler, Dictionary<object, object> map)
     {
+        if (handler.HasSingleTarget)
+        {
+            var target = handler.Target;
+            return target is not null && map.TryGetValue(target, out var mappedTarget)
+                ? Delegate.CreateDelegate(handler.GetType(), mappedTarget, handler.Method)
+                : handler;
+        }
+
         var parts = handler.GetInvocationList();
         bool changed = false;
         for (int i = 0; i < parts.Length; i++)
@@ -207,8 +315,10 @@ internal sealed class Instantiator
 
         map[original] = copy;
         map[original.Transform] = copy.Transform;
-        foreach (var c in original.Components)
+        var components = original.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsDestroyed)
             {
                 continue;
@@ -220,9 +330,12 @@ internal sealed class Instantiator
             copy.AddComponent(clone);
         }
 
-        foreach (var child in original.Transform.Children.ToArray())
+        // The children there as the loop starts, as a snapshot would give: copies made below join other lists.
+        var children = original.Transform.Children;
+        int childCount = children.Count;
+        for (int i = 0; i < childCount; i++)
         {
-            CloneTree(child.SceneObject, copy.Transform, map, clones);
+            CloneTree(children[i].SceneObject, copy.Transform, map, clones);
         }
 
         return copy;

@@ -38,6 +38,25 @@ public sealed class InstantiateTests
         public Holder? Owner;
     }
 
+    /// <summary>Makes a copy of another template while it is itself being copied, and one more when it wakes.</summary>
+    private sealed class Spawner : Component
+    {
+        public SceneObject? Template;
+        public SceneObject? Self;
+        public SceneObject? MadeWhileCopied;
+        public SceneObject? MadeOnWaking;
+
+        protected override void Awake()
+        {
+            if (Template is not null && !SceneObject.IsTemplate)
+            {
+                MadeOnWaking = Engine.Instantiate(Template);
+            }
+        }
+
+        protected override void OnCopied(Component original) => MadeWhileCopied = Engine.Instantiate(Template!);
+    }
+
     private (SceneObject Template, Holder Holder, Part Outside) MakeTemplate()
     {
         var outside = Engine.CreateObject("outside").AddComponent<Part>();
@@ -94,6 +113,35 @@ public sealed class InstantiateTests
         holder.Value = 5;
         Assert.Equal(5, holder.Callback!());
         Assert.Equal(42, original.Callback!());
+    }
+
+    [Fact]
+    public void Copies_made_from_the_hooks_of_a_copy_are_whole_and_leave_its_references_alone()
+    {
+        var (template, _, outside) = MakeTemplate();
+        var spawnerTemplate = Engine.CreateTemplate("Spawner");
+        var spawner = spawnerTemplate.AddComponent<Spawner>();
+        spawner.Template = template;
+        spawner.Self = spawnerTemplate;
+
+        for (int round = 0; round < 2; round++)
+        {
+            var copy = Engine.Instantiate(spawnerTemplate);
+            var made = copy.GetComponent<Spawner>()!;
+            Assert.Same(copy, made.Self);
+            Assert.Same(template, made.Template);
+            foreach (var inner in new[] { made.MadeWhileCopied!, made.MadeOnWaking! })
+            {
+                var holder = inner.GetComponent<Holder>()!;
+                Assert.Same(inner, holder.Self);
+                Assert.Same(inner.FindChild("Fuse")!.GetComponent<Part>(), holder.ChildPart);
+                Assert.Same(holder, holder.ChildPart!.Owner);
+                Assert.Same(outside, holder.Outside);
+                Assert.Equal("Bomb(Clone)", inner.Name);
+            }
+
+            Assert.NotSame(made.MadeWhileCopied, made.MadeOnWaking);
+        }
     }
 
     [Fact]
