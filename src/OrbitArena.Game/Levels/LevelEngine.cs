@@ -23,6 +23,10 @@ public sealed class LevelEngine : Component
 
     private static readonly Wait ScanWait = Wait.Seconds(ScanInterval);
 
+    // The win's delayed call, made once, and the player it celebrates.
+    private Action? _celebrateWin;
+    private Player? _winner;
+
     /// <summary>The level's player; set in the scene data.</summary>
     public Player player = null!;
 
@@ -143,24 +147,33 @@ public sealed class LevelEngine : Component
         if (enemiesAlive.Count == 0)
         {
             IsOver = true;
-            var winner = player;
-            winner.SetControlActive(false);
-            Manager.WaitAndExecute(WinDelay, () =>
-            {
-                // A player killed during the wait keeps lying where it fell; the win stands.
-                if (winner.IsAlive)
-                {
-                    winner.Celebrate();
-                }
-
-                if (LevelController.levelCompletionEvent.HasSubscribers)
-                {
-                    LevelController.levelCompletionEvent.Raise(true);
-                }
-            });
+            _winner = player;
+            player.SetControlActive(false);
+            Manager.WaitAndExecute(WinDelay, _celebrateWin ??= CelebrateWin);
         }
 
         Hud.SetEnemyCount(enemiesAlive.Count);
+    }
+
+    private void CelebrateWin()
+    {
+        // A player killed during the wait keeps lying where it fell; the win stands.
+        if (_winner is { IsAlive: true } winner)
+        {
+            winner.Celebrate();
+        }
+
+        if (LevelController.levelCompletionEvent.HasSubscribers)
+        {
+            LevelController.levelCompletionEvent.Raise(true);
+        }
+    }
+
+    /// <summary>A copy makes its own delegate.</summary>
+    protected override void OnCopied(Component original)
+    {
+        _celebrateWin = null;
+        _winner = null;
     }
 
     /// <summary>The player's report after a hit it took while alive and not stunned.</summary>

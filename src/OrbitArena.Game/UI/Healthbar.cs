@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using OrbitArena.Engine.Rendering;
 using OrbitArena.Engine.Scenes;
@@ -64,9 +65,11 @@ public class Healthbar : Component
         if (redSlider is not null)
         {
             // Earlier trails keep running: the last one started ends last, on the newest value.
-            var trail = redSlider;
-            _trailGet ??= () => trail.Value;
-            _trailSet ??= v => trail.Value = v;
+            if (_trailGet is null || _trailSet is null)
+            {
+                MakeTrailAccessors(redSlider);
+            }
+
             foreach (var tween in _trails)
             {
                 if (!tween.IsActive)
@@ -83,6 +86,14 @@ public class Healthbar : Component
     }
 
     public void SetVisibility(bool flag) => SceneObject.SetActive(flag);
+
+    // Made once, in a method of their own, so that a hit does not pay for the closure.
+    [MemberNotNull(nameof(_trailGet), nameof(_trailSet))]
+    private void MakeTrailAccessors(Slider trail)
+    {
+        _trailGet = () => trail.Value;
+        _trailSet = v => trail.Value = v;
+    }
 
     /// <summary>The bar follows its anchor at physics-step rate.</summary>
     protected override void FixedUpdate() => Place();
