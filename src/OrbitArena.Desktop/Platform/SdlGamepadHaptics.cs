@@ -135,13 +135,23 @@ internal sealed unsafe class SdlGamepadHaptics : EngineSystem, IHaptics, IDispos
         }
 
         Close();
-        using var pads = SDL_GetGamepads();
-        if (pads is null || pads.Count == 0)
+
+        // The raw list, freed here: the wrapped one would be an object each second.
+        int count = 0;
+        var pads = SDL_GetGamepads(&count);
+        if (pads is null)
         {
             return;
         }
 
-        _pad = SDL_OpenGamepad(pads[0]);
+        var first = count > 0 ? pads[0] : default;
+        SDL_free(pads);
+        if (count == 0)
+        {
+            return;
+        }
+
+        _pad = SDL_OpenGamepad(first);
         if (_pad is not null)
         {
             Log.Info($"Haptics: gamepad '{SDL_GetGamepadName(_pad)}', rumble {(HasRumble(_pad) ? "yes" : "no")}.");
