@@ -98,6 +98,10 @@ internal sealed class ComponentRegistry
     public void OnComponentAdded(Component c)
     {
         StructureVersion++;
+
+        // The type's hooks are looked up (by reflection, once per type) while the scene is built, templates included,
+        // rather than when a hidden part first wakes during play.
+        _ = HooksOf(c.GetType());
         var obj = c.SceneObject;
         if (obj.IsTemplate)
         {

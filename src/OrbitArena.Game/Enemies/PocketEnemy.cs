@@ -52,6 +52,8 @@ public class PocketEnemy : Avatar
     /// <summary>First set-up by its herd: records the pose, takes its share of health, shows itself standing idle.</summary>
     public void InitPE(int _health, GoonHerd goonHerd)
     {
+        // Made at set-up, so that the first kill in play makes nothing.
+        _hideBody ??= HideDeadEnemyBody;
         SaveStartPose(Transform);
         herd = goonHerd;
         health = _health;
