@@ -49,7 +49,7 @@ public sealed class JumpTween : Tween
         Snapping = snapping;
     }
 
-    public Vector3 EndPosition { get; }
+    public Vector3 EndPosition { get; private set; }
 
     public float Power { get; }
 
@@ -57,6 +57,18 @@ public sealed class JumpTween : Tween
 
     /// <summary>Round every coordinate to whole units.</summary>
     public bool Snapping { get; }
+
+    /// <summary>Runs this finished or killed tween again towards <paramref name="endPosition"/> (see <see cref="Tween.Rearm"/>).</summary>
+    public JumpTween Restart(Vector3 endPosition)
+    {
+        // Checked first: a refused restart leaves the tween as it was.
+        Rearm();
+        EndPosition = endPosition;
+        return this;
+    }
+
+    /// <summary>Runs this finished or killed tween of a UI element again towards a point on the screen.</summary>
+    public JumpTween Restart(Vector2 endScreenPosition) => Restart(new Vector3(endScreenPosition, 0f));
 
     /// <summary>Where the position was when the tween started.</summary>
     public Vector3 StartPosition => _start;

@@ -46,6 +46,10 @@ public sealed class CameraController : Component
     private float _shakeDuration;
     private float _shakeAmplitude;
 
+    // The celebration's zoom, kept to run again at the next win (on the camera it was made for).
+    private FloatTween? _celebrationZoom;
+    private Camera? _zoomedCamera;
+
     /// <summary>Seconds left of the running shake.</summary>
     public float ShakeLeft => _shakeLeft;
 
@@ -67,7 +71,24 @@ public sealed class CameraController : Component
     public void SetConffettiVisibility(bool flag) => ConfettiGO?.SetActive(flag);
 
     /// <summary>Zooms to <see cref="celebrationFOV"/> over one second; nothing zooms back.</summary>
-    public void SetCelebrationFOV() => Tweens.FieldOfView(gameCamera, celebrationFOV, CelebrationZoomDuration);
+    public void SetCelebrationFOV()
+    {
+        if (_celebrationZoom is { IsActive: false } kept && ReferenceEquals(_zoomedCamera, gameCamera))
+        {
+            kept.Restart(celebrationFOV);
+            return;
+        }
+
+        _zoomedCamera = gameCamera;
+        _celebrationZoom = Tweens.FieldOfView(gameCamera, celebrationFOV, CelebrationZoomDuration);
+    }
+
+    /// <summary>A copy makes its own zoom.</summary>
+    protected override void OnCopied(Component original)
+    {
+        _celebrationZoom = null;
+        _zoomedCamera = null;
+    }
 
     /// <summary>
     /// Shakes the camera about the rig for <paramref name="duration"/> seconds by up to <paramref name="amplitude"/>

@@ -34,6 +34,8 @@ public class CoinAnimation : Component
     /// <summary>Game seconds between two launches.</summary>
     public float delayBetween = 0.2f;
 
+    private List<Flight> _landed = [];
+
     /// <summary>Starts a burst; an unfinished one stops launching, its coins in flight still land.</summary>
     public void StartAnimating()
     {
@@ -45,6 +47,9 @@ public class CoinAnimation : Component
         StopAllRoutines();
         StartRoutine(Burst());
     }
+
+    /// <summary>A copy keeps no coins of the original.</summary>
+    protected override void OnCopied(Component original) => _landed = [];
 
     private static Vector2 ScreenPoint(Transform t) =>
         t.SceneObject.GetComponent<RectTransform>() is { } rect ? rect.ScreenPosition : new Vector2(t.Position.X, t.Position.Y);
@@ -61,9 +66,30 @@ public class CoinAnimation : Component
 
     private void Launch()
     {
-        var coin = Engine.Instantiate(cointPrefab!, parent: Transform);
+        // Coins that landed wait hidden for the next burst, with their flight, so a burst makes nothing new.
+        Flight? flight = null;
+        while (flight is null && _landed.Count > 0)
+        {
+            flight = _landed[^1];
+            _landed.RemoveAt(_landed.Count - 1);
+            if (flight.Coin.IsDestroyed)
+            {
+                flight = null;
+            }
+        }
+
+        if (flight is null)
+        {
+            flight = new Flight(this, Engine.Instantiate(cointPrefab!, parent: Transform));
+        }
+        else
+        {
+            flight.Coin.SetActive(true);
+        }
+
+        var coin = flight.Coin;
         coin.Transform.LocalRotation = Quaternion.Identity;
-        Tween tween;
+        JumpTween tween;
         if (coin.GetComponent<RectTransform>() is { } rect)
         {
             if (fromTransform is not null)
@@ -72,7 +98,9 @@ public class CoinAnimation : Component
             }
 
             var end = toTransform is null ? rect.ScreenPosition : ScreenPoint(toTransform);
-            tween = Tweens.Jump(rect, end, JumpPower * rect.Engine.Ui.Scale, 1, duration);
+            tween = flight.Tween is { IsActive: false } kept
+                ? kept.Restart(end)
+                : Tweens.Jump(rect, end, JumpPower * rect.Engine.Ui.Scale, 1, duration);
         }
         else
         {
@@ -81,14 +109,43 @@ public class CoinAnimation : Component
                 coin.Transform.Position = fromTransform.Position;
             }
 
-            tween = Tweens.Jump(coin.Transform, toTransform?.Position ?? coin.Transform.Position, JumpPower, 1, duration);
+            var end = toTransform?.Position ?? coin.Transform.Position;
+            tween = flight.Tween is { IsActive: false } kept ? kept.Restart(end) : Tweens.Jump(coin.Transform, end, JumpPower, 1, duration);
         }
 
-        tween.SetEase(Ease.OutBounce).OnComplete(() =>
+        flight.Tween = tween;
+        tween.SetEase(Ease.OutBounce).OnComplete(flight.Land);
+    }
+
+    /// <summary>One coin and its hop, kept from one burst to the next.</summary>
+    private sealed class Flight
+    {
+        private readonly CoinAnimation _owner;
+
+        public Flight(CoinAnimation owner, SceneObject coin)
+        {
+            _owner = owner;
+            Coin = coin;
+            Land = Landed;
+        }
+
+        public SceneObject Coin { get; }
+
+        public JumpTween? Tween { get; set; }
+
+        public Action Land { get; }
+
+        private void Landed()
         {
             GameManager.Instance?.audioManager?.PlaySound("Coin", true);
-            Engine.Destroy(coin);
             HapticTouchManager.LightHapticTouch();
-        });
+            if (Coin.IsDestroyed)
+            {
+                return;
+            }
+
+            Coin.SetActive(false);
+            _owner._landed.Add(this);
+        }
     }
 }

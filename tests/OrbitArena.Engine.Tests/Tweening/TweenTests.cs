@@ -181,6 +181,30 @@ public class TweenTests
         Assert.True(created.IsComplete);
     }
 
+    [Fact]
+    public void A_finished_jump_hops_again_from_where_it_landed_to_the_new_end_and_refuses_while_running()
+    {
+        var f = new TweenFixture();
+        var obj = f.Object();
+        var first = new Vector3(4f, 0f, 0f);
+        var second = new Vector3(4f, 0f, 6f);
+        var jump = Tweens.Jump(obj.Transform, first, 2f, 1, 0.5f);
+        jump.SetEase(Ease.Linear);
+        f.Run(0.5f);
+        Assert.Equal(first, obj.Transform.Position);
+
+        int landings = 0;
+        Assert.Same(jump, jump.Restart(second));
+        jump.OnComplete(() => landings++);
+        Assert.Throws<InvalidOperationException>(() => jump.Restart(first));
+        f.Run(0.25f);
+        Assert.Equal(first, jump.StartPosition);
+        Assert.Equal(2f, obj.Transform.Position.Y, 3);
+        f.Run(0.25f);
+        Assert.Equal(second, obj.Transform.Position);
+        Assert.Equal(1, landings);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -118,19 +118,19 @@ public sealed class ResultScreenTests
         // The win panel's appearance starts the first burst.
         flow.Hud.resultUI.winPanel.SetActive(true);
         flow.Hud.resultUI.SetVisibility(true);
-        Assert.Equal(1, burst.Transform.ChildCount);
+        Assert.Equal(1, Flying(burst));
         flow.RunGameSeconds(0.5);
 
-        Assert.Equal(3, burst.Transform.ChildCount);
+        Assert.Equal(3, Flying(burst));
 
         burst.StartAnimating();
         flow.RunGameSeconds(0.05);
-        Assert.Equal(4, burst.Transform.ChildCount);
+        Assert.Equal(4, Flying(burst));
 
         // Paused: no launch and no landing.
         flow.Engine.Time.TimeScale = 0f;
         flow.Host.RunSeconds(1);
-        Assert.Equal(4, burst.Transform.ChildCount);
+        Assert.Equal(4, Flying(burst));
         flow.Engine.Time.TimeScale = 1f;
 
         // The first burst's three coins land 2 s after their launches; the second burst's first one lands later.
@@ -138,8 +138,19 @@ public sealed class ResultScreenTests
         Assert.Equal(3, device.PlayCount("Coin"));
         flow.RunGameSeconds(3);
         Assert.Equal(13, device.PlayCount("Coin"));
-        Assert.Equal(0, burst.Transform.ChildCount);
+        Assert.Equal(0, Flying(burst));
+
+        // Landed coins wait hidden and fly again: a third burst makes no new ones.
+        int made = burst.Transform.ChildCount;
+        Assert.InRange(made, 10, 13);
+        burst.StartAnimating();
+        flow.RunGameSeconds(4.5);
+        Assert.Equal(23, device.PlayCount("Coin"));
+        Assert.Equal(0, Flying(burst));
+        Assert.Equal(made, burst.Transform.ChildCount);
     }
+
+    private static int Flying(CoinAnimation burst) => burst.Transform.Children.Count(c => c.SceneObject.ActiveSelf);
 
     [Fact]
     public void The_win_panel_sends_its_coins_from_the_earned_coins_to_the_total()
