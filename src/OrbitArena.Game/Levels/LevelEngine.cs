@@ -74,6 +74,7 @@ public sealed class LevelEngine : Component
     /// <summary>First set-up of the level.</summary>
     public void InitLevel(InGameUI gameUI)
     {
+        _celebrateWin ??= CelebrateWin;
         inGameUI = gameUI;
         player.Init();
         inGameUI.CreateHealthbarUI(player);

@@ -61,6 +61,8 @@ public abstract class Collectables : Component
     /// <summary>Shows the pick-up, its visual and its ring again.</summary>
     protected void MakeAvailable(SceneObject? visual, ParticleEffect? ring)
     {
+        // Made while the level is set up, so that the pick-up in play makes nothing.
+        _hideItem ??= HideCollectableItem;
         SceneObject.SetActive(true);
         IsCollected = false;
         ring?.Play();
