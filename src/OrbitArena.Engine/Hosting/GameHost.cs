@@ -12,6 +12,9 @@ namespace OrbitArena.Engine.Hosting;
 /// </summary>
 public class GameHost
 {
+    // The exact all-thread allocation count at the last frame that allocated (-1 before the first frame counted).
+    private long _preciseAllocated = -1;
+
     /// <summary>
     /// Begins a new run (unless <paramref name="run"/> is one the caller has just begun and set up) and creates its
     /// loop.
@@ -51,7 +54,13 @@ public class GameHost
     {
         LatchInput();
         var stats = Stats;
-        long allocatedBefore = stats is null ? 0 : GC.GetTotalAllocatedBytes();
+        if (stats is not null && _preciseAllocated < 0)
+        {
+            _preciseAllocated = GC.GetTotalAllocatedBytes(precise: true);
+        }
+
+        long threadBefore = stats is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
+        long roughBefore = stats is null ? 0 : GC.GetTotalAllocatedBytes();
         float frameTime = Clock.BeginFrame();
         Drawer?.BeginFrame();
         Engine.Step(frameTime);
@@ -63,11 +72,29 @@ public class GameHost
         double frameMs = Clock.EndFrame();
         if (stats is not null)
         {
-            long allocated = GC.GetTotalAllocatedBytes() - allocatedBefore;
-            stats.Record(frameMs, allocated, Drawer?.DrawCalls ?? 0);
+            stats.Record(frameMs, AllocatedThisFrame(threadBefore, roughBefore), Drawer?.DrawCalls ?? 0);
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// Bytes allocated on all threads since the last frame that allocated. The cheap all-thread count moves in steps of
+    /// a whole allocation context (8 KB), so a frame that allocates a few bytes would show 0 or 8 KB; the exact count
+    /// costs microseconds, so it is read only in frames where this thread's exact count or the cheap one moved. Bytes
+    /// that another thread allocated inside its current context show up at the next such frame.
+    /// </summary>
+    private long AllocatedThisFrame(long threadBefore, long roughBefore)
+    {
+        if (GC.GetAllocatedBytesForCurrentThread() == threadBefore && GC.GetTotalAllocatedBytes() == roughBefore)
+        {
+            return 0;
+        }
+
+        long now = GC.GetTotalAllocatedBytes(precise: true);
+        long allocated = now - _preciseAllocated;
+        _preciseAllocated = now;
+        return allocated;
     }
 
     /// <summary>Feeds the input source into the loop; the first step of every frame.</summary>
