@@ -87,6 +87,15 @@ public class Healthbar : Component
 
     public void SetVisibility(bool flag) => SceneObject.SetActive(flag);
 
+    /// <summary>The trail's accessors are made when the bar is built, not at its first hit.</summary>
+    protected override void Awake()
+    {
+        if (redSlider is not null)
+        {
+            MakeTrailAccessors(redSlider);
+        }
+    }
+
     // Made once, in a method of their own, so that a hit does not pay for the closure.
     [MemberNotNull(nameof(_trailGet), nameof(_trailSet))]
     private void MakeTrailAccessors(Slider trail)
