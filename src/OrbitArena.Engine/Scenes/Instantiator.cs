@@ -208,32 +208,23 @@ internal sealed class Instantiator
         return value;
     }
 
-    private static Func<int, IList> ListMaker(Type listType)
-    {
-        lock (ListMakers)
-        {
-            if (!ListMakers.TryGetValue(listType, out var maker))
-            {
-                maker = typeof(Instantiator).GetMethod(nameof(NewList), BindingFlags.NonPublic | BindingFlags.Static)!
-                    .MakeGenericMethod(listType.GetGenericArguments())
-                    .CreateDelegate<Func<int, IList>>();
-                ListMakers[listType] = maker;
-            }
+    private static Func<int, IList> ListMaker(Type listType) => Maker<Func<int, IList>>(ListMakers, listType, nameof(NewList));
 
-            return maker;
-        }
-    }
+    private static Func<object, IDictionary> DictionaryMaker(Type dictionaryType) =>
+        Maker<Func<object, IDictionary>>(DictionaryMakers, dictionaryType, nameof(NewDictionaryLike));
 
-    private static Func<object, IDictionary> DictionaryMaker(Type dictionaryType)
+    // The generic maker method closed over the collection's type arguments, made once per collection type.
+    private static TMaker Maker<TMaker>(Dictionary<Type, TMaker> cache, Type collectionType, string makerName)
+        where TMaker : Delegate
     {
-        lock (DictionaryMakers)
+        lock (cache)
         {
-            if (!DictionaryMakers.TryGetValue(dictionaryType, out var maker))
+            if (!cache.TryGetValue(collectionType, out var maker))
             {
-                maker = typeof(Instantiator).GetMethod(nameof(NewDictionaryLike), BindingFlags.NonPublic | BindingFlags.Static)!
-                    .MakeGenericMethod(dictionaryType.GetGenericArguments())
-                    .CreateDelegate<Func<object, IDictionary>>();
-                DictionaryMakers[dictionaryType] = maker;
+                maker = typeof(Instantiator).GetMethod(makerName, BindingFlags.NonPublic | BindingFlags.Static)!
+                    .MakeGenericMethod(collectionType.GetGenericArguments())
+                    .CreateDelegate<TMaker>();
+                cache[collectionType] = maker;
             }
 
             return maker;

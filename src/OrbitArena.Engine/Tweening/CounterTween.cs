@@ -17,22 +17,22 @@ public sealed class CounterTween : Tween
     private long _last = long.MinValue;
 
     public CounterTween(int from, int to, float duration, Action<string> setter, string format = "#,0")
-        : base(duration)
+        : this(from, to, duration, setter ?? throw new ArgumentNullException(nameof(setter)), null, format)
     {
-        ArgumentNullException.ThrowIfNull(setter);
-        From = from;
-        To = to;
-        _setter = setter;
-        Format = format ?? "#,0";
     }
 
     /// <summary>Counts on <paramref name="label"/> (see <see cref="Label.SetNumber"/>).</summary>
     public CounterTween(int from, int to, float duration, Label label, string format = "#,0")
+        : this(from, to, duration, null, label ?? throw new ArgumentNullException(nameof(label)), format)
+    {
+    }
+
+    private CounterTween(int from, int to, float duration, Action<string>? setter, Label? label, string format)
         : base(duration)
     {
-        ArgumentNullException.ThrowIfNull(label);
         From = from;
         To = to;
+        _setter = setter;
         _label = label;
         Format = format ?? "#,0";
     }
