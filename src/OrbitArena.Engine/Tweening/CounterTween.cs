@@ -37,11 +37,22 @@ public sealed class CounterTween : Tween
         Format = format ?? "#,0";
     }
 
-    public int From { get; }
+    public int From { get; private set; }
 
-    public int To { get; }
+    public int To { get; private set; }
 
     public string Format { get; }
+
+    /// <summary>Runs this finished or killed counter again, from <paramref name="from"/> to <paramref name="to"/> (see <see cref="Tween.Rearm"/>).</summary>
+    public CounterTween Restart(int from, int to)
+    {
+        // Checked first: a refused restart leaves the counter as it was.
+        Rearm();
+        From = from;
+        To = to;
+        _last = long.MinValue;
+        return this;
+    }
 
     /// <summary>The number last written.</summary>
     public long Current => _last == long.MinValue ? From : _last;

@@ -45,6 +45,9 @@ public class ResultUI : Component
     /// <summary>"New best!", shown when the win beats the level's best rating; level data.</summary>
     public SceneObject? newBest;
 
+    // The label the kept count-up counts on.
+    private Label? _countedLabel;
+
     /// <summary>The rating of the last win shown, from 1 to 3.</summary>
     public int LastRating { get; private set; }
 
@@ -57,6 +60,13 @@ public class ResultUI : Component
     private static AudioManager? Audio => GameManager.Instance?.audioManager;
 
     public void SetVisibility(bool flag) => SceneObject.SetActive(flag);
+
+    /// <summary>A copy makes its own count-up.</summary>
+    protected override void OnCopied(Component original)
+    {
+        CoinCounter = null;
+        _countedLabel = null;
+    }
 
     /// <summary>Fills and shows the panel.</summary>
     public virtual void DiplayResult(bool success)
@@ -82,10 +92,19 @@ public class ResultUI : Component
             failPanel.SetActive(false);
             winPanel.SetActive(true);
             Audio?.PlayMusic("Win", true);
+            // The count-up of the last win runs again when it counted on the same label.
             CoinCounter?.Kill();
-            CoinCounter = null;
-            if (totalCoinText is not null)
+            if (totalCoinText is null)
             {
+                CoinCounter = null;
+            }
+            else if (CoinCounter is not null && ReferenceEquals(_countedLabel, totalCoinText))
+            {
+                CoinCounter.Restart(from, coin);
+            }
+            else
+            {
+                _countedLabel = totalCoinText;
                 CoinCounter = Tweens.Counter(totalCoinText, from, coin, CountDuration, GroupedFormat);
                 CoinCounter.SetDelay(CountDelay);
             }

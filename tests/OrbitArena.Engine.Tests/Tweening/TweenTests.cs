@@ -182,6 +182,24 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_finished_counter_counts_again_between_the_new_ends_on_its_label()
+    {
+        var f = new TweenFixture();
+        var label = f.Object("Count").AddComponent<Label>();
+        var counter = Tweens.Counter(label, 0, 10, 0.5f);
+        f.Run(0.5f);
+        Assert.Equal("10", label.Text);
+
+        Assert.Same(counter, counter.Restart(1000, 1200));
+        Assert.Throws<InvalidOperationException>(() => counter.Restart(0, 1));
+        f.Run(0.25f);
+        Assert.InRange(counter.Current, 1000, 1199);
+        Assert.StartsWith("1,", label.DrawnText.ToString(), StringComparison.Ordinal);
+        f.Run(0.25f);
+        Assert.Equal("1,200", label.Text);
+    }
+
+    [Fact]
     public void A_finished_jump_hops_again_from_where_it_landed_to_the_new_end_and_refuses_while_running()
     {
         var f = new TweenFixture();
