@@ -16,7 +16,8 @@ namespace OrbitArena.Desktop.Rendering;
 /// Draws the scene through every active camera, in depth order: opaque renderers with the lit shader, soft round
 /// shadows on the ground under renderers that cast one, transparent renderers back to front, then the particles as
 /// quads that face the camera. Renderers' enabled flags and materials are read every frame, so switching one off or
-/// swapping its material shows at once.
+/// swapping its material shows at once. Moving meshes are drawn with as many facets as their size on the screen
+/// needs (<see cref="MeshDetails.ForScreenRadius"/>).
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -225,7 +226,9 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            AddToBatch(world, renderer, material, ref counter);
+            float depth = Vector3.Dot(centre - eye, forward);
+            var detail = MeshDetails.ForScreenRadius(MeshDetails.ScreenRadius(radius, depth, camera.EffectiveFieldOfView, vh));
+            AddToBatch(world, renderer, material, detail, ref counter);
         }
 
         _dynamic.Flush(ref counter);
@@ -302,11 +305,11 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void AddToBatch(RenderWorld world, MeshRenderer renderer, EngineMaterial? material, ref DrawCounter counter)
+    private void AddToBatch(RenderWorld world, MeshRenderer renderer, EngineMaterial? material, MeshDetail detail, ref DrawCounter counter)
     {
         var id = renderer.Mesh;
-        MeshGeometry? geometry = !id.IsModel ? PrimitiveGeometry.Get(id.Primitive)
-            : world.Models.TryGet(id.Model!, out var model) ? model.BuildGeometry() : null;
+        MeshGeometry? geometry = !id.IsModel ? PrimitiveGeometry.Get(id.Primitive, detail)
+            : world.Models.TryGet(id.Model!, out var model) ? model.BuildGeometry(detail) : null;
         if (geometry is null)
         {
             // Reports the missing model once.

@@ -4,12 +4,12 @@ namespace OrbitArena.Engine.Rendering;
 
 /// <summary>
 /// A model made of primitive parts, each with its own colour and pose. The host turns it into one mesh with vertex
-/// colours once (<see cref="BuildGeometry"/>) and draws it like a primitive.
+/// colours once per detail (<see cref="BuildGeometry(MeshDetail)"/>) and draws it like a primitive.
 /// </summary>
 public sealed class ModelData
 {
     private readonly ModelPart[] _parts;
-    private MeshGeometry? _geometry;
+    private readonly MeshGeometry?[] _geometry = new MeshGeometry?[MeshDetails.Count];
 
     public ModelData(string name, IEnumerable<ModelPart> parts, GroundOcclusion? occlusion = null)
     {
@@ -27,29 +27,42 @@ public sealed class ModelData
     /// <summary>How the vertices near the ground are darkened, if at all.</summary>
     public GroundOcclusion? Occlusion { get; }
 
-    /// <summary>The merged triangles of all parts in model space, built on first use and kept.</summary>
-    public MeshGeometry BuildGeometry()
+    /// <summary>The merged triangles of all parts in model space at full detail, built on first use and kept.</summary>
+    public MeshGeometry BuildGeometry() => BuildGeometry(MeshDetail.Full);
+
+    /// <summary>
+    /// The merged triangles of all parts in model space with their round primitives divided as finely as
+    /// <paramref name="detail"/> says, built on first use and kept.
+    /// </summary>
+    public MeshGeometry BuildGeometry(MeshDetail detail)
     {
-        if (_geometry is not null)
+        int d = (int)detail;
+        if ((uint)d >= (uint)_geometry.Length)
         {
-            return _geometry;
+            throw new ArgumentOutOfRangeException(nameof(detail), detail, "Unknown detail.");
+        }
+
+        if (_geometry[d] is { } built)
+        {
+            return built;
         }
 
         var merged = new MeshGeometry.Builder();
         foreach (var part in _parts)
         {
-            merged.Append(PrimitiveGeometry.Get(part.Primitive), part.Matrix, part.Color);
+            merged.Append(PrimitiveGeometry.Get(part.Primitive, detail), part.Matrix, part.Color);
         }
 
-        _geometry = merged.ToGeometry();
+        var geometry = merged.ToGeometry();
         if (Occlusion is { } occlusion)
         {
-            occlusion.Apply(_geometry);
+            occlusion.Apply(geometry);
         }
 
-        return _geometry;
+        _geometry[d] = geometry;
+        return geometry;
     }
 
-    /// <summary>Corners of the box around all parts, in model space.</summary>
+    /// <summary>Corners of the box around all parts at full detail, in model space.</summary>
     public (Vector3 Min, Vector3 Max) Bounds => BuildGeometry().Bounds;
 }

@@ -3,42 +3,63 @@ using System.Numerics;
 namespace OrbitArena.Engine.Rendering;
 
 /// <summary>
-/// Triangles of the built-in shapes at the sizes <see cref="PrimitiveMesh"/> gives, made once and shared. Every
-/// vertex is white; merged models colour them per part.
+/// Triangles of the built-in shapes at the sizes <see cref="PrimitiveMesh"/> gives, made once per
+/// <see cref="MeshDetail"/> and shared. Every vertex is white; merged models colour them per part.
 /// </summary>
 public static class PrimitiveGeometry
 {
-    /// <summary>Divisions around the y axis of round shapes.</summary>
+    /// <summary>Divisions around the y axis of round shapes at full detail.</summary>
     public const int Segments = 24;
 
-    /// <summary>Divisions from pole to pole of spheres and capsules.</summary>
+    /// <summary>Divisions from pole to pole of spheres and capsules at full detail.</summary>
     public const int Rings = 12;
 
     private const float TorusMajor = 0.4f;
     private const float TorusMinor = 0.1f;
 
-    private static readonly Lazy<MeshGeometry>[] Cache =
-    [
-        new(BuildCube),
-        new(BuildSphere),
-        new(BuildCylinder),
-        new(BuildCapsule),
-        new(BuildCone),
-        new(BuildTorus),
-        new(BuildPlane),
-        new(BuildSmallSphere),
-    ];
+    private static readonly Lazy<MeshGeometry>[][] Cache =
+        [.. Enumerable.Range(0, MeshDetails.Count).Select(d => Shapes(DivisionsAt((MeshDetail)d)))];
 
-    public static MeshGeometry Get(PrimitiveMesh primitive)
+    public static MeshGeometry Get(PrimitiveMesh primitive) => Get(primitive, MeshDetail.Full);
+
+    /// <summary>The shape divided as finely as <paramref name="detail"/> says; cubes and planes are the same at every detail.</summary>
+    public static MeshGeometry Get(PrimitiveMesh primitive, MeshDetail detail)
     {
         int i = (int)primitive;
-        if ((uint)i >= (uint)Cache.Length)
+        int d = (int)detail;
+        if ((uint)i >= (uint)Cache[0].Length)
         {
             throw new ArgumentOutOfRangeException(nameof(primitive), primitive, "Unknown primitive.");
         }
 
-        return Cache[i].Value;
+        if ((uint)d >= (uint)Cache.Length)
+        {
+            throw new ArgumentOutOfRangeException(nameof(detail), detail, "Unknown detail.");
+        }
+
+        return Cache[d][i].Value;
     }
+
+    /// <summary>Divisions around and from pole to pole; the small sphere's are separate. Rings stay even for the capsule's equator.</summary>
+    private static Divisions DivisionsAt(MeshDetail detail) => detail switch
+    {
+        MeshDetail.Full => new(Segments, Rings, Segments / 2, Rings / 2),
+        MeshDetail.Reduced => new(Segments / 2, Rings / 2, 8, 4),
+        _ => new(8, 4, 8, 4),
+    };
+
+    private static Lazy<MeshGeometry>[] Shapes(Divisions d) =>
+    [
+        new(BuildCube),
+        new(() => BuildSphere(d.Rings, d.Segments)),
+        new(() => BuildCylinder(d.Segments)),
+        new(() => BuildCapsule(d.Rings, d.Segments)),
+        new(() => BuildCone(d.Segments)),
+        // The tube in a multiple of four divisions, so that its top and bottom stay at the documented height.
+        new(() => BuildTorus(d.Segments, (d.Rings + 3) / 4 * 4)),
+        new(BuildPlane),
+        new(() => BuildSphere(d.SmallRings, d.SmallSegments)),
+    ];
 
     private static MeshGeometry BuildCube()
     {
@@ -73,78 +94,65 @@ public static class PrimitiveGeometry
         b.Quad(a, c1, c2, d);
     }
 
-    private static MeshGeometry BuildSphere()
+    private static MeshGeometry BuildSphere(int rings, int segments)
     {
-        var b = new MeshGeometry.Builder();
-        Grid(b, Rings, Segments, (i, j) =>
-        {
-            var n = SpherePoint(MathF.PI * i / Rings, Angle(j));
-            return (n * 0.5f, n);
-        });
-        return b.ToGeometry();
-    }
-
-    private static MeshGeometry BuildSmallSphere()
-    {
-        const int rings = Rings / 2;
-        const int segments = Segments / 2;
         var b = new MeshGeometry.Builder();
         Grid(b, rings, segments, (i, j) =>
         {
-            var n = SpherePoint(MathF.PI * i / rings, 2f * MathF.PI * j / segments);
+            var n = SpherePoint(MathF.PI * i / rings, Angle(j, segments));
             return (n * 0.5f, n);
         });
         return b.ToGeometry();
     }
 
-    private static MeshGeometry BuildCapsule()
+    private static MeshGeometry BuildCapsule(int rings, int segments)
     {
         // Rings + 2 rows: the top half sphere, the equator twice (the cylinder between), the bottom half sphere.
-        int half = Rings / 2;
+        int half = rings / 2;
         var b = new MeshGeometry.Builder();
-        Grid(b, Rings + 1, Segments, (i, j) =>
+        Grid(b, rings + 1, segments, (i, j) =>
         {
             bool top = i <= half;
             int ring = top ? i : i - 1;
-            var n = SpherePoint(MathF.PI * ring / Rings, Angle(j));
+            var n = SpherePoint(MathF.PI * ring / rings, Angle(j, segments));
             return ((n * 0.5f) + new Vector3(0f, top ? 0.5f : -0.5f, 0f), n);
         });
         return b.ToGeometry();
     }
 
-    private static MeshGeometry BuildCylinder()
+    private static MeshGeometry BuildCylinder(int segments)
     {
         var b = new MeshGeometry.Builder();
-        Grid(b, 1, Segments, (i, j) =>
+        Grid(b, 1, segments, (i, j) =>
         {
-            var n = Around(Angle(j));
+            var n = Around(Angle(j, segments));
             return ((n * 0.5f) + new Vector3(0f, i == 0 ? 0.5f : -0.5f, 0f), n);
         });
-        Cap(b, 0.5f, true);
-        Cap(b, -0.5f, false);
+        Cap(b, 0.5f, true, segments);
+        Cap(b, -0.5f, false, segments);
         return b.ToGeometry();
     }
 
-    private static MeshGeometry BuildCone()
+    private static MeshGeometry BuildCone(int segments)
     {
         var b = new MeshGeometry.Builder();
-        Grid(b, 1, Segments, (i, j) =>
+        Grid(b, 1, segments, (i, j) =>
         {
-            var radial = Around(Angle(j));
+            var radial = Around(Angle(j, segments));
             var n = Vector3.Normalize(radial + new Vector3(0f, 0.5f, 0f));
             return (i == 0 ? new Vector3(0f, 0.5f, 0f) : (radial * 0.5f) + new Vector3(0f, -0.5f, 0f), n);
         });
-        Cap(b, -0.5f, false);
+        Cap(b, -0.5f, false, segments);
         return b.ToGeometry();
     }
 
-    private static MeshGeometry BuildTorus()
+    private static MeshGeometry BuildTorus(int segments, int rings)
     {
         var b = new MeshGeometry.Builder();
-        Grid(b, Segments, Rings, (i, j) =>
+        Grid(b, segments, rings, (i, j) =>
         {
-            float phi = Angle(i);
-            float psi = 2f * MathF.PI * j / Rings;
+            float phi = Angle(i, segments);
+            float psi = 2f * MathF.PI * j / rings;
             var radial = Around(phi);
             var n = (radial * MathF.Cos(psi)) + new Vector3(0f, MathF.Sin(psi), 0f);
             return ((radial * TorusMajor) + (n * TorusMinor), n);
@@ -152,17 +160,17 @@ public static class PrimitiveGeometry
         return b.ToGeometry();
     }
 
-    private static void Cap(MeshGeometry.Builder b, float y, bool up)
+    private static void Cap(MeshGeometry.Builder b, float y, bool up, int segments)
     {
         var n = up ? Vector3.UnitY : -Vector3.UnitY;
         int centre = b.Vertex(new Vector3(0f, y, 0f), n);
         int first = b.VertexCount;
-        for (int j = 0; j <= Segments; j++)
+        for (int j = 0; j <= segments; j++)
         {
-            b.Vertex((Around(Angle(j)) * 0.5f) + new Vector3(0f, y, 0f), n);
+            b.Vertex((Around(Angle(j, segments)) * 0.5f) + new Vector3(0f, y, 0f), n);
         }
 
-        for (int j = 0; j < Segments; j++)
+        for (int j = 0; j < segments; j++)
         {
             if (up)
             {
@@ -202,7 +210,7 @@ public static class PrimitiveGeometry
         }
     }
 
-    private static float Angle(int j) => 2f * MathF.PI * j / Segments;
+    private static float Angle(int j, int segments) => 2f * MathF.PI * j / segments;
 
     /// <summary>Horizontal unit vector at an angle from +z towards +x.</summary>
     private static Vector3 Around(float phi) => new(MathF.Sin(phi), 0f, MathF.Cos(phi));
@@ -210,4 +218,6 @@ public static class PrimitiveGeometry
     /// <summary>Unit vector at polar angle theta from +y and azimuth phi from +z towards +x.</summary>
     private static Vector3 SpherePoint(float theta, float phi) =>
         new(MathF.Sin(theta) * MathF.Sin(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Cos(phi));
+
+    private readonly record struct Divisions(int Segments, int Rings, int SmallSegments, int SmallRings);
 }

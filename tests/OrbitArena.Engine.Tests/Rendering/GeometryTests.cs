@@ -17,9 +17,29 @@ public class GeometryTests
     [InlineData(PrimitiveMesh.Torus, 0.5f, 0.1f, 0.5f)]
     [InlineData(PrimitiveMesh.Plane, 0.5f, 0f, 0.5f)]
     [InlineData(PrimitiveMesh.SmallSphere, 0.5f, 0.5f, 0.5f)]
-    public void Primitives_have_their_documented_size_face_outwards_and_carry_unit_normals(PrimitiveMesh primitive, float hx, float hy, float hz)
+    public void Primitives_have_their_documented_size_face_outwards_and_carry_unit_normals_at_every_detail(PrimitiveMesh primitive, float hx, float hy, float hz)
     {
-        var g = PrimitiveGeometry.Get(primitive);
+        foreach (var detail in Enum.GetValues<MeshDetail>())
+        {
+            AssertShape(PrimitiveGeometry.Get(primitive, detail), $"{primitive} at {detail}", hx, hy, hz);
+        }
+
+        Assert.Same(PrimitiveGeometry.Get(primitive, MeshDetail.Full), PrimitiveGeometry.Get(primitive));
+        int full = PrimitiveGeometry.Get(primitive, MeshDetail.Full).TriangleCount;
+        int reduced = PrimitiveGeometry.Get(primitive, MeshDetail.Reduced).TriangleCount;
+        int low = PrimitiveGeometry.Get(primitive, MeshDetail.Low).TriangleCount;
+        if (primitive is PrimitiveMesh.Cube or PrimitiveMesh.Plane)
+        {
+            Assert.True(full == reduced && reduced == low, $"{primitive} has no facets to save");
+        }
+        else
+        {
+            Assert.True(full > reduced && reduced >= low, $"{primitive}: {full}, {reduced}, {low} triangles");
+        }
+    }
+
+    private static void AssertShape(MeshGeometry g, string primitive, float hx, float hy, float hz)
+    {
         var (min, max) = g.Bounds;
         Assert.Equal(new Vector3(hx, hy, hz), max, new Near(2e-3f));
         Assert.Equal(-new Vector3(hx, hy, hz), min, new Near(2e-3f));
@@ -47,6 +67,58 @@ public class GeometryTests
         }
 
         Assert.True(faces >= g.TriangleCount / 2);
+    }
+
+    [Fact]
+    public void A_model_at_lower_detail_keeps_its_parts_colours_bounds_and_ground_shade_with_fewer_triangles()
+    {
+        var red = new Color(1f, 0f, 0f);
+        var model = new ModelBuilder("Snowman")
+            .Add(PrimitiveMesh.Cube, new Vector3(0f, 0.1f, 0f), new Vector3(2f, 0.2f, 2f), Color.White)
+            .Add(PrimitiveMesh.Sphere, new Vector3(0f, 1f, 0f), new Vector3(1.6f), red)
+            .Add(PrimitiveMesh.SmallSphere, new Vector3(0f, 2.1f, 0f), new Vector3(0.6f), red)
+            .OccludeGround(0f, 1f, 0.5f)
+            .Build();
+        var full = model.BuildGeometry(MeshDetail.Full);
+        foreach (var detail in new[] { MeshDetail.Reduced, MeshDetail.Low })
+        {
+            var g = model.BuildGeometry(detail);
+            Assert.Same(g, model.BuildGeometry(detail));
+            Assert.True(g.TriangleCount < full.TriangleCount / 2, $"{detail}: {g.TriangleCount} of {full.TriangleCount}");
+            Assert.Equal(full.Bounds.Min, g.Bounds.Min, new Near(1e-3f));
+            Assert.Equal(full.Bounds.Max, g.Bounds.Max, new Near(1e-3f));
+            // The cube comes first, whole, shaded at its foot; every vertex after it is one of the red balls.
+            int cube = PrimitiveGeometry.Get(PrimitiveMesh.Cube).VertexCount;
+            Assert.Equal((byte)128, g.Colors[1]);
+            for (int v = cube; v < g.VertexCount; v++)
+            {
+                Assert.Equal((byte)0, g.Colors[(v * 4) + 1]);
+            }
+        }
+
+        Assert.Same(full, model.BuildGeometry());
+        Assert.Throws<ArgumentOutOfRangeException>(() => model.BuildGeometry((MeshDetail)7));
+    }
+
+    [Theory]
+    [InlineData(0.5f, MeshDetail.Low)]
+    [InlineData(7.9f, MeshDetail.Low)]
+    [InlineData(8f, MeshDetail.Reduced)]
+    [InlineData(23.9f, MeshDetail.Reduced)]
+    [InlineData(24f, MeshDetail.Full)]
+    [InlineData(float.MaxValue, MeshDetail.Full)]
+    public void The_detail_follows_the_size_on_the_screen(float pixels, MeshDetail expected) =>
+        Assert.Equal(expected, MeshDetails.ForScreenRadius(pixels));
+
+    [Fact]
+    public void The_screen_radius_shrinks_with_depth_and_a_sphere_around_the_eye_fills_the_view()
+    {
+        // 90 degrees over 720 pixels: a unit at depth 1 spans half the view's height, 360 pixels.
+        Assert.Equal(360f, MeshDetails.ScreenRadius(1f, 1.0001f, 90f, 720f), 0);
+        Assert.Equal(36f, MeshDetails.ScreenRadius(1f, 10f, 90f, 720f), 2);
+        Assert.Equal(18f, MeshDetails.ScreenRadius(1f, 20f, 90f, 720f), 2);
+        Assert.Equal(float.MaxValue, MeshDetails.ScreenRadius(1f, 0.5f, 90f, 720f));
+        Assert.Equal(float.MaxValue, MeshDetails.ScreenRadius(1f, -4f, 90f, 720f));
     }
 
     [Fact]
