@@ -38,16 +38,31 @@ public class RenderBatchingTests
         ]));
         var red = Renderer(engine, MeshId.Cube, new Material(new Color(1f, 0f, 0f)), new Vector3(5f, 0f, 0f));
         var tinted = Renderer(engine, MeshId.OfModel("crate"), new Material(new Color(0.5f, 1f, 1f)), new Vector3(-5f, 0f, 0f));
-        var glowing = Renderer(engine, MeshId.Sphere, new Material(Color.White) { Emission = new Color(0.2f, 0.2f, 0f) }, Vector3.Zero);
+        var glow = new Material(new Color(0f, 0f, 1f)) { Emission = new Color(0.2f, 0.2f, 0f) };
+        var glowing = Renderer(engine, MeshId.Sphere, glow, Vector3.Zero);
+        // A banner whose cloth takes the material and whose pole keeps its own colour.
+        world.Models.Register(new ModelBuilder("banner")
+            .Add(PrimitiveMesh.Cylinder, Vector3.Zero, Vector3.One, new Color(0f, 1f, 0f))
+            .AddTinted(new ModelBuilder("cloth").Add(PrimitiveMesh.Cube, Vector3.UnitY, Vector3.One, Color.White)));
+        var banner = Renderer(engine, MeshId.OfModel("banner"), glow, new Vector3(0f, 0f, 9f));
 
-        var parts = StaticBatches.Merge(world, [red, tinted, glowing]);
+        var parts = StaticBatches.Merge(world, [red, tinted, glowing, banner]);
 
-        // Two looks: plain lit, and the glowing one.
+        // Two looks: plain lit (with the banner's pole in its own green), and the glowing one (with the banner's cloth).
         Assert.Equal(2, parts.Count);
         var plain = parts.Single(p => p.Key.Emission == Color.Black).Geometry;
+        var lit = parts.Single(p => p.Key.Emission != Color.Black).Geometry;
         int cube = PrimitiveGeometry.Get(PrimitiveMesh.Cube).VertexCount;
-        Assert.Equal(cube * 3, plain.VertexCount);
-        Assert.Equal(PrimitiveGeometry.Get(PrimitiveMesh.Sphere).VertexCount, parts.Single(p => p.Key.Emission != Color.Black).Geometry.VertexCount);
+        int pole = PrimitiveGeometry.Get(PrimitiveMesh.Cylinder).VertexCount;
+        Assert.Equal((cube * 3) + pole, plain.VertexCount);
+        Assert.Equal(PrimitiveGeometry.Get(PrimitiveMesh.Sphere).VertexCount + cube, lit.VertexCount);
+        int poleAt = cube * 3 * 4;
+        Assert.Equal(new byte[] { 0, 255, 0, 255 }, plain.Colors[poleAt..(poleAt + 4)]);
+        Assert.Equal(new byte[] { 0, 0, 255, 255 }, lit.Colors[^4..]);
+        var cloth = Enumerable.Range(lit.VertexCount - cube, cube).Select(lit.GetPosition).ToArray();
+        Assert.Equal(0f, cloth.Average(p => p.X), 4);
+        Assert.Equal(1f, cloth.Average(p => p.Y), 4);
+        Assert.Equal(9f, cloth.Average(p => p.Z), 4);
 
         // The red cube's vertices are red, in world space; the crate's orange part times the cyan-ish tint is (128, 128, 0).
         Assert.Equal((byte)255, plain.Colors[0]);

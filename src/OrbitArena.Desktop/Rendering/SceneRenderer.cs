@@ -308,17 +308,30 @@ internal sealed class SceneRenderer : IDisposable
     private void AddToBatch(RenderWorld world, MeshRenderer renderer, EngineMaterial? material, MeshDetail detail, ref DrawCounter counter)
     {
         var id = renderer.Mesh;
-        MeshGeometry? geometry = !id.IsModel ? PrimitiveGeometry.Get(id.Primitive, detail)
-            : world.Models.TryGet(id.Model!, out var model) ? model.BuildGeometry(detail) : null;
-        if (geometry is null)
+        var matrix = renderer.WorldMatrix;
+        var colour = material?.Color ?? UiColor.White;
+        var emission = material?.Emission ?? UiColor.Black;
+        bool unlit = material?.Unlit ?? false;
+        if (!id.IsModel)
+        {
+            _dynamic.Add(PrimitiveGeometry.Get(id.Primitive, detail), matrix, colour, emission, unlit, ref counter);
+            return;
+        }
+
+        if (!world.Models.TryGet(id.Model!, out var model))
         {
             // Reports the missing model once.
             _meshes.TryGet(id, world.Models, out _);
             return;
         }
 
-        var matrix = renderer.WorldMatrix;
-        _dynamic.Add(geometry, matrix, material?.Color ?? UiColor.White, material?.Emission ?? UiColor.Black, material?.Unlit ?? false, ref counter);
+        // A model tinted in part: its own parts as under a plain white surface, the tinted ones in the material.
+        if (model.BuildUntinted(detail) is { } own)
+        {
+            _dynamic.Add(own, matrix, UiColor.White, UiColor.Black, false, ref counter);
+        }
+
+        _dynamic.Add(model.BuildTinted(detail), matrix, colour, emission, unlit, ref counter);
     }
 
     private void DrawWorldMesh(Mesh mesh, UiColor emission, bool unlit)

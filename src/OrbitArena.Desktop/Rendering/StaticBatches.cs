@@ -52,7 +52,8 @@ internal sealed class StaticBatches : IDisposable
 
     /// <summary>
     /// The merged geometry of <paramref name="renderers"/>: one part per look, split where a part would pass the
-    /// 65 536 vertices a mesh holds. Each renderer lands whole in one part.
+    /// 65 536 vertices a mesh holds. Each renderer lands whole in one part (a model tinted in part: each of its two
+    /// surfaces whole in the part of its look).
     /// </summary>
     public static List<Part> Merge(RenderWorld world, IReadOnlyList<MeshRenderer> renderers)
     {
@@ -60,30 +61,47 @@ internal sealed class StaticBatches : IDisposable
         var open = new Dictionary<Look, (MeshMerger Builder, Vector3 Min, Vector3 Max)>();
         foreach (var renderer in renderers)
         {
-            var geometry = Geometry(world, renderer.Mesh);
-            if (geometry is null || geometry.VertexCount == 0)
-            {
-                continue;
-            }
-
-            var look = Look.Of(renderer);
-            if (open.TryGetValue(look, out var current) && !current.Builder.Fits(geometry))
-            {
-                parts.Add(Part.From(look, current));
-                open.Remove(look);
-            }
-
-            if (!open.TryGetValue(look, out current))
-            {
-                current = (new MeshMerger(), new Vector3(float.MaxValue), new Vector3(float.MinValue));
-            }
-
-            var matrix = renderer.WorldMatrix;
-            current.Builder.Append(geometry, matrix, renderer.Material?.Color ?? UiColor.White);
             var (centre, radius) = world.WorldBounds(renderer);
-            current.Min = Vector3.Min(current.Min, centre - new Vector3(radius));
-            current.Max = Vector3.Max(current.Max, centre + new Vector3(radius));
-            open[look] = current;
+            var material = renderer.Material;
+            var id = renderer.Mesh;
+            if (!id.IsModel)
+            {
+                Add(PrimitiveGeometry.Get(id.Primitive), material?.Color ?? UiColor.White, Look.Of(renderer));
+            }
+            else if (world.Models.TryGet(id.Model!, out var model))
+            {
+                // A model tinted in part: its own parts as under a plain white surface, the tinted ones in the material.
+                if (model.BuildUntinted(MeshDetail.Full) is { } own)
+                {
+                    Add(own, UiColor.White, new Look(UiColor.Black, false, renderer.SceneObject.Layer));
+                }
+
+                Add(model.BuildTinted(MeshDetail.Full), material?.Color ?? UiColor.White, Look.Of(renderer));
+            }
+
+            void Add(MeshGeometry geometry, UiColor tint, Look look)
+            {
+                if (geometry.VertexCount == 0)
+                {
+                    return;
+                }
+
+                if (open.TryGetValue(look, out var current) && !current.Builder.Fits(geometry))
+                {
+                    parts.Add(Part.From(look, current));
+                    open.Remove(look);
+                }
+
+                if (!open.TryGetValue(look, out current))
+                {
+                    current = (new MeshMerger(), new Vector3(float.MaxValue), new Vector3(float.MinValue));
+                }
+
+                current.Builder.Append(geometry, renderer.WorldMatrix, tint);
+                current.Min = Vector3.Min(current.Min, centre - new Vector3(radius));
+                current.Max = Vector3.Max(current.Max, centre + new Vector3(radius));
+                open[look] = current;
+            }
         }
 
         foreach (var (look, current) in open)
@@ -95,16 +113,6 @@ internal sealed class StaticBatches : IDisposable
     }
 
     public void Dispose() => Release();
-
-    private static MeshGeometry? Geometry(RenderWorld world, MeshId id)
-    {
-        if (!id.IsModel)
-        {
-            return PrimitiveGeometry.Get(id.Primitive);
-        }
-
-        return world.Models.TryGet(id.Model!, out var model) ? model.BuildGeometry() : null;
-    }
 
     private bool SameAsBuilt()
     {

@@ -32,6 +32,22 @@ public sealed class ModelBuilder
     public ModelBuilder Add(PrimitiveMesh primitive, Vector3 position, Vector3 scale, Color color) =>
         Add(primitive, position, Quaternion.Identity, scale, color);
 
+    /// <summary>
+    /// Adds the parts of <paramref name="trim"/> as the model's tinted parts: the renderer's material then colours
+    /// (and lights, with its emission) only those, and the parts added otherwise keep their own colours, as a weapon
+    /// whose guard shows its owner's side on a blade of plain steel. See <see cref="ModelData.TintsPartly"/>.
+    /// </summary>
+    public ModelBuilder AddTinted(ModelBuilder trim)
+    {
+        ArgumentNullException.ThrowIfNull(trim);
+        foreach (var part in trim._parts)
+        {
+            _parts.Add(part with { Tinted = true });
+        }
+
+        return this;
+    }
+
     /// <summary>The darkening near the ground set by <see cref="OccludeGround"/>, if any.</summary>
     public GroundOcclusion? Occlusion { get; private set; }
 

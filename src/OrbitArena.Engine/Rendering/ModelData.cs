@@ -10,6 +10,8 @@ public sealed class ModelData
 {
     private readonly ModelPart[] _parts;
     private readonly MeshGeometry?[] _geometry = new MeshGeometry?[MeshDetails.Count];
+    private readonly MeshGeometry?[] _tinted = new MeshGeometry?[MeshDetails.Count];
+    private readonly MeshGeometry?[] _untinted = new MeshGeometry?[MeshDetails.Count];
 
     public ModelData(string name, IEnumerable<ModelPart> parts, GroundOcclusion? occlusion = null)
     {
@@ -18,11 +20,19 @@ public sealed class ModelData
         ArgumentNullException.ThrowIfNull(parts);
         Name = name;
         _parts = [.. parts];
+        TintsPartly = _parts.Any(p => p.Tinted) && _parts.Any(p => !p.Tinted);
     }
 
     public string Name { get; }
 
     public IReadOnlyList<ModelPart> Parts => _parts;
+
+    /// <summary>
+    /// True when some parts are marked <see cref="ModelPart.Tinted"/> and others not: a renderer's material then
+    /// colours and lights only the tinted parts (<see cref="BuildTinted"/>), and the others are drawn in their own
+    /// colours as under a plain white material (<see cref="BuildUntinted"/>). False: the material colours it all.
+    /// </summary>
+    public bool TintsPartly { get; }
 
     /// <summary>How the vertices near the ground are darkened, if at all.</summary>
     public GroundOcclusion? Occlusion { get; }
@@ -34,15 +44,28 @@ public sealed class ModelData
     /// The merged triangles of all parts in model space with their round primitives divided as finely as
     /// <paramref name="detail"/> says, built on first use and kept.
     /// </summary>
-    public MeshGeometry BuildGeometry(MeshDetail detail)
+    public MeshGeometry BuildGeometry(MeshDetail detail) => Build(_geometry, detail, static _ => true);
+
+    /// <summary>
+    /// The triangles the renderer's material colours, at <paramref name="detail"/>: the tinted parts when the model
+    /// <see cref="TintsPartly"/>, else the whole model.
+    /// </summary>
+    public MeshGeometry BuildTinted(MeshDetail detail) =>
+        TintsPartly ? Build(_tinted, detail, static p => p.Tinted) : BuildGeometry(detail);
+
+    /// <summary>The parts that keep their own colours when the model <see cref="TintsPartly"/>, at <paramref name="detail"/>; else null.</summary>
+    public MeshGeometry? BuildUntinted(MeshDetail detail) =>
+        TintsPartly ? Build(_untinted, detail, static p => !p.Tinted) : null;
+
+    private MeshGeometry Build(MeshGeometry?[] cache, MeshDetail detail, Func<ModelPart, bool> include)
     {
         int d = (int)detail;
-        if ((uint)d >= (uint)_geometry.Length)
+        if ((uint)d >= (uint)cache.Length)
         {
             throw new ArgumentOutOfRangeException(nameof(detail), detail, "Unknown detail.");
         }
 
-        if (_geometry[d] is { } built)
+        if (cache[d] is { } built)
         {
             return built;
         }
@@ -50,7 +73,10 @@ public sealed class ModelData
         var merged = new MeshGeometry.Builder();
         foreach (var part in _parts)
         {
-            merged.Append(PrimitiveGeometry.Get(part.Primitive, detail), part.Matrix, part.Color);
+            if (include(part))
+            {
+                merged.Append(PrimitiveGeometry.Get(part.Primitive, detail), part.Matrix, part.Color);
+            }
         }
 
         var geometry = merged.ToGeometry();
@@ -59,7 +85,7 @@ public sealed class ModelData
             occlusion.Apply(geometry);
         }
 
-        _geometry[d] = geometry;
+        cache[d] = geometry;
         return geometry;
     }
 

@@ -100,6 +100,42 @@ public class GeometryTests
         Assert.Throws<ArgumentOutOfRangeException>(() => model.BuildGeometry((MeshDetail)7));
     }
 
+    [Fact]
+    public void A_model_tinted_in_part_splits_into_its_own_parts_and_the_parts_the_material_colours()
+    {
+        var steel = new Color(0.6f, 0.6f, 0.65f);
+        var trim = new ModelBuilder("trim").Add(PrimitiveMesh.Sphere, new Vector3(-1f, 0f, 0f), new Vector3(0.4f), Color.White);
+        var sword = new ModelBuilder("Sword")
+            .Add(PrimitiveMesh.Cube, Vector3.Zero, new Vector3(2f, 0.1f, 0.3f), steel)
+            .AddTinted(trim)
+            .Add(PrimitiveMesh.Cylinder, new Vector3(-1.4f, 0f, 0f), new Vector3(0.1f, 0.4f, 0.1f), steel)
+            .Build();
+        Assert.True(sword.TintsPartly);
+        Assert.Equal([false, true, false], sword.Parts.Select(p => p.Tinted));
+        foreach (var detail in Enum.GetValues<MeshDetail>())
+        {
+            var own = sword.BuildUntinted(detail)!;
+            var tinted = sword.BuildTinted(detail);
+            Assert.Equal(sword.BuildGeometry(detail).VertexCount, own.VertexCount + tinted.VertexCount);
+            Assert.Equal(PrimitiveGeometry.Get(PrimitiveMesh.Sphere, detail).VertexCount, tinted.VertexCount);
+            Assert.All(tinted.Colors, c => Assert.Equal((byte)255, c));
+            Assert.Equal(steel.ToRgba32().R, own.Colors[0]);
+            Assert.Equal(-1.45f, own.Bounds.Min.X, 3);
+            Assert.Equal(-0.8f, tinted.Bounds.Max.X, 3);
+            Assert.Same(tinted, sword.BuildTinted(detail));
+        }
+
+        // Without tinted parts, or with nothing else, the material colours the whole model.
+        var plain = new ModelBuilder("Plain").Add(PrimitiveMesh.Cube, Vector3.Zero, Vector3.One, steel).Build();
+        var allTrim = new ModelBuilder("Trim only").AddTinted(trim).Build();
+        foreach (var model in new[] { plain, allTrim })
+        {
+            Assert.False(model.TintsPartly);
+            Assert.Null(model.BuildUntinted(MeshDetail.Full));
+            Assert.Same(model.BuildGeometry(), model.BuildTinted(MeshDetail.Full));
+        }
+    }
+
     [Theory]
     [InlineData(0.5f, MeshDetail.Low)]
     [InlineData(7.9f, MeshDetail.Low)]

@@ -11,11 +11,11 @@ namespace OrbitArena.Content.Models;
 
 /// <summary>
 /// The merged models of the ring weapons, one per name in <see cref="DesignerData.WeaponModels"/>, registered as
-/// "weapon.&lt;name&gt;", each in two parts: the weapon in its own materials (metal blade or head, wood or leather
-/// grip), drawn untinted, and its accent ("weapon.&lt;name&gt;.accent": guard, bands, ribbon, a glowing edge) in white,
-/// which the side's material colours (see <see cref="Attach"/>). Each lies flat (broad side up, for the camera
-/// above), centred on its origin, with the grip towards −x and the blade or head towards +x: a weapon object placed
-/// at its holder's origin, unrotated, points away from the ring centre. They are about 1.3 (dagger) to 2.7 (spear)
+/// "weapon.&lt;name&gt;", each in two kinds of parts: the weapon in its own materials (metal blade or head, wood or
+/// leather grip), and its accent (guard, bands, ribbon, a glowing edge) in white, added as the model's tinted parts,
+/// so that the renderer's material (the side's; see <see cref="Attach"/>) colours the accent alone. Each lies flat
+/// (broad side up, for the camera above), centred on its origin, with the grip towards −x and the blade or head
+/// towards +x: a weapon object placed at its holder's origin, unrotated, points away from the ring centre. They are about 1.3 (dagger) to 2.7 (spear)
 /// long, sized for orbits of radius 3 to 8.
 /// </summary>
 public static class WeaponModels
@@ -41,30 +41,18 @@ public static class WeaponModels
     /// <summary>The model library name of a weapon, e.g. "weapon.sword".</summary>
     public static string ModelName(string weapon) => "weapon." + weapon;
 
-    /// <summary>The model library name of a weapon's accent, e.g. "weapon.sword.accent".</summary>
-    public static string AccentName(string weapon) => ModelName(weapon) + ".accent";
-
     /// <summary>The mesh of the named weapon, registering its models on first use.</summary>
     /// <exception cref="ArgumentException">No weapon of that name has a model.</exception>
-    public static MeshId MeshFor(EngineLoop engine, string weapon) => Register(engine, weapon).Main;
-
-    /// <summary>The mesh of the named weapon's accent, registering its models on first use.</summary>
-    /// <exception cref="ArgumentException">No weapon of that name has a model.</exception>
-    public static MeshId AccentMeshFor(EngineLoop engine, string weapon) => Register(engine, weapon).Accent;
+    public static MeshId MeshFor(EngineLoop engine, string weapon) => Register(engine, weapon);
 
     /// <summary>
-    /// Puts the named weapon on <paramref name="host"/>: the weapon itself on the host, untinted, and its accent on a
-    /// child named "Accent" in <paramref name="side"/>. Returns the accent's renderer, the one whose material shows
-    /// the owner's side.
+    /// Puts the named weapon on <paramref name="host"/>: one renderer in <paramref name="side"/>, which colours the
+    /// accent while the rest keeps its own materials. Returns that renderer: setting its material shows another side.
     /// </summary>
     public static MeshRenderer Attach(EngineLoop engine, SceneObject host, string weapon, Material? side)
     {
         ArgumentNullException.ThrowIfNull(host);
-        var (main, accent) = Register(engine, weapon);
-        var body = host.AddComponent<MeshRenderer>().Set(main, null);
-        var trim = engine.CreateObject("Accent", host.Transform).AddComponent<MeshRenderer>().Set(accent, side);
-        trim.VisibleWith = body;
-        return trim;
+        return host.AddComponent<MeshRenderer>().Set(Register(engine, weapon), side);
     }
 
     /// <summary>Registers every weapon model.</summary>
@@ -76,24 +64,16 @@ public static class WeaponModels
         }
     }
 
-    private static (MeshId Main, MeshId Accent) Register(EngineLoop engine, string weapon)
+    private static MeshId Register(EngineLoop engine, string weapon)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(weapon);
         string name = ModelName(weapon);
-        string accent = AccentName(weapon);
         var library = engine.Rendering.Models;
-        if (!library.Contains(name))
-        {
-            var (m, a) = Parts(weapon, name, accent);
-            library.Register(m);
-            library.Register(a);
-        }
-
-        return (MeshId.OfModel(name), MeshId.OfModel(accent));
+        return library.Contains(name) ? MeshId.OfModel(name) : library.Register(Model(weapon, name));
     }
 
-    private static (ModelBuilder Main, ModelBuilder Accent) Parts(string weapon, string name, string accentName)
+    private static ModelBuilder Model(string weapon, string name)
     {
         if (!Builders.TryGetValue(weapon, out var build))
         {
@@ -101,9 +81,9 @@ public static class WeaponModels
         }
 
         var main = new ModelBuilder(name);
-        var accent = new ModelBuilder(accentName);
+        var accent = new ModelBuilder(name);
         build(main, accent);
-        return (main, accent);
+        return main.AddTinted(accent);
     }
 
     /// <summary>A cylinder lying along x.</summary>

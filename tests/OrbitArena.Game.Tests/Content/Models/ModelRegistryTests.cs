@@ -23,7 +23,6 @@ public sealed class ModelRegistryTests
 
         var names = new List<string>(ItemModels.ModelNames);
         names.AddRange(WeaponModels.Names.Select(WeaponModels.ModelName));
-        names.AddRange(WeaponModels.Names.Select(WeaponModels.AccentName));
         foreach (var style in Enum.GetValues<CharacterStyle>())
         {
             names.AddRange(new[] { "hips", "torso", "head", "arm", "hand", "leg" }.Select(p => CharacterModel.ModelName(style, p)));
@@ -60,11 +59,10 @@ public sealed class ModelRegistryTests
             Assert.True(extent.X > 1.2f && extent.X < 2.8f, $"{name} length {extent.X}");
             Assert.True(extent.Y < extent.Z && extent.Y < 0.8f, $"{name} lies flat");
             Assert.True(max.X > -min.X - 0.3f, $"{name} points +x");
-            // The side shows on an accent only: smaller than the weapon, and in white for the side's material to colour.
-            var accent = Library.Get(WeaponModels.AccentMeshFor(_host.Engine, name).Model!);
-            Assert.NotEmpty(accent.Parts);
-            Assert.All(accent.Parts, p => Assert.Equal(Color.White, p.Color));
-            Assert.True(accent.BuildGeometry().VertexCount < model.BuildGeometry().VertexCount, $"{name} is mostly its own materials");
+            // The side shows on an accent only: tinted parts in white for the side's material to colour, fewer than the rest.
+            Assert.True(model.TintsPartly, name);
+            Assert.All(model.Parts.Where(p => p.Tinted), p => Assert.Equal(Color.White, p.Color));
+            Assert.True(model.BuildTinted(MeshDetail.Full).VertexCount < model.BuildUntinted(MeshDetail.Full)!.VertexCount, $"{name} is mostly its own materials");
             Assert.True(bounds.Add(model.Parts.Count + ":" + extent), $"{name} looks like another weapon");
         }
 
