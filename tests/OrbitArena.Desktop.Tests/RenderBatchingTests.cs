@@ -46,7 +46,11 @@ public class RenderBatchingTests
             .AddTinted(new ModelBuilder("cloth").Add(PrimitiveMesh.Cube, Vector3.UnitY, Vector3.One, Color.White)));
         var banner = Renderer(engine, MeshId.OfModel("banner"), glow, new Vector3(0f, 0f, 9f));
 
-        var parts = StaticBatches.Merge(world, [red, tinted, glowing, banner]);
+        // Scenery capped at low detail merges its round parts with fewer facets.
+        var far = Renderer(engine, MeshId.Sphere, glow, new Vector3(0f, 0f, 40f));
+        far.Detail = MeshDetail.Low;
+
+        var parts = StaticBatches.Merge(world, [red, tinted, glowing, banner, far]);
 
         // Two looks: plain lit (with the banner's pole in its own green), and the glowing one (with the banner's cloth).
         Assert.Equal(2, parts.Count);
@@ -55,11 +59,12 @@ public class RenderBatchingTests
         int cube = PrimitiveGeometry.Get(PrimitiveMesh.Cube).VertexCount;
         int pole = PrimitiveGeometry.Get(PrimitiveMesh.Cylinder).VertexCount;
         Assert.Equal((cube * 3) + pole, plain.VertexCount);
-        Assert.Equal(PrimitiveGeometry.Get(PrimitiveMesh.Sphere).VertexCount + cube, lit.VertexCount);
+        int lowSphere = PrimitiveGeometry.Get(PrimitiveMesh.Sphere, MeshDetail.Low).VertexCount;
+        Assert.Equal(PrimitiveGeometry.Get(PrimitiveMesh.Sphere).VertexCount + cube + lowSphere, lit.VertexCount);
         int poleAt = cube * 3 * 4;
         Assert.Equal(new byte[] { 0, 255, 0, 255 }, plain.Colors[poleAt..(poleAt + 4)]);
-        Assert.Equal(new byte[] { 0, 0, 255, 255 }, lit.Colors[^4..]);
-        var cloth = Enumerable.Range(lit.VertexCount - cube, cube).Select(lit.GetPosition).ToArray();
+        Assert.Equal(new byte[] { 0, 0, 255, 255 }, lit.Colors[((lit.VertexCount - lowSphere) * 4 - 4)..((lit.VertexCount - lowSphere) * 4)]);
+        var cloth = Enumerable.Range(lit.VertexCount - lowSphere - cube, cube).Select(lit.GetPosition).ToArray();
         Assert.Equal(0f, cloth.Average(p => p.X), 4);
         Assert.Equal(1f, cloth.Average(p => p.Y), 4);
         Assert.Equal(9f, cloth.Average(p => p.Z), 4);

@@ -228,6 +228,11 @@ internal sealed class SceneRenderer : IDisposable
 
             float depth = Vector3.Dot(centre - eye, forward);
             var detail = MeshDetails.ForScreenRadius(MeshDetails.ScreenRadius(radius, depth, camera.EffectiveFieldOfView, vh));
+            if (renderer.Detail > detail)
+            {
+                detail = renderer.Detail;
+            }
+
             AddToBatch(world, renderer, material, detail, ref counter);
         }
 

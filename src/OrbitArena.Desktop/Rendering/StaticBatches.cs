@@ -9,8 +9,8 @@ namespace OrbitArena.Desktop.Rendering;
 /// <summary>
 /// The scenery marked <see cref="MeshRenderer.Static"/>, merged into one mesh per look (emission, lighting, layer) in
 /// world space, the material's colour baked into the vertex colours: a level's floor, walls and props cost a
-/// draw or two instead of one each. Rebuilt when the set of static renderers in sight of the scene changes (a level
-/// loaded or left, a prop switched off).
+/// draw or two instead of one each. Each renderer is merged at its own <see cref="MeshRenderer.Detail"/>. Rebuilt
+/// when the set of static renderers in sight of the scene changes (a level loaded or left, a prop switched off).
 /// </summary>
 internal sealed class StaticBatches : IDisposable
 {
@@ -66,17 +66,17 @@ internal sealed class StaticBatches : IDisposable
             var id = renderer.Mesh;
             if (!id.IsModel)
             {
-                Add(PrimitiveGeometry.Get(id.Primitive), material?.Color ?? UiColor.White, Look.Of(renderer));
+                Add(PrimitiveGeometry.Get(id.Primitive, renderer.Detail), material?.Color ?? UiColor.White, Look.Of(renderer));
             }
             else if (world.Models.TryGet(id.Model!, out var model))
             {
                 // A model tinted in part: its own parts as under a plain white surface, the tinted ones in the material.
-                if (model.BuildUntinted(MeshDetail.Full) is { } own)
+                if (model.BuildUntinted(renderer.Detail) is { } own)
                 {
                     Add(own, UiColor.White, new Look(UiColor.Black, false, renderer.SceneObject.Layer));
                 }
 
-                Add(model.BuildTinted(MeshDetail.Full), material?.Color ?? UiColor.White, Look.Of(renderer));
+                Add(model.BuildTinted(renderer.Detail), material?.Color ?? UiColor.White, Look.Of(renderer));
             }
 
             void Add(MeshGeometry geometry, UiColor tint, Look look)

@@ -39,6 +39,12 @@ public sealed class MeshRenderer : Component
     /// </summary>
     public bool Static { get; set; }
 
+    /// <summary>
+    /// The finest detail the host draws the mesh with: <see cref="MeshDetail.Full"/> (the default) lets its size on
+    /// the screen decide; a coarser one caps it there, as for scenery far out that never comes close.
+    /// </summary>
+    public MeshDetail Detail { get; set; }
+
     /// <summary>True while the host should draw it.</summary>
     public bool IsVisible => IsActiveAndEnabled && (VisibleWith is null || (VisibleWith.Enabled && !VisibleWith.IsDestroyed));
 

@@ -52,7 +52,10 @@ public static class ArenaDressing
         var land = Mesh(engine, parent, name + ".land", () => Scenery.Land(name + ".land", arena, palette, seed));
         land.Name = "Land";
         land.GetComponent<MeshRenderer>()!.Material = new Material(Color.White, name + ".land") { Unlit = true };
-        return Mesh(engine, parent, name, () => Scenery.Build(name, arena, palette, seed));
+        var belt = Mesh(engine, parent, name, () => Scenery.Build(name, arena, palette, seed));
+        // Far out in the fog and never close to the camera: half the facets on its rocks, trees and domes.
+        belt.GetComponent<MeshRenderer>()!.Detail = MeshDetail.Reduced;
+        return belt;
     }
 
     /// <summary>A wall of the given full size: the body in its colour with a lighter, wider cap and a dark footing.</summary>
