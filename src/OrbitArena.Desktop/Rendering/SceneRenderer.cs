@@ -330,6 +330,12 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
+        if (!model.AllDetailsBuilt)
+        {
+            // Once, the first time the model shows: not again when it later shows at another size.
+            model.BuildAllDetails();
+        }
+
         // A model tinted in part: its own parts as under a plain white surface, the tinted ones in the material.
         if (model.BuildUntinted(detail) is { } own)
         {

@@ -13,6 +13,9 @@ public sealed class ModelData
     private readonly MeshGeometry?[] _tinted = new MeshGeometry?[MeshDetails.Count];
     private readonly MeshGeometry?[] _untinted = new MeshGeometry?[MeshDetails.Count];
 
+    /// <summary>Whether any part has facets to save at a lower detail; a model of boxes shares one geometry for all.</summary>
+    private readonly bool _round;
+
     public ModelData(string name, IEnumerable<ModelPart> parts, GroundOcclusion? occlusion = null)
     {
         Occlusion = occlusion;
@@ -21,6 +24,7 @@ public sealed class ModelData
         Name = name;
         _parts = [.. parts];
         TintsPartly = _parts.Any(p => p.Tinted) && _parts.Any(p => !p.Tinted);
+        _round = _parts.Any(p => p.Primitive is not (PrimitiveMesh.Cube or PrimitiveMesh.Plane));
     }
 
     public string Name { get; }
@@ -57,6 +61,25 @@ public sealed class ModelData
     public MeshGeometry? BuildUntinted(MeshDetail detail) =>
         TintsPartly ? Build(_untinted, detail, static p => !p.Tinted) : null;
 
+    /// <summary>True once <see cref="BuildAllDetails"/> has run.</summary>
+    public bool AllDetailsBuilt { get; private set; }
+
+    /// <summary>
+    /// Builds the geometry of every detail now, as a host does the first time it draws the model, so that none is
+    /// built later in the middle of play when the model first shows at another size.
+    /// </summary>
+    public void BuildAllDetails()
+    {
+        foreach (var detail in Enum.GetValues<MeshDetail>())
+        {
+            BuildGeometry(detail);
+            BuildTinted(detail);
+            BuildUntinted(detail);
+        }
+
+        AllDetailsBuilt = true;
+    }
+
     private MeshGeometry Build(MeshGeometry?[] cache, MeshDetail detail, Func<ModelPart, bool> include)
     {
         int d = (int)detail;
@@ -68,6 +91,12 @@ public sealed class ModelData
         if (cache[d] is { } built)
         {
             return built;
+        }
+
+        if (!_round && detail != MeshDetail.Full)
+        {
+            cache[d] = Build(cache, MeshDetail.Full, include);
+            return cache[d]!;
         }
 
         var merged = new MeshGeometry.Builder();

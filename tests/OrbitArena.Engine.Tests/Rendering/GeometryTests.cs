@@ -98,6 +98,14 @@ public class GeometryTests
 
         Assert.Same(full, model.BuildGeometry());
         Assert.Throws<ArgumentOutOfRangeException>(() => model.BuildGeometry((MeshDetail)7));
+
+        // A model of boxes has no facets to save: every detail is the one geometry.
+        var crates = new ModelBuilder("Crates").Add(PrimitiveMesh.Cube, Vector3.Zero, Vector3.One, red).Build();
+        Assert.False(crates.AllDetailsBuilt);
+        crates.BuildAllDetails();
+        Assert.True(crates.AllDetailsBuilt);
+        Assert.Same(crates.BuildGeometry(MeshDetail.Full), crates.BuildGeometry(MeshDetail.Low));
+        Assert.Same(crates.BuildGeometry(MeshDetail.Full), crates.BuildTinted(MeshDetail.Reduced));
     }
 
     [Fact]
