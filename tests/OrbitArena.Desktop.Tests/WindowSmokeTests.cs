@@ -54,6 +54,9 @@ public sealed class WindowSmokeTests : IDisposable
 
         Assert.Equal(0, exit);
 
+        // A virtual X server draws with Mesa's software rasteriser, where the window opens without anti-aliasing.
+        Assert.Contains("OpenGL is drawn in software: anti-aliasing off", stdout + stderr, StringComparison.Ordinal);
+
         var png = PngImage.Load(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
         var colours = new HashSet<int>();

@@ -289,7 +289,7 @@ internal static class OptionsParser
         "--fullscreen" => "Start in fullscreen (F11 or Alt+Enter toggles).",
         "--width" => $"Window width in pixels (default {DesktopOptions.DefaultWidth}).",
         "--height" => $"Window height in pixels (default {DesktopOptions.DefaultHeight}).",
-        "--msaa" => "Anti-aliasing of the window for this run: 0 (off) or 4 samples per pixel (default: the \"Msaa\" setting in preferences.json, else off).",
+        "--msaa" => "Anti-aliasing of the window for this run: 0 (off) or 4 samples per pixel (default: the \"Msaa\" setting in preferences.json, else 4, or 0 where OpenGL is drawn in software).",
         "--mute" => "No sound.",
         "--verbose" => "Write the game's diagnostic log to the console.",
         "--headless" => "No window, no sound: the same game loop at a fixed 1/60 s per frame, as fast as the machine allows.",

@@ -6,7 +6,7 @@ namespace OrbitArena.Desktop.Platform;
 /// Finds out, before any window call, whether a window can be opened. On Linux the window goes through X11 (or
 /// XWayland): a missing or unreachable X display would otherwise crash inside the window library.
 /// </summary>
-internal static class DisplayCheck
+internal static unsafe class DisplayCheck
 {
     // The probe's own connection, held until the window is open. A virtual X server resets when its last client
     // leaves, and a window that connects during that reset is refused; the window library then crashes instead of
@@ -77,8 +77,53 @@ internal static class DisplayCheck
         return null;
     }
 
+    /// <summary>
+    /// Whether OpenGL on the checked display is drawn by the processor (Mesa's software rasteriser, as on a virtual X
+    /// server or a machine without a graphics driver): asked through GLX's renderer query, which needs no window. Null
+    /// where it cannot be told: no held connection (another platform, or after the window opened), or a driver without
+    /// that query.
+    /// </summary>
+    public static bool? DrawsInSoftware()
+    {
+        const int acceleratedAttribute = 0x8186;
+        nint connection = _heldConnection;
+        if (connection == 0 || !NativeLibrary.TryLoad("libGL.so.1", out nint gl)
+            || !NativeLibrary.TryGetExport(gl, "glXQueryExtensionsString", out nint extensionsAddress)
+            || !NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out nint procAddress))
+        {
+            return null;
+        }
+
+        int screen = XDefaultScreen(connection);
+        var extensions = (delegate* unmanaged<nint, int, byte*>)extensionsAddress;
+        string names = Marshal.PtrToStringUTF8((nint)extensions(connection, screen)) ?? string.Empty;
+        if (!names.Split(' ').Contains("GLX_MESA_query_renderer"))
+        {
+            return null;
+        }
+
+        var lookUp = (delegate* unmanaged<byte*, nint>)procAddress;
+        nint query;
+        fixed (byte* name = "glXQueryRendererIntegerMESA\0"u8)
+        {
+            query = lookUp(name);
+        }
+
+        if (query == 0)
+        {
+            return null;
+        }
+
+        uint accelerated = 0;
+        var ask = (delegate* unmanaged<nint, int, int, int, uint*, int>)query;
+        return ask(connection, screen, 0, acceleratedAttribute, &accelerated) == 0 ? null : accelerated == 0;
+    }
+
     [DllImport("libX11.so.6", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
     private static extern nint XOpenDisplay(string name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XDefaultScreen(nint display);
 
     [DllImport("libX11.so.6")]
     private static extern int XCloseDisplay(nint display);

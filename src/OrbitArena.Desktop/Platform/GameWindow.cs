@@ -146,28 +146,44 @@ internal sealed class GameWindow : IDisposable
 
     /// <summary>
     /// Samples per pixel of the anti-aliasing: <c>--msaa</c> for the run, else the stored "Msaa" setting, else
-    /// <see cref="DefaultMsaa"/>. A stored value other than 0 or 4 is logged and left out.
+    /// <see cref="DefaultMsaa"/> where a graphics card draws and none where the processor does. A stored value other
+    /// than 0 or 4 is logged and left out.
     /// </summary>
-    public static int Multisampling(DesktopOptions options)
+    public static int Multisampling(DesktopOptions options) =>
+        Multisampling(options, Preferences.Default, DisplayCheck.DrawsInSoftware);
+
+    /// <summary>
+    /// <see cref="Multisampling(DesktopOptions)"/> with the settings and the question "is OpenGL drawn in software?"
+    /// (null: cannot be told) given.
+    /// </summary>
+    public static int Multisampling(DesktopOptions options, Preferences preferences, Func<bool?> drawsInSoftware)
     {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(preferences);
+        ArgumentNullException.ThrowIfNull(drawsInSoftware);
         if (options.Msaa is int asked)
         {
             return asked;
         }
 
-        var preferences = Preferences.Default;
-        if (!preferences.HasKey(MsaaKey))
+        if (preferences.HasKey(MsaaKey))
         {
-            return DefaultMsaa;
+            int stored = preferences.GetInt(MsaaKey);
+            if (stored is 0 or 4)
+            {
+                return stored;
+            }
+
+            Log.Warning($"{Preferences.FileName}: \"{MsaaKey}\" must be 0 or 4 (got {stored}); it is left out.");
         }
 
-        int stored = preferences.GetInt(MsaaKey);
-        if (stored is 0 or 4)
+        // On a software rasteriser the extra samples cost a fifth to a third of every frame; there the edges stay hard.
+        if (drawsInSoftware() == true)
         {
-            return stored;
+            Log.Info("OpenGL is drawn in software: anti-aliasing off (\"Msaa\": 4 in preferences.json or --msaa 4 turns it on)");
+            return 0;
         }
 
-        Log.Warning($"{Preferences.FileName}: \"{MsaaKey}\" must be 0 or 4 (got {stored}); anti-aliasing stays at {DefaultMsaa}.");
         return DefaultMsaa;
     }
 
