@@ -18,6 +18,9 @@ public sealed class CameraController : Component
     /// <summary>The window shape the levels' cameras are framed for (16:9); narrower windows keep its width.</summary>
     public const float FramedAspect = 16f / 9f;
 
+    /// <summary>The steepest the rig ever looks down on the player, in degrees: short of straight down, where "up" on the screen would be lost.</summary>
+    public const float SteepestPitch = 85f;
+
     /// <summary>The level's rendering camera; set in the scene data.</summary>
     public Camera gameCamera = null!;
 
@@ -42,6 +45,9 @@ public sealed class CameraController : Component
     /// <summary>The camera's node under the rig, which a shake moves about the rig; set in the scene data.</summary>
     public Transform? shakeNode;
 
+    private Vector3 _framedOffset;
+    private Vector3 _framedFor;
+    private Vector3 _framedAt = new(float.NaN);
     private float _shakeLeft;
     private float _shakeDuration;
     private float _shakeAmplitude;
@@ -58,12 +64,35 @@ public sealed class CameraController : Component
 
     public Camera GetGameCamera => gameCamera;
 
+    /// <summary>
+    /// The offset the rig keeps in the window as it is: <see cref="offsetValue"/> in a window as wide as
+    /// <see cref="FramedAspect"/> or wider. A narrower window keeps the framed width, so its view is taller than
+    /// framed and its top edge would rise over the horizon into the sky; there the rig swings up over the player,
+    /// at the same distance, by as much as the view's top half grew, so the top edge looks down as steeply as it
+    /// does in the framed shape (up to <see cref="SteepestPitch"/>).
+    /// </summary>
+    public Vector3 FramedOffset
+    {
+        get
+        {
+            var window = gameCamera is null ? default : new Vector3(gameCamera.Aspect, gameCamera.FieldOfView, gameCamera.EffectiveFieldOfView);
+            if (offsetValue != _framedAt || window != _framedFor)
+            {
+                _framedAt = offsetValue;
+                _framedFor = window;
+                _framedOffset = Steepened(offsetValue, (window.Z - window.Y) * 0.5f);
+            }
+
+            return _framedOffset;
+        }
+    }
+
     /// <summary>Starts following <paramref name="camTarget"/>, standing at once where the offset puts it.</summary>
     public void Init(Transform camTarget)
     {
         ogFOV = gameCamera.FieldOfView;
         target = camTarget;
-        Transform.Position = camTarget.Position + offsetValue;
+        Transform.Position = camTarget.Position + FramedOffset;
         Follow = true;
         ConfettiGO?.SetActive(false);
     }
@@ -117,11 +146,40 @@ public sealed class CameraController : Component
         }
 
         var goal = target.Position;
-        var desired = goal + offsetValue;
-        float t = Mathx.Clamp01(smoothSpeed * Time.DeltaTime);
+        // A window that changes its shape re-frames at once; only the follow lag is smoothed.
+        var before = _framedOffset;
+        var offset = FramedOffset;
         var current = Transform.Position;
+        if (offset != before)
+        {
+            current += offset - before;
+        }
+
+        var desired = goal + offset;
+        float t = Mathx.Clamp01(smoothSpeed * Time.DeltaTime);
         Transform.Position = current + ((desired - current) * t);
         Transform.LookAt(goal, Vector3.UnitY);
+    }
+
+    /// <summary>The offset swung up over the target by <paramref name="degrees"/>, its length and its bearing kept.</summary>
+    private static Vector3 Steepened(Vector3 offset, float degrees)
+    {
+        float across = new Vector2(offset.X, offset.Z).Length();
+        if (!(degrees > 0f) || !(across > 1e-4f) || !(offset.Y > 0f))
+        {
+            return offset;
+        }
+
+        float pitch = MathF.Atan2(offset.Y, across);
+        float steeper = MathF.Min(pitch + (degrees * Mathx.Deg2Rad), SteepestPitch * Mathx.Deg2Rad);
+        if (steeper <= pitch)
+        {
+            return offset;
+        }
+
+        float length = offset.Length();
+        float scale = length * MathF.Cos(steeper) / across;
+        return new Vector3(offset.X * scale, length * MathF.Sin(steeper), offset.Z * scale);
     }
 
     /// <summary>The camera node's offset: a quick wobble in the view's plane that fades out, then exactly nothing.</summary>

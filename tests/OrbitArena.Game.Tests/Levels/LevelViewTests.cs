@@ -7,6 +7,7 @@ using OrbitArena.Engine.Mathematics;
 using OrbitArena.Engine.Rendering;
 using OrbitArena.Engine.UI;
 using OrbitArena.Game.Tests.Players;
+using OrbitArena.Levels;
 using OrbitArena.UI;
 using Xunit.Abstractions;
 
@@ -63,6 +64,8 @@ public sealed class LevelViewTests(ITestOutputHelper output)
             {
                 flow.Engine.Rendering.ScreenSize = size;
                 flow.Engine.Ui.ScreenSize = size;
+                // One frame for the rig to frame the new window's shape.
+                flow.Host.RunFrame();
                 var area = SafeArea.Of(size, flow.Engine.Ui.Scale);
                 float worst = float.MaxValue;
                 foreach (var point in points)
@@ -119,6 +122,54 @@ public sealed class LevelViewTests(ITestOutputHelper output)
 
         output.WriteLine($"{level.Name}: largest tilt {worst:0.00}°");
         Assert.InRange(worst, 0f, 3f);
+    }
+
+    // A window narrower than 16:9 keeps the framed width; its taller view must not reach over the horizon. Its top
+    // edge looks down at least as steeply as the framed window's (short of a rig at its steepest, in a window tall
+    // past any monitor's shape, where it still looks down), wherever the player stands, and the player stays in the
+    // middle of the view.
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void The_top_edge_of_every_window_shape_looks_at_the_ground_as_steeply_as_the_framed_one(int index)
+    {
+        using var flow = new PlayerFlow(LevelFlow.Shipped(), levelIndex: index);
+        var level = flow.Flow.Data.Levels[index];
+        var camera = LevelFlow.Level.cameraController.GetGameCamera;
+        var player = LevelFlow.Level.player;
+        foreach (var enemy in LevelFlow.Level.enemies!)
+        {
+            // Out of the way: no blow moves the player or shakes the view while it is measured.
+            enemy.SceneObject.SetActive(false);
+        }
+
+        var failures = new List<string>();
+        Vector2[] sizes = [new(1280f, 720f), new(1080f, 1350f), new(720f, 1280f), new(480f, 1280f), new(2560f, 1080f)];
+
+        // Degrees below the horizon of the ray through a pixel.
+        float Down(Vector2 pixel) => -MathF.Asin(camera.ScreenPointToRay(pixel).Direction.Y) * Mathx.Rad2Deg;
+
+        foreach (var at in Corners(level.Arena).Prepend(level.PlayerStart))
+        {
+            player.Transform.Position = at;
+            float framed = float.NaN;
+            foreach (var size in sizes)
+            {
+                flow.Engine.Rendering.ScreenSize = size;
+                flow.Engine.Ui.ScreenSize = size;
+                flow.Flow.RunGameSeconds(1.0);
+                float top = Down(new Vector2(size.X / 2f, size.Y));
+                float corner = MathF.Min(Down(new Vector2(0f, size.Y)), Down(size));
+                framed = float.IsNaN(framed) ? top : framed;
+                float least = MathF.Min(framed, CameraController.SteepestPitch - (camera.EffectiveFieldOfView / 2f));
+                var centre = camera.WorldToScreenPoint(player.Transform.Position);
+                if (top < least - 0.5f || corner < 10f || Vector2.Distance(new Vector2(centre.X, centre.Y), size / 2f) > size.Y * 0.02f)
+                {
+                    failures.Add($"{level.Name}, player at {at}, {size.X}x{size.Y}: top {top:0.0}° down (framed {framed:0.0}°), corners {corner:0.0}°, player at {centre.X:0},{centre.Y:0}");
+                }
+            }
+        }
+
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
     /// <summary>The four corners the player can stand in: a metre in from the walls, on the diagonals of a round arena.</summary>
