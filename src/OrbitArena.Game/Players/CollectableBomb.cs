@@ -15,13 +15,13 @@ public class CollectableBomb : Collectables
     /// <summary>Seconds per quarter turn of the spin; level data.</summary>
     public float spinDuration = 1f;
 
-    public override void InitItem()
+    public override void InitItem() => ResetItem();
+
+    public override void ResetItem()
     {
-        ResetItem();
+        MakeAvailable(bombGO, circle_PE);
         StartSpin(bombGO, spinDuration);
     }
-
-    public override void ResetItem() => MakeAvailable(bombGO, circle_PE);
 
     public override void OnItemCollected() => Collect(bombGO, circle_PE);
 }

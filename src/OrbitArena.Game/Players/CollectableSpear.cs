@@ -15,13 +15,13 @@ public class CollectableSpear : Collectables
     /// <summary>Seconds per quarter turn of the spin; level data.</summary>
     public float spinDuration = 1f;
 
-    public override void InitItem()
+    public override void InitItem() => ResetItem();
+
+    public override void ResetItem()
     {
-        ResetItem();
+        MakeAvailable(spearGO, circle_PE);
         StartSpin(spearGO, spinDuration);
     }
-
-    public override void ResetItem() => MakeAvailable(spearGO, circle_PE);
 
     public override void OnItemCollected() => Collect(spearGO, circle_PE);
 }

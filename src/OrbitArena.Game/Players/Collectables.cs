@@ -41,7 +41,7 @@ public abstract class Collectables : Component
     /// <summary>Called by the player's contact after its counter was raised.</summary>
     public abstract void OnItemCollected();
 
-    /// <summary>Makes the pick-up available again; a spin that was stopped stays stopped.</summary>
+    /// <summary>Makes the pick-up available again, its visual turning (a collected one's spin stopped with it).</summary>
     public abstract void ResetItem();
 
     /// <summary>Cancels what is pending on this pick-up and hides it.</summary>
@@ -81,7 +81,7 @@ public abstract class Collectables : Component
             return;
         }
 
-        // Started once per level set-up; never stacked on a spin still running.
+        // Started at every set-up and restart; never stacked on a spin still running.
         Tweens.Kill(node);
         Tweens.Rotate(node, new System.Numerics.Vector3(0f, SpinStep, 0f), duration)
             .SetEase(Ease.Linear)
@@ -89,14 +89,19 @@ public abstract class Collectables : Component
     }
 
     /// <summary>
-    /// The collection: marked collected, ring stopped, every running tween of the game cleared (not only this
-    /// spin), visual hidden, the hiding scheduled and the level controller told.
+    /// The collection: marked collected, ring stopped, the visual's spin stopped, visual hidden, the hiding
+    /// scheduled and the level controller told. Only this item's own spin stops: the other pick-ups, a hop, a
+    /// mine being planted, the camera's zoom and the panels' counts run on.
     /// </summary>
     protected void Collect(SceneObject? visual, ParticleEffect? ring)
     {
         IsCollected = true;
         ring?.Stop();
-        Tweens.KillAll(Engine);
+        if (visual?.Transform.Parent is { } node)
+        {
+            Tweens.Kill(node);
+        }
+
         visual?.SetActive(false);
         Schedule(nameof(HideCollectableItem), _hideItem ??= HideCollectableItem, HideDelay);
         LevelController.ItemCollected.Raise(this);

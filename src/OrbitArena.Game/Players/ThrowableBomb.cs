@@ -115,12 +115,15 @@ public class ThrowableBomb : Throwable
         Schedule(nameof(OnLevelRestart), RemoveAction, ExplosionTime);
     }
 
-    /// <summary>Removes the bomb. Clears every running tween of the game, a mine's hop among them.</summary>
+    /// <summary>
+    /// Removes the bomb, with its own tween (a mine's hop). Nothing else is cut short: another mine still arms,
+    /// a knock-back hop lands, and the win panel's coins finish counting.
+    /// </summary>
     public override void OnLevelRestart()
     {
         thrown = false;
         isGoundHit = false;
-        Tweens.KillAll(Engine);
+        Tweens.Kill(Transform);
         CancelScheduled();
         Engine.Destroy(SceneObject);
     }

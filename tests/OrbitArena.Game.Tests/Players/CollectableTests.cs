@@ -24,7 +24,7 @@ public sealed class CollectableTests
     }
 
     [Fact]
-    public void Collecting_one_pick_up_stops_every_tween_of_the_game_without_completing_it()
+    public void Collecting_one_pick_up_stops_its_own_spin_and_nothing_else()
     {
         using var flow = new PlayerFlow(LevelFlow.Fixture());
         var level = LevelFlow.Level;
@@ -36,22 +36,18 @@ public sealed class CollectableTests
         level.cameraController.SetCelebrationFOV();
         player.StunPlayer();
         flow.Host.RunFrames(6);
-        Assert.True(TweenSystem.Of(flow.Engine).ActiveCount >= 4);
+        Assert.True(player.Transform.Position.Y > 0.1f);
 
         player.arsenal.SetBombCount(1);
         bomb.OnItemCollected();
-        Assert.Equal(0, TweenSystem.Of(flow.Engine).ActiveCount);
-
-        var spinner = spear.spearGO!.Transform.Parent!.Rotation;
-        float fov = camera.FieldOfView;
-        var where = player.Transform.Position;
-        flow.Host.RunFrames(30);
-        Assert.Equal(spinner, spear.spearGO.Transform.Parent!.Rotation);
-        Assert.Equal(fov, camera.FieldOfView);
-        Assert.NotEqual(level.cameraController.celebrationFOV, camera.FieldOfView);
-        // The knock-back hop stopped in the air, where it was.
-        Assert.Equal(where, player.Transform.Position);
-        Assert.True(where.Y > 0.1f);
+        var bombTurn = bomb.bombGO!.Transform.Parent!.Rotation;
+        var spearTurn = spear.spearGO!.Transform.Parent!.Rotation;
+        flow.Flow.RunGameSeconds(1.5);
+        Assert.Equal(bombTurn, bomb.bombGO.Transform.Parent!.Rotation);
+        // The other pick-up turns on, the zoom arrives and the knock-back hop lands instead of hanging in the air.
+        Assert.NotEqual(spearTurn, spear.spearGO.Transform.Parent!.Rotation);
+        Assert.Equal(level.cameraController.celebrationFOV, camera.FieldOfView, 3);
+        Assert.Equal(0f, player.Transform.Position.Y, 3);
     }
 
     [Fact]
@@ -90,7 +86,7 @@ public sealed class CollectableTests
     }
 
     [Fact]
-    public void A_restart_brings_every_pick_up_back_without_turning_it_again()
+    public void A_restart_brings_every_pick_up_back_turning()
     {
         using var flow = new PlayerFlow(LevelFlow.Fixture());
         var level = LevelFlow.Level;
@@ -114,9 +110,12 @@ public sealed class CollectableTests
 
         var bombTurn = bomb.bombGO!.Transform.Parent!.Rotation;
         var spearTurn = spear.spearGO.Transform.Parent!.Rotation;
-        flow.Flow.RunGameSeconds(1);
-        Assert.Equal(bombTurn, bomb.bombGO.Transform.Parent!.Rotation);
-        Assert.Equal(spearTurn, spear.spearGO.Transform.Parent!.Rotation);
+        flow.Flow.RunGameSeconds(0.5);
+        Assert.NotEqual(bombTurn, bomb.bombGO.Transform.Parent!.Rotation);
+        Assert.NotEqual(spearTurn, spear.spearGO.Transform.Parent!.Rotation);
+        // One spin, not one more per restart: half a quarter turn in half a pass.
+        float turned = 2f * MathF.Acos(Math.Clamp(MathF.Abs(System.Numerics.Quaternion.Dot(spearTurn, spear.spearGO.Transform.Parent!.Rotation)), 0f, 1f)) * 180f / MathF.PI;
+        Assert.InRange(turned / (Collectables.SpinStep * 0.5f / spear.spinDuration), 0.9f, 1.1f);
 
         // And it can be collected again.
         level.player.Transform.Position = spear.Transform.Position;

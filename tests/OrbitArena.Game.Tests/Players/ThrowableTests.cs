@@ -4,6 +4,7 @@ using OrbitArena.Engine.Tweening;
 using OrbitArena.Game.Tests.Levels;
 using OrbitArena.Levels;
 using OrbitArena.Players;
+using OrbitArena.UI;
 
 namespace OrbitArena.Game.Tests.Players;
 
@@ -259,7 +260,7 @@ public sealed class ThrowableTests
     }
 
     [Fact]
-    public void Removing_a_bomb_stops_a_mines_hop_and_the_mine_stays_unarmed()
+    public void Removing_a_bomb_cuts_short_no_other_tween_a_mine_being_planted_still_arms()
     {
         using var flow = new PlayerFlow(LevelFlow.Fixture());
         var player = PlayerFlow.Player;
@@ -272,12 +273,37 @@ public sealed class ThrowableTests
         var mines = new List<ThrowableBomb>();
         flow.Engine.FindAll(mines);
         var mine = mines.Single(m => !m.thrown);
+        // Off the mine, so it stays whole once armed.
+        player.Transform.Position += new Vector3(6f, 0f, 0f);
 
         Assert.True(flow.Host.RunUntil(() => bomb.IsDestroyed, 2));
-        flow.Flow.RunGameSeconds(2);
         Assert.False(mine.IsArmed);
-        Assert.False(mine.sphereCollider!.Enabled);
-        Assert.Equal(0, TweenSystem.Of(flow.Engine).ActiveCount);
+        flow.Flow.RunGameSeconds(2);
+        Assert.True(mine.IsArmed);
+        Assert.True(mine.sphereCollider!.Enabled);
+    }
+
+    // A bomb thrown in the moment of the win goes off while the win panel counts the coins up: the count ends on
+    // the saved total instead of stopping part-way with the flying coins frozen in the air.
+    [Fact]
+    public void A_bomb_removed_while_the_win_panel_counts_lets_the_count_reach_the_saved_total()
+    {
+        using var flow = new PlayerFlow(LevelFlow.Fixture());
+        var player = PlayerFlow.Player;
+        var result = flow.Flow.Hud.resultUI;
+        flow.Flow.KillAllEnemies();
+        Assert.True(flow.Host.RunUntil(() => result.SceneObject.ActiveSelf, 10));
+        var bomb = Throw<ThrowableBomb>(flow, player);
+        // It goes off as it would on the floor; its removal comes while the count runs.
+        bomb.Explode();
+        Assert.True(flow.Host.RunUntil(() => bomb.IsDestroyed, 5));
+        Assert.NotNull(result.CoinCounter);
+        Assert.True(result.CoinCounter.IsActive);
+
+        flow.Flow.RunGameSeconds(ResultUI.CountDelay + ResultUI.CountDuration + 0.1);
+        int saved = LevelFlow.Manager.PlayerData.coin;
+        Assert.True(saved > 0);
+        Assert.Equal(saved.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), result.totalCoinText!.Text);
     }
 
     private const float ThrowableBuilderRadius = OrbitArena.Content.Builders.ThrowableBuilder.BombRadius;
