@@ -191,6 +191,22 @@ public sealed class EngineLoop
     public SceneObject Instantiate(SceneObject original, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null) =>
         _instantiator.Instantiate(original, position, rotation, parent);
 
+    /// <summary>
+    /// True when <paramref name="used"/>, a destroyed copy whose frame is over, has the tree of
+    /// <paramref name="original"/> and can be recycled as a new copy of it.
+    /// </summary>
+    public bool CanRecycle(SceneObject used, SceneObject original) => _instantiator.CanRecycle(used, original);
+
+    /// <summary>
+    /// A new copy of <paramref name="original"/> made from the objects of <paramref name="used"/>, a destroyed copy of
+    /// it (see <see cref="CanRecycle"/>): it takes the original's fields and joins every list, registry and system where
+    /// <see cref="Instantiate"/>'s copy would, in the same order, and wakes the same way, so that play goes exactly as
+    /// with a fresh copy. Handlers and components outside the tree that still point at the old copy see a live object
+    /// again.
+    /// </summary>
+    public SceneObject Recycle(SceneObject used, SceneObject original, Vector3? position = null, Quaternion? rotation = null) =>
+        _instantiator.Recycle(used, original, position, rotation);
+
     /// <summary>Destroys the object and its tree at the end of the frame.</summary>
     public void Destroy(SceneObject? obj)
     {

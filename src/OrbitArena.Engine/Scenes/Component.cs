@@ -195,16 +195,36 @@ public abstract class Component
 
     internal void InvokeOnCopied(Component original) => OnCopied(original);
 
+    /// <summary>
+    /// The lists, arrays, dictionaries and handlers a copy made for this component alone, by field: filled again or
+    /// kept when the component is recycled for another copy.
+    /// </summary>
+    internal object?[]? CopiedValues { get; set; }
+
     internal Component CloneShallow()
     {
         var copy = (Component)MemberwiseClone();
         copy.SceneObject = null!;
-        copy.IsDestroyed = false;
-        copy.IsAwake = false;
-        copy.IsLive = false;
-        copy.HasStarted = false;
-        copy.InStartQueue = false;
+        copy.ResetLifecycle();
         copy.MessageHandlers = null;
+        copy.CopiedValues = null;
         return copy;
+    }
+
+    /// <summary>Back to the state of a component that was never added, keeping its object: a recycled copy's.</summary>
+    internal void ResetForReuse(Component original)
+    {
+        ResetLifecycle();
+        MessageHandlers?.Clear();
+        _enabled = original._enabled;
+    }
+
+    private void ResetLifecycle()
+    {
+        IsDestroyed = false;
+        IsAwake = false;
+        IsLive = false;
+        HasStarted = false;
+        InStartQueue = false;
     }
 }

@@ -34,6 +34,9 @@ internal sealed class ComponentRegistry
     public long StructureVersion { get; private set; }
 
     public void StructureChanged() => StructureVersion++;
+
+    /// <summary>Counts compactions: a component destroyed before the last one is in none of the lists.</summary>
+    public long CompactionCount { get; private set; }
     private int _buildDepth;
     private bool _needsCompaction;
 
@@ -302,6 +305,8 @@ internal sealed class ComponentRegistry
         }
 
         obj.IsDestroyed = true;
+        obj.DestroyedAtCompaction = CompactionCount;
+        _needsCompaction = true;
         _loop.ObjectCount--;
         var children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++)
@@ -349,6 +354,7 @@ internal sealed class ComponentRegistry
         }
 
         _needsCompaction = false;
+        CompactionCount++;
         _all.RemoveAll(static c => c.IsDestroyed);
         foreach (var list in _byType.Values)
         {

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
+using System.Reflection.Emit;
 using OrbitArena.Engine.Hosting;
 
 namespace OrbitArena.Engine.Scenes;
@@ -13,6 +14,10 @@ namespace OrbitArena.Engine.Scenes;
 internal sealed class Instantiator
 {
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = [];
+
+    // Copiers of every field a component type declares below Component, made once per type: a recycled copy takes
+    // its template's values without boxing.
+    private static readonly Dictionary<Type, Action<object, object>> FieldCopiers = [];
 
     // Makers of empty lists and dictionaries shaped like a copied one, by type: made once with reflection, then plain calls.
     private static readonly Dictionary<Type, Func<int, IList>> ListMakers = [];
@@ -55,6 +60,182 @@ internal sealed class Instantiator
         }
 
         return copy;
+    }
+
+    /// <summary>
+    /// True when <paramref name="used"/> can stand in for a new copy of <paramref name="original"/>: a root of the
+    /// scenes that was destroyed and is out of every list (the frame it was destroyed in is over), with the same tree
+    /// as the original (children, and components by type, in order).
+    /// </summary>
+    public bool CanRecycle(SceneObject used, SceneObject original) =>
+        used is { IsDestroyed: true, IsTemplate: false, Transform.Parent: null }
+        && !ReferenceEquals(used, original)
+        && used.Engine == _loop
+        && _loop.Components.CompactionCount > used.DestroyedAtCompaction
+        && SameTree(used, original);
+
+    /// <summary>
+    /// Makes <paramref name="used"/> a new copy of <paramref name="original"/>, as <see cref="Instantiate"/> would make
+    /// one: its objects and components join every list where a fresh copy's would (the end of each, in the same
+    /// order), take the original's fields, pose, names and flags, and wake as a fresh copy does.
+    /// </summary>
+    public SceneObject Recycle(SceneObject used, SceneObject original, Vector3? position, Quaternion? rotation)
+    {
+        ArgumentNullException.ThrowIfNull(used);
+        ArgumentNullException.ThrowIfNull(original);
+        if (!CanRecycle(used, original))
+        {
+            throw new InvalidOperationException($"'{used.Name}' is not a destroyed copy of '{original.Name}' out of the scene.");
+        }
+
+        var registry = _loop.Components;
+        registry.EnterBuild();
+        bool reuse = !_copying;
+        var map = reuse ? _map : new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var clones = reuse ? _clones : [];
+        _copying = true;
+        try
+        {
+            ReviveTree(used, original, null, map, clones);
+            used.Name = CloneName(original.Name);
+            if (position.HasValue)
+            {
+                used.Transform.Position = position.Value;
+            }
+
+            if (rotation.HasValue)
+            {
+                used.Transform.Rotation = rotation.Value;
+            }
+
+            for (int i = 0; i < clones.Count; i++)
+            {
+                RemapFieldsInto(clones[i].Copy, map);
+            }
+
+            for (int i = 0; i < clones.Count; i++)
+            {
+                clones[i].Copy.InvokeOnCopied(clones[i].Original);
+            }
+        }
+        finally
+        {
+            if (reuse)
+            {
+                _map.Clear();
+                _clones.Clear();
+                _copying = false;
+            }
+
+            registry.LeaveBuild();
+        }
+
+        if (!registry.IsBuilding)
+        {
+            registry.FlushPendingAwake();
+        }
+
+        return used;
+    }
+
+    private static bool SameTree(SceneObject used, SceneObject original)
+    {
+        if (!used.IsDestroyed)
+        {
+            return false;
+        }
+
+        var have = used.Components;
+        var want = original.Components;
+        int k = 0;
+        for (int i = 0; i < want.Count; i++)
+        {
+            if (want[i].IsDestroyed)
+            {
+                continue;
+            }
+
+            if (k >= have.Count || have[k].GetType() != want[i].GetType() || !have[k].IsDestroyed)
+            {
+                return false;
+            }
+
+            k++;
+        }
+
+        if (k != have.Count)
+        {
+            return false;
+        }
+
+        var children = used.Transform.Children;
+        var originals = original.Transform.Children;
+        if (children.Count != originals.Count)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (!SameTree(children[i].SceneObject, originals[i].SceneObject))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    // The steps of CloneTree, in its order, on the objects and components already there.
+    private void ReviveTree(
+        SceneObject used, SceneObject original, Transform? parent, Dictionary<object, object> map, List<(Component, Component)> clones)
+    {
+        _loop.ObjectCount++;
+        if (parent is null)
+        {
+            used.ResetForReuse(_loop.Scenes.Active);
+            used.SetActiveSilently(original.ActiveSelf, original.ActiveSelf);
+            _loop.Scenes.AddRoot(used);
+        }
+        else
+        {
+            used.ResetForReuse(parent.SceneObject.Scene!);
+            used.SetActiveSilently(original.ActiveSelf, original.ActiveSelf && parent.SceneObject.ActiveInHierarchy);
+        }
+
+        _loop.Components.StructureChanged();
+        used.Name = original.Name;
+        used.Tag = original.Tag;
+        used.Layer = original.Layer;
+        used.Transform.ResetFrom(original.Transform);
+
+        map[original] = used;
+        map[original.Transform] = used.Transform;
+        var components = original.Components;
+        var have = used.Components;
+        int k = 0;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            var reused = have[k++];
+            reused.ResetForReuse(c);
+            FieldCopier(c.GetType())(c, reused);
+            map[c] = reused;
+            clones.Add((c, reused));
+            _loop.Components.OnComponentAdded(reused);
+        }
+
+        var children = original.Transform.Children;
+        var usedChildren = used.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            ReviveTree(usedChildren[i].SceneObject, children[i].SceneObject, used.Transform, map, clones);
+        }
     }
 
     private SceneObject Copy(SceneObject original, Vector3? position, Quaternion? rotation, Transform? parent)
@@ -265,14 +446,152 @@ internal sealed class Instantiator
 
     private static void RemapFields(Component clone, Dictionary<object, object> map)
     {
-        foreach (var f in FieldsOf(clone.GetType()))
+        var fields = FieldsOf(clone.GetType());
+        for (int i = 0; i < fields.Length; i++)
         {
+            var f = fields[i];
             var value = f.GetValue(clone);
             var mapped = MapValue(value, map);
             if (!ReferenceEquals(value, mapped))
             {
                 f.SetValue(clone, mapped);
+                if (value is not null && !map.ContainsKey(value) && mapped is IList or IDictionary or Delegate)
+                {
+                    // Made for this copy alone: a recycled copy fills it again (or keeps the handler) instead of making another.
+                    (clone.CopiedValues ??= new object?[fields.Length])[i] = mapped;
+                }
             }
+        }
+    }
+
+    /// <summary>
+    /// The fields of a recycled component after its template's values were copied in: as <see cref="RemapFields"/>
+    /// gives a fresh copy, but into the lists, arrays and dictionaries made for it before and into the handlers it
+    /// had, where they fit.
+    /// </summary>
+    private static void RemapFieldsInto(Component reused, Dictionary<object, object> map)
+    {
+        var fields = FieldsOf(reused.GetType());
+        var own = reused.CopiedValues;
+        for (int i = 0; i < fields.Length; i++)
+        {
+            var f = fields[i];
+            var value = f.GetValue(reused);
+            var mapped = MapValueInto(value, own?[i], map);
+            if (!ReferenceEquals(value, mapped))
+            {
+                f.SetValue(reused, mapped);
+                if (value is not null && !map.ContainsKey(value) && mapped is IList or IDictionary or Delegate)
+                {
+                    (reused.CopiedValues ??= new object?[fields.Length])[i] = mapped;
+                }
+            }
+        }
+    }
+
+    private static object? MapValueInto(object? value, object? own, Dictionary<object, object> map)
+    {
+        if (value is null || map.ContainsKey(value))
+        {
+            return MapValue(value, map);
+        }
+
+        if (value is Delegate handler)
+        {
+            // The handler it had, when it is the same operation bound to the same object.
+            return own is Delegate had && had.GetType() == handler.GetType() && handler.HasSingleTarget && had.HasSingleTarget
+                && handler.Target is { } target && map.TryGetValue(target, out var mappedTarget)
+                && ReferenceEquals(had.Target, mappedTarget) && had.Method == handler.Method
+                ? had
+                : MapValue(value, map);
+        }
+
+        if (own is null || own.GetType() != value.GetType() || ReferenceEquals(own, value))
+        {
+            return MapValue(value, map);
+        }
+
+        if (value is Array array)
+        {
+            var into = (Array)own;
+            if (into.Length != array.Length)
+            {
+                return MapValue(value, map);
+            }
+
+            Array.Copy(array, into, array.Length);
+            if (!value.GetType().GetElementType()!.IsValueType)
+            {
+                for (int i = 0; i < into.Length; i++)
+                {
+                    var e = into.GetValue(i);
+                    if (e is not null && map.TryGetValue(e, out var m))
+                    {
+                        into.SetValue(m, i);
+                    }
+                }
+            }
+
+            return into;
+        }
+
+        if (value is IList list && own is IList intoList && value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>))
+        {
+            intoList.Clear();
+            for (int i = 0; i < list.Count; i++)
+            {
+                var e = list[i];
+                intoList.Add(e is Delegate d ? MapDelegate(d, map) : e is not null && map.TryGetValue(e, out var m) ? m : e);
+            }
+
+            return intoList;
+        }
+
+        if (value is IDictionary dictionary && own is IDictionary intoDictionary && SameComparer(value, own))
+        {
+            intoDictionary.Clear();
+            foreach (DictionaryEntry e in dictionary)
+            {
+                object key = map.TryGetValue(e.Key, out var mk) ? mk : e.Key;
+                intoDictionary[key] = e.Value is not null && map.TryGetValue(e.Value, out var mv) ? mv : e.Value;
+            }
+
+            return intoDictionary;
+        }
+
+        return MapValue(value, map);
+    }
+
+    private static bool SameComparer(object a, object b) =>
+        Equals(a.GetType().GetProperty("Comparer")?.GetValue(a), b.GetType().GetProperty("Comparer")?.GetValue(b));
+
+    private static Action<object, object> FieldCopier(Type type)
+    {
+        lock (FieldCopiers)
+        {
+            if (!FieldCopiers.TryGetValue(type, out var copier))
+            {
+                var method = new DynamicMethod("CopyFields", null, [typeof(object), typeof(object)], typeof(Instantiator).Module, skipVisibility: true);
+                var il = method.GetILGenerator();
+                for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+                {
+                    foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    {
+                        il.Emit(OpCodes.Ldarg_1);
+                        il.Emit(OpCodes.Castclass, type);
+                        il.Emit(OpCodes.Ldarg_0);
+                        il.Emit(OpCodes.Castclass, type);
+                        il.Emit(OpCodes.Ldfld, f);
+                        il.Emit(OpCodes.Stfld, f);
+                    }
+                }
+
+                il.Emit(OpCodes.Ret);
+                copier = method.CreateDelegate<Action<object, object>>();
+                FieldCopiers[type] = copier;
+            }
+
+            return copier;
         }
     }
 

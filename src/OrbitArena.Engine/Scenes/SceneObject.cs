@@ -43,6 +43,9 @@ public sealed class SceneObject
 
     internal bool DestroyQueued { get; set; }
 
+    /// <summary>The registry's compaction count when the object was destroyed: its lists are clear of it once that moved on.</summary>
+    internal long DestroyedAtCompaction { get; set; }
+
     public IReadOnlyList<Component> Components => _components;
 
     /// <summary>Shows or hides the object; hiding calls OnDisable below it and ends its routines.</summary>
@@ -217,6 +220,14 @@ public sealed class SceneObject
         {
             children[i].SceneObject.RefreshHierarchy();
         }
+    }
+
+    /// <summary>Brings a destroyed object back as a new one in <paramref name="scene"/>, not yet active.</summary>
+    internal void ResetForReuse(Scene scene)
+    {
+        IsDestroyed = false;
+        DestroyQueued = false;
+        Scene = scene;
     }
 
     internal void SetActiveSilently(bool value, bool inHierarchy)

@@ -306,6 +306,17 @@ public sealed class Transform
         MarkDirty();
     }
 
+    /// <summary>A recycled copy's pose: the local values of <paramref name="source"/>, world values to be worked out again.</summary>
+    internal void ResetFrom(Transform source)
+    {
+        MarkDirty();
+        _localPosition = source._localPosition;
+        _localRotation = source._localRotation;
+        _localScale = source._localScale;
+        _world = Matrix4x4.Identity;
+        _worldRotation = Quaternion.Identity;
+    }
+
     internal void DetachAll()
     {
         SceneObject.Engine.Components.StructureChanged();

@@ -69,6 +69,10 @@ public class Player : Avatar
     /// <summary>Template copied for each spear thrown.</summary>
     public SceneObject? spearPrefab;
 
+    // Thrown items are copies of the templates: spent ones are recycled for the next throw.
+    private CopyPool? _spears;
+    private CopyPool? _bombs;
+
     /// <summary>Spear held in the hand during a spear throw.</summary>
     public SceneObject? fakeSpearGO;
 
@@ -279,7 +283,7 @@ public class Player : Avatar
             if (spearPrefab is not null)
             {
                 var at = (fakeSpearGO ?? SceneObject).Transform.Position;
-                var spear = Engine.Instantiate(spearPrefab, at, Quaternion.Identity).GetComponent<ThrowableSpear>();
+                var spear = PoolOf(ref _spears, spearPrefab).Take(at, Quaternion.Identity).GetComponent<ThrowableSpear>();
                 spear?.ThrowSpear(bodyTransform.Rotation);
             }
         }
@@ -289,7 +293,7 @@ public class Player : Avatar
             if (bombPrefab is not null)
             {
                 var at = (fakeBombGO ?? SceneObject).Transform.Position;
-                var bomb = Engine.Instantiate(bombPrefab, at, Quaternion.Identity).GetComponent<ThrowableBomb>();
+                var bomb = PoolOf(ref _bombs, bombPrefab).Take(at, Quaternion.Identity).GetComponent<ThrowableBomb>();
                 if (bomb is not null)
                 {
                     bomb.thrower = this;
@@ -302,6 +306,10 @@ public class Player : Avatar
         readyToThrow = true;
     }
 
+    /// <summary>The copies of <paramref name="template"/> thrown so far, made anew when the template was swapped.</summary>
+    private static CopyPool PoolOf(ref CopyPool? pool, SceneObject template) =>
+        pool is { } kept && ReferenceEquals(kept.Template, template) ? kept : pool = new CopyPool(template);
+
     /// <summary>Plants a bomb at the player's feet as a mine. No throw animation; offered for a control to bind.</summary>
     public void DeployBomb()
     {
@@ -310,7 +318,7 @@ public class Player : Avatar
             return;
         }
 
-        var bomb = Engine.Instantiate(bombPrefab, Transform.Position, Quaternion.Identity).GetComponent<ThrowableBomb>();
+        var bomb = PoolOf(ref _bombs, bombPrefab).Take(Transform.Position, Quaternion.Identity).GetComponent<ThrowableBomb>();
         arsenal.SetBombCount(-1);
         bomb?.PlantBomb();
     }

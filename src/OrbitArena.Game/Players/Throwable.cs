@@ -6,7 +6,7 @@ using OrbitArena.Levels;
 namespace OrbitArena.Players;
 
 /// <summary>
-/// A thrown bomb or spear: a fresh copy of a template that flies along its own forward axis while sinking at a
+/// A thrown bomb or spear: a copy of a template (fresh, or a spent one recycled) that flies along its own forward axis while sinking at a
 /// steady rate, and removes itself when it is done or when the level restarts.
 /// </summary>
 public abstract class Throwable : Component
@@ -21,20 +21,23 @@ public abstract class Throwable : Component
 
     private static readonly RunLocal<int> ThrownCountValue = new(0);
 
-    private Action? _onLevelRestart;
+    // Made with the template and bound to each copy by the copier (a recycled copy keeps its own).
+    private readonly Action _onLevelRestart;
+
+    protected Throwable()
+    {
+        _onLevelRestart = OnLevelRestart;
+    }
 
     /// <summary>Removes the item.</summary>
     public abstract void OnLevelRestart();
 
     /// <summary><see cref="OnLevelRestart"/> as a delegate made once, for events and delayed calls.</summary>
-    protected Action RemoveAction => _onLevelRestart ??= OnLevelRestart;
+    protected Action RemoveAction => _onLevelRestart;
 
     protected override void OnEnable() => LevelController.levelRestartedEvent.Add(RemoveAction);
 
     protected override void OnDisable() => LevelController.levelRestartedEvent.Remove(RemoveAction);
-
-    /// <summary>A copy makes its own delegate.</summary>
-    protected override void OnCopied(Component original) => _onLevelRestart = null;
 
     /// <summary>Tells the level controller that this item left the player's hands.</summary>
     protected void RaiseItemThrown()

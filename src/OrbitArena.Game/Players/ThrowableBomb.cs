@@ -57,7 +57,7 @@ public class ThrowableBomb : Throwable
     protected override void OnCopied(Component original)
     {
         base.OnCopied(original);
-        _colliderBuffer = [];
+        _colliderBuffer.Clear();
         _throwerColliders = null;
     }
 
