@@ -207,6 +207,9 @@ public sealed class EngineLoop
     public SceneObject Recycle(SceneObject used, SceneObject original, Vector3? position = null, Quaternion? rotation = null) =>
         _instantiator.Recycle(used, original, position, rotation);
 
+    /// <summary>Makes ahead what recycling copies of <paramref name="original"/> needs (once per component type).</summary>
+    internal void PrepareRecycling(SceneObject original) => Instantiator.Prepare(original);
+
     /// <summary>Destroys the object and its tree at the end of the frame.</summary>
     public void Destroy(SceneObject? obj)
     {

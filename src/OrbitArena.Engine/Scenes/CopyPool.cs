@@ -19,6 +19,7 @@ public sealed class CopyPool
         Template = template;
         _capacity = capacity;
         _copies.Capacity = capacity;
+        template.Engine.PrepareRecycling(template);
     }
 
     public SceneObject Template { get; }

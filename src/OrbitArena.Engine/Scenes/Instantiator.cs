@@ -138,6 +138,23 @@ internal sealed class Instantiator
         return used;
     }
 
+    /// <summary>The field copiers and field lists of every component type in <paramref name="original"/>'s tree.</summary>
+    public static void Prepare(SceneObject original)
+    {
+        var components = original.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            _ = FieldCopier(components[i].GetType());
+            _ = FieldsOf(components[i].GetType());
+        }
+
+        var children = original.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Prepare(children[i].SceneObject);
+        }
+    }
+
     private static bool SameTree(SceneObject used, SceneObject original)
     {
         if (!used.IsDestroyed)

@@ -503,6 +503,17 @@ public class Player : Avatar
     {
         animParameter = Animator.StringToHash("animID");
         animSpearTrigger = Animator.StringToHash("throw");
+
+        // The pools get ready to recycle while the level is set up, not at the first throw.
+        if (spearPrefab is not null)
+        {
+            PoolOf(ref _spears, spearPrefab);
+        }
+
+        if (bombPrefab is not null)
+        {
+            PoolOf(ref _bombs, bombPrefab);
+        }
     }
 
     protected override void Update()
