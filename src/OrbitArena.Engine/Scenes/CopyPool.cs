@@ -3,43 +3,47 @@ using System.Numerics;
 namespace OrbitArena.Engine.Scenes;
 
 /// <summary>
-/// Copies of one template for things made and destroyed over and over (thrown items): a copy taken is a destroyed one
-/// recycled when there is one (see <see cref="Hosting.EngineLoop.Recycle"/>), a fresh one otherwise. The pool keeps
-/// the copies it made, up to its capacity; they go on living and dying as any copy does.
+/// Copies for things made and destroyed over and over (thrown items): a copy taken is a destroyed one recycled when
+/// one has the template's tree (see <see cref="Hosting.EngineLoop.Recycle"/>), a fresh one otherwise. One pool can
+/// serve several templates of the same make (each level's own bomb). The pool keeps the copies it made, up to its
+/// capacity; they go on living and dying as any copy does.
 /// </summary>
 public sealed class CopyPool
 {
     private readonly List<SceneObject> _copies = [];
     private readonly int _capacity;
 
-    public CopyPool(SceneObject template, int capacity = 16)
+    public CopyPool(int capacity = 16)
     {
-        ArgumentNullException.ThrowIfNull(template);
         ArgumentOutOfRangeException.ThrowIfNegative(capacity);
-        Template = template;
         _capacity = capacity;
         _copies.Capacity = capacity;
-        template.Engine.PrepareRecycling(template);
     }
-
-    public SceneObject Template { get; }
 
     /// <summary>How many copies the pool keeps.</summary>
     public int Count => _copies.Count;
 
-    /// <summary>A copy of the template at that pose: the first destroyed copy that can be recycled, or a new one.</summary>
-    public SceneObject Take(Vector3? position = null, Quaternion? rotation = null)
+    /// <summary>Makes ahead what recycling copies of <paramref name="template"/> needs, so that the first one made in play does not.</summary>
+    public static void Prepare(SceneObject template)
     {
-        var engine = Template.Engine;
+        ArgumentNullException.ThrowIfNull(template);
+        template.Engine.PrepareRecycling(template);
+    }
+
+    /// <summary>A copy of <paramref name="template"/> at that pose: the first kept copy that can be recycled as one, or a new one.</summary>
+    public SceneObject Take(SceneObject template, Vector3? position = null, Quaternion? rotation = null)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var engine = template.Engine;
         for (int i = 0; i < _copies.Count; i++)
         {
-            if (engine.CanRecycle(_copies[i], Template))
+            if (engine.CanRecycle(_copies[i], template))
             {
-                return engine.Recycle(_copies[i], Template, position, rotation);
+                return engine.Recycle(_copies[i], template, position, rotation);
             }
         }
 
-        var copy = engine.Instantiate(Template, position, rotation);
+        var copy = engine.Instantiate(template, position, rotation);
         if (_copies.Count < _capacity)
         {
             _copies.Add(copy);

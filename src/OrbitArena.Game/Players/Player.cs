@@ -4,6 +4,7 @@ using OrbitArena.Core;
 using OrbitArena.Engine.Animation;
 using OrbitArena.Engine.Diagnostics;
 using OrbitArena.Engine.Effects;
+using OrbitArena.Engine.Hosting;
 using OrbitArena.Engine.Mathematics;
 using OrbitArena.Engine.Physics;
 using OrbitArena.Engine.Rendering;
@@ -69,9 +70,8 @@ public class Player : Avatar
     /// <summary>Template copied for each spear thrown.</summary>
     public SceneObject? spearPrefab;
 
-    // Thrown items are copies of the templates: spent ones are recycled for the next throw.
-    private CopyPool? _spears;
-    private CopyPool? _bombs;
+    // Thrown items are copies of the templates: spent ones (of any level's player) are recycled for the next throw.
+    private static readonly RunLocal<CopyPool> ThrownItems = new(static () => new CopyPool(32));
 
     /// <summary>Spear held in the hand during a spear throw.</summary>
     public SceneObject? fakeSpearGO;
@@ -283,7 +283,7 @@ public class Player : Avatar
             if (spearPrefab is not null)
             {
                 var at = (fakeSpearGO ?? SceneObject).Transform.Position;
-                var spear = PoolOf(ref _spears, spearPrefab).Take(at, Quaternion.Identity).GetComponent<ThrowableSpear>();
+                var spear = ThrownItems.Value.Take(spearPrefab, at, Quaternion.Identity).GetComponent<ThrowableSpear>();
                 spear?.ThrowSpear(bodyTransform.Rotation);
             }
         }
@@ -293,7 +293,7 @@ public class Player : Avatar
             if (bombPrefab is not null)
             {
                 var at = (fakeBombGO ?? SceneObject).Transform.Position;
-                var bomb = PoolOf(ref _bombs, bombPrefab).Take(at, Quaternion.Identity).GetComponent<ThrowableBomb>();
+                var bomb = ThrownItems.Value.Take(bombPrefab, at, Quaternion.Identity).GetComponent<ThrowableBomb>();
                 if (bomb is not null)
                 {
                     bomb.thrower = this;
@@ -306,10 +306,6 @@ public class Player : Avatar
         readyToThrow = true;
     }
 
-    /// <summary>The copies of <paramref name="template"/> thrown so far, made anew when the template was swapped.</summary>
-    private static CopyPool PoolOf(ref CopyPool? pool, SceneObject template) =>
-        pool is { } kept && ReferenceEquals(kept.Template, template) ? kept : pool = new CopyPool(template);
-
     /// <summary>Plants a bomb at the player's feet as a mine. No throw animation; offered for a control to bind.</summary>
     public void DeployBomb()
     {
@@ -318,7 +314,7 @@ public class Player : Avatar
             return;
         }
 
-        var bomb = PoolOf(ref _bombs, bombPrefab).Take(Transform.Position, Quaternion.Identity).GetComponent<ThrowableBomb>();
+        var bomb = ThrownItems.Value.Take(bombPrefab, Transform.Position, Quaternion.Identity).GetComponent<ThrowableBomb>();
         arsenal.SetBombCount(-1);
         bomb?.PlantBomb();
     }
@@ -504,15 +500,15 @@ public class Player : Avatar
         animParameter = Animator.StringToHash("animID");
         animSpearTrigger = Animator.StringToHash("throw");
 
-        // The pools get ready to recycle while the level is set up, not at the first throw.
+        // Ready to recycle thrown items while the level is set up, not at the first throw.
         if (spearPrefab is not null)
         {
-            PoolOf(ref _spears, spearPrefab);
+            CopyPool.Prepare(spearPrefab);
         }
 
         if (bombPrefab is not null)
         {
-            PoolOf(ref _bombs, bombPrefab);
+            CopyPool.Prepare(bombPrefab);
         }
     }
 

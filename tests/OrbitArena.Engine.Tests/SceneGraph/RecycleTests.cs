@@ -67,14 +67,14 @@ public sealed class RecycleTests
             var flame = Engine.CreateTemplate("Flame", fuse.Transform);
             flame.SetActive(false);
             flame.AddComponent(new Recorder { Log = Log, Part = "flame" });
-            Pool = new CopyPool(Template, recycle ? 16 : 0);
+            Pool = new CopyPool(recycle ? 16 : 0);
         }
 
         public Hosting.EngineLoop Engine => Physics.Engine;
 
         public SceneObject Take(string name, Vector3 at)
         {
-            var copy = Pool.Take(at, Quaternion.Identity);
+            var copy = Pool.Take(Template, at, Quaternion.Identity);
             copy.Name = name;
             return copy;
         }
@@ -222,15 +222,15 @@ public sealed class RecycleTests
     public void A_pool_recycles_what_was_destroyed_and_keeps_no_more_than_its_capacity()
     {
         var w = new World(recycle: true);
-        var small = new CopyPool(w.Template, capacity: 1);
-        var a = small.Take();
-        var b = small.Take();
+        var small = new CopyPool(capacity: 1);
+        var a = small.Take(w.Template);
+        var b = small.Take(w.Template);
         w.Engine.Destroy(a);
         w.Engine.Destroy(b);
         w.Physics.Steps(1);
 
-        Assert.Same(a, small.Take());
-        Assert.NotSame(b, small.Take());
+        Assert.Same(a, small.Take(w.Template));
+        Assert.NotSame(b, small.Take(w.Template));
         Assert.Equal(1, small.Count);
     }
 }
