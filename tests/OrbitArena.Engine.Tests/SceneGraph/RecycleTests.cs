@@ -53,21 +53,27 @@ public sealed class RecycleTests
 
         public World(bool recycle)
         {
-            Template = Engine.CreateTemplate("Item");
-            var root = Template.AddComponent(new Recorder { Log = Log, Part = "root" });
-            Template.AddComponent(new SphereCollider { Radius = 0.5f, IsTrigger = true });
-            Template.AddComponent(new ContactLog(Physics.Events));
-            var fuse = Engine.CreateTemplate("Fuse", Template.Transform);
-            fuse.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+            Template = MakeTemplate("Item", 7);
+            Pool = new CopyPool(recycle ? 16 : 0);
+        }
+
+        public SceneObject MakeTemplate(string name, int mark)
+        {
+            var template = Engine.CreateTemplate(name);
+            var root = template.AddComponent(new Recorder { Log = Log, Part = "root" });
+            template.AddComponent(new SphereCollider { Radius = 0.5f, IsTrigger = true });
+            template.AddComponent(new ContactLog(Physics.Events));
+            var fuse = Engine.CreateTemplate("Fuse", template.Transform);
+            fuse.Transform.LocalPosition = new Vector3(0f, mark / 7f, 0f);
             var child = fuse.AddComponent(new Recorder { Log = Log, Part = "fuse", Peer = root });
             root.Fuse = fuse.Transform;
             root.Peer = child;
-            root.Marks.Add(7);
+            root.Marks.Add(mark);
             root.Ping = root.OnPing;
             var flame = Engine.CreateTemplate("Flame", fuse.Transform);
             flame.SetActive(false);
             flame.AddComponent(new Recorder { Log = Log, Part = "flame" });
-            Pool = new CopyPool(recycle ? 16 : 0);
+            return template;
         }
 
         public Hosting.EngineLoop Engine => Physics.Engine;
@@ -171,6 +177,23 @@ public sealed class RecycleTests
         Assert.Same(marks, recorder.Marks);
         Assert.Same(ping, recorder.Ping);
         Assert.Equal([7], recorder.Marks);
+    }
+
+    [Fact]
+    public void A_copy_of_one_template_is_recycled_as_a_copy_of_another_of_the_same_make()
+    {
+        var w = new World(recycle: true);
+        var other = w.MakeTemplate("Other", 14);
+        var copy = w.Pool.Take(w.Template);
+        w.Engine.Destroy(copy);
+        w.Physics.Steps(1);
+
+        Assert.Same(copy, w.Pool.Take(other));
+        var root = copy.GetComponent<Recorder>()!;
+        Assert.Equal("Other(Clone)", copy.Name);
+        Assert.Equal([14], root.Marks);
+        Assert.Equal(new Vector3(0f, 2f, 0f), root.Fuse!.LocalPosition);
+        Assert.Same(copy.FindChild("Fuse")!.GetComponent<Recorder>(), root.Peer);
     }
 
     public static TheoryData<string> NotRecyclable => ["alive", "this frame", "child gone", "component gone", "component added", "other template", "child of another"];

@@ -139,6 +139,32 @@ public sealed class ThrowableTests
     }
 
     [Fact]
+    public void The_next_bomb_is_the_spent_one_recycled_and_flies_and_explodes_as_a_new_one()
+    {
+        using var flow = new PlayerFlow(LevelFlow.Fixture());
+        var player = PlayerFlow.Player;
+        player.bodyTransform.Rotation = OrbitArena.Engine.Mathematics.Mathx.Yaw(90f);
+        var first = Throw<ThrowableBomb>(flow, player);
+        var spent = first.SceneObject;
+        Assert.True(flow.Host.RunUntil(() => first.IsDestroyed, 6));
+        flow.Host.RunFrames(1);
+
+        var next = Throw<ThrowableBomb>(flow, player);
+        Assert.Same(spent, next.SceneObject);
+        Assert.Same(first, next);
+        Assert.Equal((true, false, false), (next.thrown, next.isGoundHit, next.HasExploded));
+        Assert.True(next.bombGO!.ActiveInHierarchy);
+        Assert.False(next.explosionGO!.ActiveInHierarchy);
+        Assert.False(next.sphereCollider!.Enabled);
+        Assert.InRange(Vector3.Distance(player.Transform.Position, next.Transform.Position), 0f, 3f);
+
+        Assert.True(flow.Host.RunUntil(() => next.HasExploded, 3));
+        Assert.True(next.isGoundHit);
+        Assert.True(next.explosionGO.GetComponent<OrbitArena.Engine.Effects.ParticleEffect>()!.IsPlaying);
+        Assert.Equal(player.MaxHealth, player.Health);
+    }
+
+    [Fact]
     public void A_bomb_flying_into_an_enemy_hurts_it_explodes_in_the_air_and_the_blast_travels_on()
     {
         var data = new OrbitArena.Game.Tests.Data.DataFixture();
