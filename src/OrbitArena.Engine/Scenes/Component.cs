@@ -85,6 +85,13 @@ public abstract class Component
     /// <summary>Starts a timed routine; the code before its first wait runs at once.</summary>
     public Routine StartRoutine(IEnumerator<Wait> routine) => Engine.Timers.Start(this, routine);
 
+    /// <summary>
+    /// Runs <paramref name="routine"/>, one of this component's that has ended, again from its start, exactly as
+    /// <see cref="StartRoutine"/> starts a new one (it goes after every routine running now). Its body must be able to
+    /// start over (<see cref="RoutineSteps"/>); an iterator method's cannot.
+    /// </summary>
+    public Routine RestartRoutine(Routine routine) => Engine.Timers.Restart(this, routine);
+
     public void StopRoutine(Routine? routine)
     {
         if (routine is not null)

@@ -15,6 +15,9 @@ public sealed class Routine
 
     internal IEnumerator<Wait> Body { get; }
 
+    /// <summary>In the loop's list of routines (it leaves the list some time after it ended).</summary>
+    internal bool Listed { get; set; }
+
     internal Wait? Current { get; set; }
 
     internal double WaitStart { get; set; }

@@ -11,6 +11,7 @@ internal sealed class TimerQueue
     private readonly Stack<TimerEntry> _spareCalls = new();
     private readonly List<Routine> _routines = [];
     private readonly EngineLoop _loop;
+    private readonly Routine _vacated = new(null!, Enumerable.Empty<Wait>().GetEnumerator()) { IsRunning = false };
 
     public TimerQueue(EngineLoop loop) => _loop = loop;
 
@@ -61,7 +62,46 @@ internal sealed class TimerQueue
     public Routine Start(Component owner, IEnumerator<Wait> body)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var routine = new Routine(owner, body);
+        return Run(owner, new Routine(owner, body));
+    }
+
+    /// <summary>An ended routine of <paramref name="owner"/> run again from its start, in the place a new one would take.</summary>
+    public Routine Restart(Component owner, Routine routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (routine.Owner != owner)
+        {
+            throw new InvalidOperationException($"The routine belongs to {routine.Owner.SceneObject.Name}/{routine.Owner.GetType().Name}.");
+        }
+
+        if (routine.IsRunning)
+        {
+            throw new InvalidOperationException("The routine is still running; stop it before running it again.");
+        }
+
+        try
+        {
+            routine.Body.Reset();
+        }
+        catch (NotSupportedException)
+        {
+            throw new InvalidOperationException("The routine's body cannot start over; write it as RoutineSteps to run it again.");
+        }
+
+        if (routine.Listed)
+        {
+            // Still in the list where it first started: it goes to the end, as a new one would. Its old place holds an
+            // ended stand-in until the list is swept, so a pass over the list in progress misses nothing.
+            _routines[_routines.IndexOf(routine)] = _vacated;
+            routine.Listed = false;
+        }
+
+        routine.IsRunning = true;
+        return Run(owner, routine);
+    }
+
+    private Routine Run(Component owner, Routine routine)
+    {
         if (!owner.SceneObject.ActiveInHierarchy || owner.SceneObject.IsTemplate || owner.IsDestroyed)
         {
             // A hidden object runs no routines (one started there would never be ended by the hiding); templates never run.
@@ -71,6 +111,7 @@ internal sealed class TimerQueue
         }
 
         _routines.Add(routine);
+        routine.Listed = true;
         // The code before the first wait runs at once.
         Advance(routine);
         return routine;
@@ -138,7 +179,21 @@ internal sealed class TimerQueue
             }
         }
 
-        _routines.RemoveAll(static r => !r.IsRunning);
+        int live = 0;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsRunning)
+            {
+                _routines[live++] = r;
+            }
+            else
+            {
+                r.Listed = false;
+            }
+        }
+
+        _routines.RemoveRange(live, _routines.Count - live);
     }
 
     private static bool IsOver(Routine r, GameTime time)
