@@ -92,6 +92,21 @@ public abstract class Component
     /// </summary>
     public Routine RestartRoutine(Routine routine) => Engine.Timers.Restart(this, routine);
 
+    /// <summary>
+    /// Runs steps as a routine of this component, kept in <paramref name="kept"/>: the kept routine runs again from its
+    /// start when it has ended, so nothing new is made; when there is none yet, or it is still running (or belongs to
+    /// another component, as after a copy), a new one starts with steps from <paramref name="make"/>.
+    /// </summary>
+    public Routine RunSteps<TSteps>(ref Routine? kept, Func<TSteps> make)
+        where TSteps : RoutineSteps
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        kept = kept is { IsRunning: false } ended && ended.Owner == this && ended.Body is TSteps
+            ? RestartRoutine(ended)
+            : StartRoutine(make());
+        return kept;
+    }
+
     public void StopRoutine(Routine? routine)
     {
         if (routine is not null)

@@ -12,6 +12,9 @@ public abstract class RoutineSteps : IEnumerator<Wait>
 
     public Wait Current { get; private set; } = Wait.Frame;
 
+    /// <summary>The component whose routine runs these steps (set when it starts).</summary>
+    public Scenes.Component? Owner { get; internal set; }
+
     object IEnumerator.Current => Current;
 
     public bool MoveNext()

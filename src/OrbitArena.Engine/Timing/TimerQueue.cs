@@ -102,6 +102,11 @@ internal sealed class TimerQueue
 
     private Routine Run(Component owner, Routine routine)
     {
+        if (routine.Body is RoutineSteps steps)
+        {
+            steps.Owner = owner;
+        }
+
         if (!owner.SceneObject.ActiveInHierarchy || owner.SceneObject.IsTemplate || owner.IsDestroyed)
         {
             // A hidden object runs no routines (one started there would never be ended by the hiding); templates never run.

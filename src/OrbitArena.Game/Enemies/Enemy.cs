@@ -64,6 +64,9 @@ public class Enemy : Avatar
 
     // The running stun, ended by a reset so that it cannot cut short a stun that starts after it.
     private Routine? stunRoutine;
+
+    // The stun routine kept for the next stun.
+    private Routine? _stunRun;
     private Action? _hideBody;
 
     public bool IsAlive { get; protected set; }
@@ -254,15 +257,27 @@ public class Enemy : Avatar
     public void SetRange(float size) => ShowRange(attackRange_PE, arsenal, EnemyProperty.weaponIDs, size);
 
     /// <summary>Stunned for <paramref name="duration"/> seconds of game time; the pause stops the clock.</summary>
-    public IEnumerator<Wait> StunEnemy(float duration)
-    {
-        stunned = true;
-        yield return Wait.Seconds(duration);
-        stunned = false;
-    }
+    public IEnumerator<Wait> StunEnemy(float duration) => new StunSteps(duration);
 
-    /// <summary>Starts <see cref="StunEnemy"/> for <see cref="stunnedDuration"/>, the one a reset ends.</summary>
-    protected void StartStun() => stunRoutine = StartRoutine(StunEnemy(stunnedDuration));
+    /// <summary>Starts a stun for <see cref="stunnedDuration"/>, the one a reset ends; an ended stun runs again.</summary>
+    protected void StartStun() => stunRoutine = RunSteps(ref _stunRun, static () => new StunSteps(null));
+
+    /// <summary>Stunned, the wait, not stunned; for a given time or the enemy's own when none is given.</summary>
+    private sealed class StunSteps(float? duration) : RoutineSteps
+    {
+        protected override Wait? Step(int step)
+        {
+            var enemy = (Enemy)Owner!;
+            if (step == 0)
+            {
+                enemy.stunned = true;
+                return Wait.Seconds(duration ?? enemy.stunnedDuration);
+            }
+
+            enemy.stunned = false;
+            return null;
+        }
+    }
 
     /// <summary>A body contact that counts: this enemy is stunned, the player pays its body-hit damage and is stunned too.</summary>
     protected void ClashWith(Player? player)

@@ -23,6 +23,9 @@ public sealed class LevelEngine : Component
 
     private static readonly Wait ScanWait = Wait.Seconds(ScanInterval);
 
+    // The nearest-enemy scan, kept for the next attempt.
+    private Routine? _scan;
+
     // The win's delayed call, made once, and the player it celebrates.
     private Action? _celebrateWin;
     private Player? _winner;
@@ -229,13 +232,26 @@ public sealed class LevelEngine : Component
     }
 
     /// <summary>Hands the nearest living enemy to the target pointer 20 times a second of game time while play goes on.</summary>
-    public IEnumerator<Wait> ScanForNearestEnemy()
+    public IEnumerator<Wait> ScanForNearestEnemy() => new ScanSteps();
+
+    /// <summary>A frame's wait, then a scan every <see cref="ScanInterval"/> while play goes on.</summary>
+    private sealed class ScanSteps : RoutineSteps
     {
-        yield return Wait.Frame;
-        while (Manager.GameplayStarted)
+        protected override Wait? Step(int step)
         {
-            Hud.SetPointerTarget(GetClosestEnemyAlive());
-            yield return ScanWait;
+            if (step == 0)
+            {
+                return Wait.Frame;
+            }
+
+            var level = (LevelEngine)Owner!;
+            if (!Manager.GameplayStarted)
+            {
+                return null;
+            }
+
+            level.Hud.SetPointerTarget(level.GetClosestEnemyAlive());
+            return ScanWait;
         }
     }
 
@@ -247,7 +263,7 @@ public sealed class LevelEngine : Component
         Manager.BeginGamePlay();
         PlayRecord.Begin(LevelController.currentLevelIndex, levelName, Engine.Time.RealTimeAsDouble);
         LevelController.levelStartedEvent.Raise(this);
-        StartRoutine(ScanForNearestEnemy());
+        RunSteps(ref _scan, static () => new ScanSteps());
     }
 
     private void SetUpPickups(bool firstTime)

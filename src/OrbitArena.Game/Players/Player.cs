@@ -73,6 +73,9 @@ public class Player : Avatar
     // Thrown items are copies of the templates: spent ones (of any level's player) are recycled for the next throw.
     private static readonly RunLocal<CopyPool> ThrownItems = new(static () => new CopyPool(32));
 
+    // The blink after a stun, kept for the next one.
+    private Routine? _blinkRun;
+
     /// <summary>Spear held in the hand during a spear throw.</summary>
     public SceneObject? fakeSpearGO;
 
@@ -367,7 +370,7 @@ public class Player : Avatar
         }
 
         StopAllRoutines();
-        StartRoutine(BlinkBody(BlinkDuration, BlinkRepeat));
+        RunSteps(ref _blinkRun, static () => new BlinkSteps(BlinkDuration, BlinkRepeat));
     }
 
     /// <summary>The victory celebration: faces the camera, narrows the ring, zooms in and strikes one of two poses.</summary>
@@ -432,20 +435,24 @@ public class Player : Avatar
     }
 
     /// <summary>Blinks the body <paramref name="repeat"/> times over twice <paramref name="duration"/>, then ends the stun.</summary>
-    internal IEnumerator<Wait> BlinkBody(float duration, int repeat)
-    {
-        int count = repeat;
-        float rate = duration / repeat;
-        while (count > 0)
-        {
-            SetBodyVisible(false);
-            yield return Wait.Seconds(rate);
-            SetBodyVisible(true);
-            yield return Wait.Seconds(rate);
-            count--;
-        }
+    internal IEnumerator<Wait> BlinkBody(float duration, int repeat) => new BlinkSteps(duration, repeat);
 
-        stunned = false;
+    /// <summary><paramref name="repeat"/> times hidden and shown again over <paramref name="duration"/>, then no longer stunned.</summary>
+    private sealed class BlinkSteps(float duration, int repeat) : RoutineSteps
+    {
+        protected override Wait? Step(int step)
+        {
+            var player = (Player)Owner!;
+            float rate = duration / repeat;
+            if (step / 2 >= repeat)
+            {
+                player.stunned = false;
+                return null;
+            }
+
+            player.SetBodyVisible(step % 2 == 1);
+            return Wait.Seconds(rate);
+        }
     }
 
     /// <summary>

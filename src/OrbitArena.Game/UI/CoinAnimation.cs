@@ -36,6 +36,9 @@ public class CoinAnimation : Component
 
     private List<Flight> _landed = [];
 
+    // The burst routine, kept for the next burst.
+    private Routine? _burst;
+
     /// <summary>Starts a burst; an unfinished one stops launching, its coins in flight still land.</summary>
     public void StartAnimating()
     {
@@ -45,7 +48,7 @@ public class CoinAnimation : Component
         }
 
         StopAllRoutines();
-        StartRoutine(Burst());
+        RunSteps(ref _burst, static () => new BurstSteps());
     }
 
     /// <summary>A copy keeps no coins of the original.</summary>
@@ -54,13 +57,26 @@ public class CoinAnimation : Component
     private static Vector2 ScreenPoint(Transform t) =>
         t.SceneObject.GetComponent<RectTransform>() is { } rect ? rect.ScreenPosition : new Vector2(t.Position.X, t.Position.Y);
 
-    private IEnumerator<Wait> Burst()
+    /// <summary>A coin launched at each step, <see cref="delayBetween"/> apart (as it was when the burst began).</summary>
+    private sealed class BurstSteps : RoutineSteps
     {
-        var gap = Wait.Seconds(delayBetween);
-        for (int i = 0; i < coinCount; i++)
+        private Wait _gap = Wait.Frame;
+
+        protected override Wait? Step(int step)
         {
-            Launch();
-            yield return gap;
+            var burst = (CoinAnimation)Owner!;
+            if (step == 0)
+            {
+                _gap = Wait.Seconds(burst.delayBetween);
+            }
+
+            if (step >= burst.coinCount)
+            {
+                return null;
+            }
+
+            burst.Launch();
+            return _gap;
         }
     }
 

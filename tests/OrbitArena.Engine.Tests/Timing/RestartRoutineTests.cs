@@ -74,6 +74,43 @@ public sealed class RestartRoutineTests
         Assert.Equal(3, again.Count(e => e.EndsWith(" a:0", StringComparison.Ordinal)));
     }
 
+    /// <summary>Two steps a frame apart, counting its runs through its owner.</summary>
+    private sealed class Twice : RoutineSteps
+    {
+        public static int Made { get; set; }
+
+        public Twice() => Made++;
+
+        protected override Wait? Step(int step)
+        {
+            if (step == 0)
+            {
+                ((Counter)Owner!).Mark();
+            }
+
+            return step == 0 ? Wait.Frame : null;
+        }
+    }
+
+    [Fact]
+    public void Kept_steps_run_again_once_ended_and_new_ones_start_beside_a_running_one()
+    {
+        var a = _host.Engine.CreateObject("a").AddComponent<Counter>();
+        Routine? kept = null;
+        Twice.Made = 0;
+        var first = a.RunSteps(ref kept, static () => new Twice());
+        var beside = a.RunSteps(ref kept, static () => new Twice());
+        _host.RunFrames(2);
+        var again = a.RunSteps(ref kept, static () => new Twice());
+
+        Assert.NotSame(first, beside);
+        Assert.Same(beside, again);
+        Assert.Same(kept, again);
+        Assert.True(again.IsRunning);
+        Assert.Equal(2, Twice.Made);
+        Assert.Equal(3, a.Marks.Count);
+    }
+
     public static TheoryData<string> Refused => ["running", "iterator", "other owner"];
 
     [Theory]
