@@ -132,6 +132,22 @@ public sealed class PlayerCombatTests
         Assert.All(player.bodyTransform.SceneObject.GetComponentsInChildrenList(), r => Assert.True(r.IsVisible));
         player.TakeDamage(10);
         Assert.Equal(full - 30f, player.Health);
+
+        // The next stun blinks and lasts as long again (its blink routine runs once more).
+        player.StunAndTakeDamage(10);
+        var blinksAgain = new List<bool>();
+        for (int i = 0; i < 30; i++)
+        {
+            flow.Host.RunFrame();
+            blinksAgain.Add(player.bodyRenderer!.Enabled);
+        }
+
+        Assert.Contains(false, blinksAgain);
+        flow.Flow.RunGameSeconds(1.85 - (30 * flow.Engine.Time.DeltaTime));
+        Assert.True(player.stunned);
+        flow.Flow.RunGameSeconds(0.2);
+        Assert.False(player.stunned);
+        Assert.True(player.bodyRenderer!.Enabled);
     }
 
     [Fact]
