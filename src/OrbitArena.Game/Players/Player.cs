@@ -73,8 +73,9 @@ public class Player : Avatar
     // Thrown items are copies of the templates: spent ones (of any level's player) are recycled for the next throw.
     private static readonly RunLocal<CopyPool> ThrownItems = new(static () => new CopyPool(32));
 
-    // The blink after a stun, kept for the next one.
+    // The blink after a stun and the knock-back hop, kept for the next stun.
     private Routine? _blinkRun;
+    private JumpTween? _knockBack;
 
     /// <summary>Spear held in the hand during a spear throw.</summary>
     public SceneObject? fakeSpearGO;
@@ -366,7 +367,10 @@ public class Player : Avatar
         stunned = true;
         if (bouceBackGO is not null)
         {
-            Tweens.Jump(Transform, KnockBackTarget(bouceBackGO.Transform.Position), BounceJumpPower, 1, BounceDuration, false);
+            var end = KnockBackTarget(bouceBackGO.Transform.Position);
+            _knockBack = _knockBack is { IsActive: false } done && done.Target == Transform
+                ? done.Restart(end)
+                : Tweens.Jump(Transform, end, BounceJumpPower, 1, BounceDuration, false);
         }
 
         StopAllRoutines();
