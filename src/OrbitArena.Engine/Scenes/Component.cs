@@ -218,8 +218,8 @@ public abstract class Component
     internal void InvokeOnCopied(Component original) => OnCopied(original);
 
     /// <summary>
-    /// The lists, arrays, dictionaries and handlers a copy made for this component alone, by field: filled again or
-    /// kept when the component is recycled for another copy.
+    /// The lists, arrays, dictionaries and handlers a copy made for this component alone, by field, with the original's
+    /// values they were made from: filled again or kept when the component is recycled for another copy.
     /// </summary>
     internal object?[]? CopiedValues { get; set; }
 

@@ -475,7 +475,7 @@ internal sealed class Instantiator
                 if (value is not null && !map.ContainsKey(value) && mapped is IList or IDictionary or Delegate)
                 {
                     // Made for this copy alone: a recycled copy fills it again (or keeps the handler) instead of making another.
-                    (clone.CopiedValues ??= new object?[fields.Length])[i] = mapped;
+                    Remember(clone, fields.Length, i, value, mapped);
                 }
             }
         }
@@ -494,19 +494,27 @@ internal sealed class Instantiator
         {
             var f = fields[i];
             var value = f.GetValue(reused);
-            var mapped = MapValueInto(value, own?[i], map);
+            var mapped = MapValueInto(value, own?[2 * i], own?[(2 * i) + 1], map);
             if (!ReferenceEquals(value, mapped))
             {
                 f.SetValue(reused, mapped);
                 if (value is not null && !map.ContainsKey(value) && mapped is IList or IDictionary or Delegate)
                 {
-                    (reused.CopiedValues ??= new object?[fields.Length])[i] = mapped;
+                    Remember(reused, fields.Length, i, value, mapped);
                 }
             }
         }
     }
 
-    private static object? MapValueInto(object? value, object? own, Dictionary<object, object> map)
+    // What a copy made for field i, and from what: [2i] the value made, [2i + 1] the original's value it was made from.
+    private static void Remember(Component copy, int fieldCount, int i, object source, object made)
+    {
+        var values = copy.CopiedValues ??= new object?[2 * fieldCount];
+        values[2 * i] = made;
+        values[(2 * i) + 1] = source;
+    }
+
+    private static object? MapValueInto(object? value, object? own, object? ownSource, Dictionary<object, object> map)
     {
         if (value is null || map.ContainsKey(value))
         {
@@ -515,10 +523,10 @@ internal sealed class Instantiator
 
         if (value is Delegate handler)
         {
-            // The handler it had, when it is the same operation bound to the same object.
-            return own is Delegate had && had.GetType() == handler.GetType() && handler.HasSingleTarget && had.HasSingleTarget
+            // The handler it had, when it was made from this very handler and is bound to the same object.
+            return own is Delegate had && ReferenceEquals(ownSource, handler) && handler.HasSingleTarget
                 && handler.Target is { } target && map.TryGetValue(target, out var mappedTarget)
-                && ReferenceEquals(had.Target, mappedTarget) && had.Method == handler.Method
+                && ReferenceEquals(had.Target, mappedTarget)
                 ? had
                 : MapValue(value, map);
         }
