@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using System.Reflection;
 using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
 using OrbitArena.Engine.Hosting;
 
 namespace OrbitArena.Engine.Scenes;
@@ -506,6 +507,13 @@ internal sealed class Instantiator
         }
     }
 
+    // A delegate's method, looked up once per delegate (asking a delegate for it allocates every time); the table
+    // holds its delegates weakly.
+    private static readonly ConditionalWeakTable<Delegate, MethodInfo> DelegateMethods = [];
+
+    private static MethodInfo MethodOf(Delegate handler) =>
+        DelegateMethods.TryGetValue(handler, out var method) ? method : DelegateMethods.GetValue(handler, static d => d.Method);
+
     // What a copy made for field i, and from what: [2i] the value made, [2i + 1] the original's value it was made from.
     private static void Remember(Component copy, int fieldCount, int i, object source, object made)
     {
@@ -523,10 +531,12 @@ internal sealed class Instantiator
 
         if (value is Delegate handler)
         {
-            // The handler it had, when it was made from this very handler and is bound to the same object.
-            return own is Delegate had && ReferenceEquals(ownSource, handler) && handler.HasSingleTarget
+            // The handler it had, when it is bound to the same object and was made from this very handler or one of the
+            // same operation (another template of the same make).
+            return own is Delegate had && had.GetType() == handler.GetType() && handler.HasSingleTarget
                 && handler.Target is { } target && map.TryGetValue(target, out var mappedTarget)
                 && ReferenceEquals(had.Target, mappedTarget)
+                && (ReferenceEquals(ownSource, handler) || MethodOf(had) == MethodOf(handler))
                 ? had
                 : MapValue(value, map);
         }

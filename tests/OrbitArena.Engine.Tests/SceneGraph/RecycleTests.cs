@@ -185,11 +185,15 @@ public sealed class RecycleTests
         var w = new World(recycle: true);
         var other = w.MakeTemplate("Other", 14);
         var copy = w.Pool.Take(w.Template);
+        var ping = copy.GetComponent<Recorder>()!.Ping;
         w.Engine.Destroy(copy);
         w.Physics.Steps(1);
 
         Assert.Same(copy, w.Pool.Take(other));
         var root = copy.GetComponent<Recorder>()!;
+        Assert.Same(ping, root.Ping);
+        root.Ping!();
+        Assert.Equal(1, root.Pinged);
         Assert.Equal("Other(Clone)", copy.Name);
         Assert.Equal([14], root.Marks);
         Assert.Equal(new Vector3(0f, 2f, 0f), root.Fuse!.LocalPosition);
