@@ -41,26 +41,7 @@ internal sealed class Instantiator
     public SceneObject Instantiate(SceneObject original, Vector3? position, Quaternion? rotation, Transform? parent)
     {
         ArgumentNullException.ThrowIfNull(original);
-
-        // As EngineLoop.Build does: the copies wake once the whole tree is in.
-        var registry = _loop.Components;
-        registry.EnterBuild();
-        SceneObject copy;
-        try
-        {
-            copy = Copy(original, position, rotation, parent);
-        }
-        finally
-        {
-            registry.LeaveBuild();
-        }
-
-        if (!registry.IsBuilding)
-        {
-            registry.FlushPendingAwake();
-        }
-
-        return copy;
+        return Build(original, null, position, rotation, parent);
     }
 
     /// <summary>
@@ -89,45 +70,21 @@ internal sealed class Instantiator
             throw new InvalidOperationException($"'{used.Name}' is not a destroyed copy of '{original.Name}' out of the scene.");
         }
 
+        return Build(original, used, position, rotation, null);
+    }
+
+    // As EngineLoop.Build does: the copy's components wake once the whole tree is in.
+    private SceneObject Build(SceneObject original, SceneObject? used, Vector3? position, Quaternion? rotation, Transform? parent)
+    {
         var registry = _loop.Components;
         registry.EnterBuild();
-        bool reuse = !_copying;
-        var map = reuse ? _map : new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var clones = reuse ? _clones : [];
-        _copying = true;
+        SceneObject copy;
         try
         {
-            ReviveTree(used, original, null, map, clones);
-            used.Name = CloneName(original.Name);
-            if (position.HasValue)
-            {
-                used.Transform.Position = position.Value;
-            }
-
-            if (rotation.HasValue)
-            {
-                used.Transform.Rotation = rotation.Value;
-            }
-
-            for (int i = 0; i < clones.Count; i++)
-            {
-                RemapFieldsInto(clones[i].Copy, map);
-            }
-
-            for (int i = 0; i < clones.Count; i++)
-            {
-                clones[i].Copy.InvokeOnCopied(clones[i].Original);
-            }
+            copy = Copy(original, used, position, rotation, parent);
         }
         finally
         {
-            if (reuse)
-            {
-                _map.Clear();
-                _clones.Clear();
-                _copying = false;
-            }
-
             registry.LeaveBuild();
         }
 
@@ -136,7 +93,7 @@ internal sealed class Instantiator
             registry.FlushPendingAwake();
         }
 
-        return used;
+        return copy;
     }
 
     /// <summary>The field copiers and field lists of every component type in <paramref name="original"/>'s tree.</summary>
@@ -205,7 +162,7 @@ internal sealed class Instantiator
     }
 
     // The steps of CloneTree, in its order, on the objects and components already there.
-    private void ReviveTree(
+    private SceneObject ReviveTree(
         SceneObject used, SceneObject original, Transform? parent, Dictionary<object, object> map, List<(Component, Component)> clones)
     {
         _loop.ObjectCount++;
@@ -254,9 +211,12 @@ internal sealed class Instantiator
         {
             ReviveTree(usedChildren[i].SceneObject, children[i].SceneObject, used.Transform, map, clones);
         }
+
+        return used;
     }
 
-    private SceneObject Copy(SceneObject original, Vector3? position, Quaternion? rotation, Transform? parent)
+    /// <summary>A fresh copy of <paramref name="original"/>, or <paramref name="used"/> made one.</summary>
+    private SceneObject Copy(SceneObject original, SceneObject? used, Vector3? position, Quaternion? rotation, Transform? parent)
     {
         bool reuse = !_copying;
         var map = reuse ? _map : new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
@@ -264,7 +224,7 @@ internal sealed class Instantiator
         _copying = true;
         try
         {
-            var copy = CloneTree(original, parent, map, clones);
+            var copy = used is null ? CloneTree(original, parent, map, clones) : ReviveTree(used, original, null, map, clones);
             copy.Name = CloneName(original.Name);
             if (position.HasValue)
             {
@@ -278,7 +238,14 @@ internal sealed class Instantiator
 
             for (int i = 0; i < clones.Count; i++)
             {
-                RemapFields(clones[i].Copy, map);
+                if (used is null)
+                {
+                    RemapFields(clones[i].Copy, map);
+                }
+                else
+                {
+                    RemapFieldsInto(clones[i].Copy, map);
+                }
             }
 
             for (int i = 0; i < clones.Count; i++)
