@@ -43,6 +43,9 @@ public sealed class SceneObject
 
     internal bool DestroyQueued { get; set; }
 
+    /// <summary>Counts the object's recycles: what was bound to it in an earlier life (a tween) sees it gone.</summary>
+    internal int Life { get; private set; }
+
     /// <summary>The registry's compaction count when the object was destroyed: its lists are clear of it once that moved on.</summary>
     internal long DestroyedAtCompaction { get; set; }
 
@@ -225,6 +228,7 @@ public sealed class SceneObject
     /// <summary>Brings a destroyed object back as a new one in <paramref name="scene"/>, not yet active.</summary>
     internal void ResetForReuse(Scene scene)
     {
+        Life++;
         IsDestroyed = false;
         DestroyQueued = false;
         Scene = scene;

@@ -39,6 +39,8 @@ public abstract class Tween
     public LoopType LoopType { get; private set; }
 
     /// <summary>What the tween belongs to; killing by target and the destroyed-target check use it.</summary>
+    private int _targetLife;
+
     public object? Target { get; private set; }
 
     public string? Id { get; private set; }
@@ -102,6 +104,7 @@ public abstract class Tween
     public Tween SetTarget(object? target)
     {
         Target = target;
+        _targetLife = LifeOf(target);
         return this;
     }
 
@@ -178,6 +181,7 @@ public abstract class Tween
     internal void Attach(TweenSystem system, double now)
     {
         System = system;
+        _targetLife = LifeOf(Target);
         if (!_easeSet)
         {
             Ease = system.DefaultEase;
@@ -268,6 +272,15 @@ public abstract class Tween
         SceneObject o => !o.IsDestroyed,
         Transform t => !t.SceneObject.IsDestroyed,
         _ => true,
+    } && LifeOf(Target) == _targetLife;
+
+    // A target's object recycled as a new copy is not the target this tween was started on.
+    private static int LifeOf(object? target) => target switch
+    {
+        Component { SceneObject: { } o } => o.Life,
+        SceneObject o => o.Life,
+        Transform t => t.SceneObject.Life,
+        _ => 0,
     };
 
     private void ApplyAt(int pass, float t, bool isEnd)

@@ -2,6 +2,7 @@ using System.Numerics;
 using OrbitArena.Engine.Physics;
 using OrbitArena.Engine.Scenes;
 using OrbitArena.Engine.Tests.Physics;
+using OrbitArena.Engine.Tweening;
 
 namespace OrbitArena.Engine.Tests.SceneGraph;
 
@@ -198,6 +199,24 @@ public sealed class RecycleTests
         Assert.Equal([14], root.Marks);
         Assert.Equal(new Vector3(0f, 2f, 0f), root.Fuse!.LocalPosition);
         Assert.Same(copy.FindChild("Fuse")!.GetComponent<Recorder>(), root.Peer);
+    }
+
+    [Fact]
+    public void A_tween_of_the_destroyed_copy_does_not_move_the_recycled_one()
+    {
+        var w = new World(recycle: true);
+        var copy = w.Pool.Take(w.Template, Vector3.Zero);
+        var hop = Tweens.Jump(copy.Transform, new Vector3(10f, 0f, 0f), 1f, 1, 5f);
+        w.Physics.Steps(2);
+        w.Engine.Destroy(copy);
+        w.Physics.Steps(1);
+        var kept = Tweens.Jump(w.Engine.CreateObject("other").Transform, Vector3.One, 1f, 1, 5f);
+
+        Assert.Same(copy, w.Pool.Take(w.Template, new Vector3(0f, 0f, 3f)));
+        w.Physics.Steps(3);
+        Assert.Equal(new Vector3(0f, 0f, 3f), copy.Transform.Position);
+        Assert.False(hop.IsActive);
+        Assert.True(kept.IsActive);
     }
 
     public static TheoryData<string> NotRecyclable => ["alive", "this frame", "child gone", "component gone", "component added", "other template", "child of another"];
