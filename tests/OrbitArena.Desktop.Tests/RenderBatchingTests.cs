@@ -50,12 +50,15 @@ public class RenderBatchingTests
         var far = Renderer(engine, MeshId.Sphere, glow, new Vector3(0f, 0f, 40f));
         far.Detail = MeshDetail.Low;
 
-        var parts = StaticBatches.Merge(world, [red, tinted, glowing, banner, far]);
+        // Merged twice by one instance (as on a level change, into the buffers the first merge left): the same result.
+        using var batches = new StaticBatches();
+        batches.Merge(world, [far, banner, glowing, red, tinted, red, far]);
+        var parts = batches.Merge(world, [red, tinted, glowing, banner, far]);
 
         // Two looks: plain lit (with the banner's pole in its own green), and the glowing one (with the banner's cloth).
         Assert.Equal(2, parts.Count);
-        var plain = parts.Single(p => p.Key.Emission == Color.Black).Geometry;
-        var lit = parts.Single(p => p.Key.Emission != Color.Black).Geometry;
+        var plain = parts.Single(p => p.Key.Emission == Color.Black).Merged.ToGeometry();
+        var lit = parts.Single(p => p.Key.Emission != Color.Black).Merged.ToGeometry();
         int cube = PrimitiveGeometry.Get(PrimitiveMesh.Cube).VertexCount;
         int pole = PrimitiveGeometry.Get(PrimitiveMesh.Cylinder).VertexCount;
         Assert.Equal((cube * 3) + pole, plain.VertexCount);
@@ -77,6 +80,29 @@ public class RenderBatchingTests
         Assert.Equal(new byte[] { 128, 128, 0, 255 }, plain.Colors[crate..(crate + 4)]);
         int white = crate + (cube * 4);
         Assert.Equal(new byte[] { 128, 255, 255, 255 }, plain.Colors[white..(white + 4)]);
+    }
+
+    [Fact]
+    public void Scenery_of_one_look_past_a_mesh_s_vertices_splits_into_parts_that_each_fit_and_merge_again_the_same()
+    {
+        var engine = new EngineLoop();
+        var material = new Material(new Color(0.5f, 0.5f, 0.5f));
+        int sphere = PrimitiveGeometry.Get(PrimitiveMesh.Sphere).VertexCount;
+        int count = (MeshMerger.MaxVertices / sphere) + 5;
+        var renderers = Enumerable.Range(0, count).Select(i => Renderer(engine, MeshId.Sphere, material, new Vector3(i, 0f, 0f))).ToArray();
+        using var batches = new StaticBatches();
+
+        for (int round = 0; round < 2; round++)
+        {
+            var parts = batches.Merge(engine.Rendering, renderers);
+
+            Assert.Equal(2, parts.Count);
+            Assert.All(parts, p => Assert.True(p.Merged.VertexCount <= MeshMerger.MaxVertices));
+            Assert.Equal(count * sphere, parts.Sum(p => p.Merged.VertexCount));
+            Assert.Equal(5 * sphere, parts[1].Merged.VertexCount);
+            Assert.True(parts[1].Merged.Indices.ToArray().All(i => i < parts[1].Merged.VertexCount));
+            Assert.Equal(count - 3f, parts[1].Centre.X, 3);
+        }
     }
 
     private static MeshRenderer Renderer(EngineLoop engine, MeshId mesh, Material material, Vector3 at)

@@ -96,24 +96,27 @@ internal sealed class MeshCache : IDisposable
     /// Copies the triangles into Raylib's memory and uploads them. The engine's view looks along +z (a left-handed
     /// frame), so the triangles are wound the other way round for OpenGL to see their front faces.
     /// </summary>
-    internal static unsafe Mesh Upload(MeshGeometry g)
+    internal static Mesh Upload(MeshGeometry g) => Upload(g.Positions, g.Normals, g.Colors, g.Indices);
+
+    /// <inheritdoc cref="Upload(MeshGeometry)"/>
+    internal static unsafe Mesh Upload(ReadOnlySpan<float> positions, ReadOnlySpan<float> normals, ReadOnlySpan<byte> colors, ReadOnlySpan<ushort> triangles)
     {
-        var mesh = new Mesh(g.VertexCount, g.TriangleCount)
+        var mesh = new Mesh(positions.Length / 3, triangles.Length / 3)
         {
-            Vertices = (float*)Raylib.MemAlloc((uint)(g.Positions.Length * sizeof(float))),
-            Normals = (float*)Raylib.MemAlloc((uint)(g.Normals.Length * sizeof(float))),
-            Colors = (byte*)Raylib.MemAlloc((uint)g.Colors.Length),
-            Indices = (ushort*)Raylib.MemAlloc((uint)(g.Indices.Length * sizeof(ushort))),
+            Vertices = (float*)Raylib.MemAlloc((uint)(positions.Length * sizeof(float))),
+            Normals = (float*)Raylib.MemAlloc((uint)(normals.Length * sizeof(float))),
+            Colors = (byte*)Raylib.MemAlloc((uint)colors.Length),
+            Indices = (ushort*)Raylib.MemAlloc((uint)(triangles.Length * sizeof(ushort))),
         };
-        g.Positions.CopyTo(new Span<float>(mesh.Vertices, g.Positions.Length));
-        g.Normals.CopyTo(new Span<float>(mesh.Normals, g.Normals.Length));
-        g.Colors.CopyTo(new Span<byte>(mesh.Colors, g.Colors.Length));
-        var indices = new Span<ushort>(mesh.Indices, g.Indices.Length);
-        for (int i = 0; i + 2 < g.Indices.Length; i += 3)
+        positions.CopyTo(new Span<float>(mesh.Vertices, positions.Length));
+        normals.CopyTo(new Span<float>(mesh.Normals, normals.Length));
+        colors.CopyTo(new Span<byte>(mesh.Colors, colors.Length));
+        var indices = new Span<ushort>(mesh.Indices, triangles.Length);
+        for (int i = 0; i + 2 < triangles.Length; i += 3)
         {
-            indices[i] = g.Indices[i];
-            indices[i + 1] = g.Indices[i + 2];
-            indices[i + 2] = g.Indices[i + 1];
+            indices[i] = triangles[i];
+            indices[i + 1] = triangles[i + 2];
+            indices[i + 2] = triangles[i + 1];
         }
 
         Raylib.UploadMesh(ref mesh, false);

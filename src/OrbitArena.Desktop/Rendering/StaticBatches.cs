@@ -18,6 +18,11 @@ internal sealed class StaticBatches : IDisposable
     private readonly List<MeshRenderer> _now = [];
     private readonly List<Batch> _batches = [];
 
+    // Kept across merges: a level change refills them rather than building its scenery's buffers anew.
+    private readonly List<MeshMerger> _mergers = [];
+    private readonly List<Part> _parts = [];
+    private readonly Dictionary<Look, int> _open = [];
+
     /// <summary>Whether <paramref name="renderer"/> is drawn by a batch rather than on its own.</summary>
     public static bool Merges(MeshRenderer renderer) => renderer.Static && renderer.Material is not { IsTransparent: true };
 
@@ -44,72 +49,75 @@ internal sealed class StaticBatches : IDisposable
 
         Release();
         _built.AddRange(_now);
-        foreach (var part in Merge(world, _built))
+        var parts = Merge(world, _built);
+        for (int i = 0; i < parts.Count; i++)
         {
-            _batches.Add(new Batch(part.Key, MeshCache.Upload(part.Geometry), part.Centre, part.Radius));
+            var part = parts[i];
+            var m = part.Merged;
+            _batches.Add(new Batch(part.Key, MeshCache.Upload(m.Positions, m.Normals, m.Colors, m.Indices), part.Centre, part.Radius));
         }
     }
 
     /// <summary>
     /// The merged geometry of <paramref name="renderers"/>: one part per look, split where a part would pass the
     /// 65 536 vertices a mesh holds. Each renderer lands whole in one part (a model tinted in part: each of its two
-    /// surfaces whole in the part of its look).
+    /// surfaces whole in the part of its look). The parts are merged into buffers this instance keeps and reuses
+    /// (a level change builds its scenery without garbage once they have grown), valid until the next merge.
     /// </summary>
-    public static List<Part> Merge(RenderWorld world, IReadOnlyList<MeshRenderer> renderers)
+    public IReadOnlyList<Part> Merge(RenderWorld world, IReadOnlyList<MeshRenderer> renderers)
     {
-        var parts = new List<Part>();
-        var open = new Dictionary<Look, (MeshMerger Builder, Vector3 Min, Vector3 Max)>();
-        foreach (var renderer in renderers)
+        _parts.Clear();
+        _open.Clear();
+        for (int r = 0; r < renderers.Count; r++)
         {
-            var (centre, radius) = world.WorldBounds(renderer);
+            var renderer = renderers[r];
             var material = renderer.Material;
             var id = renderer.Mesh;
             if (!id.IsModel)
             {
-                Add(PrimitiveGeometry.Get(id.Primitive, renderer.Detail), material?.Color ?? UiColor.White, Look.Of(renderer));
+                Add(world, renderer, PrimitiveGeometry.Get(id.Primitive, renderer.Detail), material?.Color ?? UiColor.White, Look.Of(renderer));
             }
             else if (world.Models.TryGet(id.Model!, out var model))
             {
                 // A model tinted in part: its own parts as under a plain white surface, the tinted ones in the material.
                 if (model.BuildUntinted(renderer.Detail) is { } own)
                 {
-                    Add(own, UiColor.White, new Look(UiColor.Black, false, renderer.SceneObject.Layer));
+                    Add(world, renderer, own, UiColor.White, new Look(UiColor.Black, false, renderer.SceneObject.Layer));
                 }
 
-                Add(model.BuildTinted(renderer.Detail), material?.Color ?? UiColor.White, Look.Of(renderer));
-            }
-
-            void Add(MeshGeometry geometry, UiColor tint, Look look)
-            {
-                if (geometry.VertexCount == 0)
-                {
-                    return;
-                }
-
-                if (open.TryGetValue(look, out var current) && !current.Builder.Fits(geometry))
-                {
-                    parts.Add(Part.From(look, current));
-                    open.Remove(look);
-                }
-
-                if (!open.TryGetValue(look, out current))
-                {
-                    current = (new MeshMerger(), new Vector3(float.MaxValue), new Vector3(float.MinValue));
-                }
-
-                current.Builder.Append(geometry, renderer.WorldMatrix, tint);
-                current.Min = Vector3.Min(current.Min, centre - new Vector3(radius));
-                current.Max = Vector3.Max(current.Max, centre + new Vector3(radius));
-                open[look] = current;
+                Add(world, renderer, model.BuildTinted(renderer.Detail), material?.Color ?? UiColor.White, Look.Of(renderer));
             }
         }
 
-        foreach (var (look, current) in open)
+        return _parts;
+    }
+
+    private void Add(RenderWorld world, MeshRenderer renderer, MeshGeometry geometry, UiColor tint, Look look)
+    {
+        if (geometry.VertexCount == 0)
         {
-            parts.Add(Part.From(look, current));
+            return;
         }
 
-        return parts;
+        if (!_open.TryGetValue(look, out int at) || !_parts[at].Merged.Fits(geometry))
+        {
+            // A new part of this look in the next kept merger (the pool grows only when a level needs more parts).
+            if (_parts.Count == _mergers.Count)
+            {
+                _mergers.Add(new MeshMerger());
+            }
+
+            var merger = _mergers[_parts.Count];
+            merger.Clear();
+            at = _parts.Count;
+            _parts.Add(new Part(look, merger, new Vector3(float.MaxValue), new Vector3(float.MinValue)));
+            _open[look] = at;
+        }
+
+        var part = _parts[at];
+        var (centre, radius) = world.WorldBounds(renderer);
+        part.Merged.Append(geometry, renderer.WorldMatrix, tint);
+        _parts[at] = part with { Min = Vector3.Min(part.Min, centre - new Vector3(radius)), Max = Vector3.Max(part.Max, centre + new Vector3(radius)) };
     }
 
     public void Dispose() => Release();
@@ -153,11 +161,12 @@ internal sealed class StaticBatches : IDisposable
         }
     }
 
-    /// <summary>Merged triangles of one look in world space, and a sphere around them.</summary>
-    public sealed record Part(Look Key, MeshGeometry Geometry, Vector3 Centre, float Radius)
+    /// <summary>Merged triangles of one look in world space (in a kept merger), and the box around them.</summary>
+    public readonly record struct Part(Look Key, MeshMerger Merged, Vector3 Min, Vector3 Max)
     {
-        public static Part From(Look key, (MeshMerger Builder, Vector3 Min, Vector3 Max) open) =>
-            new(key, open.Builder.ToGeometry(), (open.Min + open.Max) * 0.5f, (open.Max - open.Min).Length() * 0.5f);
+        public Vector3 Centre => (Min + Max) * 0.5f;
+
+        public float Radius => (Max - Min).Length() * 0.5f;
     }
 
     public readonly record struct Batch(Look Key, Mesh Mesh, Vector3 Centre, float Radius);

@@ -45,34 +45,82 @@ public sealed class MeshGeometry
 
     public Vector3 GetNormal(int vertex) => new(Normals[vertex * 3], Normals[(vertex * 3) + 1], Normals[(vertex * 3) + 2]);
 
-    /// <summary>Accumulates vertices and triangles; used by the primitive generators and by model merging.</summary>
+    /// <summary>
+    /// Accumulates vertices and triangles; used by the primitive generators and by model merging. Made with the
+    /// counts it will hold, it fills arrays of exactly that size and hands them over whole (no copy, no growth).
+    /// </summary>
     internal sealed class Builder
     {
-        private readonly List<float> _positions = [];
-        private readonly List<float> _normals = [];
-        private readonly List<byte> _colors = [];
-        private readonly List<ushort> _indices = [];
+        private float[] _positions;
+        private float[] _normals;
+        private byte[] _colors;
+        private ushort[] _indices;
+        private int _vertices;
+        private int _indexCount;
 
-        public int VertexCount => _positions.Count / 3;
+        public Builder()
+            : this(0, 0)
+        {
+        }
+
+        /// <summary>A builder with room for <paramref name="vertices"/> vertices and <paramref name="indices"/> indices.</summary>
+        public Builder(int vertices, int indices)
+        {
+            _positions = vertices == 0 ? [] : new float[vertices * 3];
+            _normals = vertices == 0 ? [] : new float[vertices * 3];
+            _colors = vertices == 0 ? [] : new byte[vertices * 4];
+            _indices = indices == 0 ? [] : new ushort[indices];
+        }
+
+        public int VertexCount => _vertices;
+
+        public int IndexCount => _indexCount;
+
+        /// <summary>What has been accumulated so far, valid until the next change.</summary>
+        public ReadOnlySpan<float> Positions => _positions.AsSpan(0, _vertices * 3);
+
+        public ReadOnlySpan<float> Normals => _normals.AsSpan(0, _vertices * 3);
+
+        public ReadOnlySpan<byte> Colors => _colors.AsSpan(0, _vertices * 4);
+
+        public ReadOnlySpan<ushort> Indices => _indices.AsSpan(0, _indexCount);
+
+        /// <summary>Empties the builder and keeps its room, so building again allocates nothing until it outgrows it.</summary>
+        public void Clear()
+        {
+            _vertices = 0;
+            _indexCount = 0;
+        }
 
         public int Vertex(Vector3 position, Vector3 normal, (byte R, byte G, byte B, byte A) color)
         {
-            int index = VertexCount;
+            int index = _vertices;
             if (index > ushort.MaxValue)
             {
                 throw new InvalidOperationException("A mesh may hold at most 65 536 vertices; split the model.");
             }
 
-            _positions.Add(position.X);
-            _positions.Add(position.Y);
-            _positions.Add(position.Z);
-            _normals.Add(normal.X);
-            _normals.Add(normal.Y);
-            _normals.Add(normal.Z);
-            _colors.Add(color.R);
-            _colors.Add(color.G);
-            _colors.Add(color.B);
-            _colors.Add(color.A);
+            if (index * 3 == _positions.Length)
+            {
+                int room = Math.Max(16, index * 2);
+                Array.Resize(ref _positions, room * 3);
+                Array.Resize(ref _normals, room * 3);
+                Array.Resize(ref _colors, room * 4);
+            }
+
+            int p = index * 3;
+            _positions[p] = position.X;
+            _positions[p + 1] = position.Y;
+            _positions[p + 2] = position.Z;
+            _normals[p] = normal.X;
+            _normals[p + 1] = normal.Y;
+            _normals[p + 2] = normal.Z;
+            int c = index * 4;
+            _colors[c] = color.R;
+            _colors[c + 1] = color.G;
+            _colors[c + 2] = color.B;
+            _colors[c + 3] = color.A;
+            _vertices = index + 1;
             return index;
         }
 
@@ -80,9 +128,15 @@ public sealed class MeshGeometry
 
         public void Triangle(int a, int b, int c)
         {
-            _indices.Add((ushort)a);
-            _indices.Add((ushort)b);
-            _indices.Add((ushort)c);
+            if (_indexCount + 3 > _indices.Length)
+            {
+                Array.Resize(ref _indices, Math.Max(48, _indices.Length * 2));
+            }
+
+            _indices[_indexCount] = (ushort)a;
+            _indices[_indexCount + 1] = (ushort)b;
+            _indices[_indexCount + 2] = (ushort)c;
+            _indexCount += 3;
         }
 
         /// <summary>Two triangles over a quad whose corners run counter-clockwise seen from outside.</summary>
@@ -136,6 +190,24 @@ public sealed class MeshGeometry
             return new Color(colors[i] / 255f * tint.R, colors[i + 1] / 255f * tint.G, colors[i + 2] / 255f * tint.B, colors[i + 3] / 255f * tint.A).ToRgba32();
         }
 
-        public MeshGeometry ToGeometry() => new([.. _positions], [.. _normals], [.. _colors], [.. _indices]);
+        /// <summary>
+        /// The geometry built so far. Arrays filled exactly are handed over and the builder starts again empty (so it
+        /// never writes into geometry it gave away); others are copied.
+        /// </summary>
+        public MeshGeometry ToGeometry()
+        {
+            if (_vertices * 3 == _positions.Length && _indexCount == _indices.Length)
+            {
+                var whole = new MeshGeometry(_positions, _normals, _colors, _indices);
+                _positions = [];
+                _normals = [];
+                _colors = [];
+                _indices = [];
+                Clear();
+                return whole;
+            }
+
+            return new MeshGeometry(Positions.ToArray(), Normals.ToArray(), Colors.ToArray(), Indices.ToArray());
+        }
     }
 }

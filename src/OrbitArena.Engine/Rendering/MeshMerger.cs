@@ -5,7 +5,9 @@ namespace OrbitArena.Engine.Rendering;
 
 /// <summary>
 /// Merges meshes into one, each moved by its own matrix and tinted by a colour (multiplied into its vertex colours),
-/// as a host does to draw scenery that never moves with one call. Holds at most 65 536 vertices.
+/// as a host does to draw scenery that never moves with one call. Holds at most 65 536 vertices. A merger is meant
+/// to be kept and <see cref="Clear"/>ed: its buffers only grow, so merging again allocates nothing once they are as
+/// large as the largest merge.
 /// </summary>
 public sealed class MeshMerger
 {
@@ -15,6 +17,22 @@ public sealed class MeshMerger
     private readonly MeshGeometry.Builder _builder = new();
 
     public int VertexCount => _builder.VertexCount;
+
+    public int TriangleCount => _builder.IndexCount / 3;
+
+    /// <summary>The merged positions (x, y, z per vertex), valid until the merger next changes.</summary>
+    public ReadOnlySpan<float> Positions => _builder.Positions;
+
+    public ReadOnlySpan<float> Normals => _builder.Normals;
+
+    /// <summary>The merged vertex colours (r, g, b, a bytes per vertex).</summary>
+    public ReadOnlySpan<byte> Colors => _builder.Colors;
+
+    /// <summary>Three per triangle, wound as the sources were (mirrored sources turned back).</summary>
+    public ReadOnlySpan<ushort> Indices => _builder.Indices;
+
+    /// <summary>Empties the merger and keeps its buffers.</summary>
+    public void Clear() => _builder.Clear();
 
     /// <summary>Whether <paramref name="source"/> still fits.</summary>
     public bool Fits(MeshGeometry source)
@@ -30,5 +48,6 @@ public sealed class MeshMerger
         _builder.AppendTinted(source, matrix, tint);
     }
 
-    public MeshGeometry ToGeometry() => _builder.ToGeometry();
+    /// <summary>A copy of what is merged, as geometry of its own (allocates; a host uploads from the spans instead).</summary>
+    public MeshGeometry ToGeometry() => new(Positions.ToArray(), Normals.ToArray(), Colors.ToArray(), Indices.ToArray());
 }
