@@ -99,7 +99,19 @@ public sealed class ModelData
             return cache[d]!;
         }
 
-        var merged = new MeshGeometry.Builder();
+        // Sized to what the parts hold, so the model's arrays are filled in place with nothing thrown away.
+        int vertices = 0, indices = 0;
+        foreach (var part in _parts)
+        {
+            if (include(part))
+            {
+                var source = PrimitiveGeometry.Get(part.Primitive, detail);
+                vertices += source.VertexCount;
+                indices += source.Indices.Length;
+            }
+        }
+
+        var merged = new MeshGeometry.Builder(vertices, indices);
         foreach (var part in _parts)
         {
             if (include(part))
@@ -118,6 +130,32 @@ public sealed class ModelData
         return geometry;
     }
 
-    /// <summary>Corners of the box around all parts at full detail, in model space.</summary>
-    public (Vector3 Min, Vector3 Max) Bounds => BuildGeometry().Bounds;
+    /// <summary>
+    /// Corners of the box around all parts at full detail, in model space: the bounds of <see cref="BuildGeometry()"/>,
+    /// found from the parts without building it (a model drawn only at a lower detail never needs it).
+    /// </summary>
+    public (Vector3 Min, Vector3 Max) Bounds => _bounds ??= _geometry[(int)MeshDetail.Full]?.Bounds ?? PartBounds();
+
+    private (Vector3 Min, Vector3 Max)? _bounds;
+
+    private (Vector3 Min, Vector3 Max) PartBounds()
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        bool any = false;
+        foreach (var part in _parts)
+        {
+            var source = PrimitiveGeometry.Get(part.Primitive, MeshDetail.Full);
+            var matrix = part.Matrix;
+            for (int v = 0; v < source.VertexCount; v++)
+            {
+                var p = Vector3.Transform(source.GetPosition(v), matrix);
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+                any = true;
+            }
+        }
+
+        return any ? (min, max) : (Vector3.Zero, Vector3.Zero);
+    }
 }

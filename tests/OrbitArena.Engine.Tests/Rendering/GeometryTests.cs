@@ -174,7 +174,9 @@ public class GeometryTests
             .Add(PrimitiveMesh.Cube, new Vector3(0f, 0.5f, 0f), new Vector3(2f, 1f, 2f), red)
             .Add(PrimitiveMesh.Sphere, new Vector3(0f, 1.5f, 0f), new Vector3(0f, 45f, 0f), Vector3.One, blue)
             .Build();
+        var unbuilt = model.Bounds; // found from the parts, before any geometry exists
         var g = model.BuildGeometry();
+        Assert.Equal(g.Bounds, unbuilt);
         var cube = PrimitiveGeometry.Get(PrimitiveMesh.Cube);
         var sphere = PrimitiveGeometry.Get(PrimitiveMesh.Sphere);
         Assert.Equal(cube.VertexCount + sphere.VertexCount, g.VertexCount);
@@ -187,6 +189,32 @@ public class GeometryTests
         Assert.Equal((byte)0, g.Colors[firstSphereVertex * 4]);
         Assert.Equal((byte)255, g.Colors[(firstSphereVertex * 4) + 2]);
         Assert.Same(g, model.BuildGeometry());
+    }
+
+    [Fact]
+    public void A_merger_cleared_and_filled_again_holds_only_the_new_meshes_and_its_copies_stay_as_they_were()
+    {
+        var cube = PrimitiveGeometry.Get(PrimitiveMesh.Cube);
+        var sphere = PrimitiveGeometry.Get(PrimitiveMesh.Sphere);
+        var fresh = new MeshMerger();
+        fresh.Append(cube, Matrix4x4.CreateTranslation(3f, 0f, 0f), Color.White);
+        var expected = fresh.ToGeometry();
+
+        var kept = new MeshMerger();
+        kept.Append(sphere, Matrix4x4.Identity, new Color(1f, 0f, 0f));
+        kept.Append(sphere, Matrix4x4.CreateScale(-1f, 1f, 1f), Color.White);
+        var before = kept.ToGeometry();
+        kept.Clear();
+        kept.Append(cube, Matrix4x4.CreateTranslation(3f, 0f, 0f), Color.White);
+
+        Assert.Equal(expected.Positions, kept.Positions.ToArray());
+        Assert.Equal(expected.Normals, kept.Normals.ToArray());
+        Assert.Equal(expected.Colors, kept.Colors.ToArray());
+        Assert.Equal(expected.Indices, kept.Indices.ToArray());
+        Assert.Equal(cube.TriangleCount, kept.TriangleCount);
+        Assert.Equal(sphere.VertexCount * 2, before.VertexCount);
+        Assert.Equal((byte)0, before.Colors[1]);
+        Assert.Equal(sphere.GetPosition(0), before.GetPosition(0));
     }
 
     [Fact]
