@@ -22,6 +22,8 @@ internal sealed class StaticBatches : IDisposable
     private readonly List<MeshMerger> _mergers = [];
     private readonly List<Part> _parts = [];
     private readonly Dictionary<Look, int> _open = [];
+    private readonly List<(int Vertices, int Indices)> _sizes = [];
+    private readonly List<(int Part, MeshRenderer Renderer, MeshGeometry Geometry, UiColor Tint)> _planned = [];
 
     /// <summary>Whether <paramref name="renderer"/> is drawn by a batch rather than on its own.</summary>
     public static bool Merges(MeshRenderer renderer) => renderer.Static && renderer.Material is not { IsTransparent: true };
@@ -67,6 +69,7 @@ internal sealed class StaticBatches : IDisposable
     public IReadOnlyList<Part> Merge(RenderWorld world, IReadOnlyList<MeshRenderer> renderers)
     {
         _parts.Clear();
+        _sizes.Clear();
         _open.Clear();
         for (int r = 0; r < renderers.Count; r++)
         {
@@ -89,9 +92,27 @@ internal sealed class StaticBatches : IDisposable
             }
         }
 
+        // Each merger made as large as its part needs before it is filled: a larger level grows it once, to size.
+        for (int i = 0; i < _parts.Count; i++)
+        {
+            _parts[i].Merged.Clear();
+            _parts[i].Merged.Reserve(_sizes[i].Vertices, _sizes[i].Indices);
+        }
+
+        for (int i = 0; i < _planned.Count; i++)
+        {
+            var (at, renderer, geometry, tint) = _planned[i];
+            var part = _parts[at];
+            var (centre, radius) = world.WorldBounds(renderer);
+            part.Merged.Append(geometry, renderer.WorldMatrix, tint);
+            _parts[at] = part with { Min = Vector3.Min(part.Min, centre - new Vector3(radius)), Max = Vector3.Max(part.Max, centre + new Vector3(radius)) };
+        }
+
+        _planned.Clear();
         return _parts;
     }
 
+    /// <summary>Plans <paramref name="geometry"/> into the open part of its look, or a new one when it would not fit.</summary>
     private void Add(RenderWorld world, MeshRenderer renderer, MeshGeometry geometry, UiColor tint, Look look)
     {
         if (geometry.VertexCount == 0)
@@ -99,7 +120,7 @@ internal sealed class StaticBatches : IDisposable
             return;
         }
 
-        if (!_open.TryGetValue(look, out int at) || !_parts[at].Merged.Fits(geometry))
+        if (!_open.TryGetValue(look, out int at) || _sizes[at].Vertices + geometry.VertexCount > MeshMerger.MaxVertices)
         {
             // A new part of this look in the next kept merger (the pool grows only when a level needs more parts).
             if (_parts.Count == _mergers.Count)
@@ -107,17 +128,15 @@ internal sealed class StaticBatches : IDisposable
                 _mergers.Add(new MeshMerger());
             }
 
-            var merger = _mergers[_parts.Count];
-            merger.Clear();
             at = _parts.Count;
-            _parts.Add(new Part(look, merger, new Vector3(float.MaxValue), new Vector3(float.MinValue)));
+            _parts.Add(new Part(look, _mergers[at], new Vector3(float.MaxValue), new Vector3(float.MinValue)));
+            _sizes.Add((0, 0));
             _open[look] = at;
         }
 
-        var part = _parts[at];
-        var (centre, radius) = world.WorldBounds(renderer);
-        part.Merged.Append(geometry, renderer.WorldMatrix, tint);
-        _parts[at] = part with { Min = Vector3.Min(part.Min, centre - new Vector3(radius)), Max = Vector3.Max(part.Max, centre + new Vector3(radius)) };
+        var size = _sizes[at];
+        _sizes[at] = (size.Vertices + geometry.VertexCount, size.Indices + geometry.Indices.Length);
+        _planned.Add((at, renderer, geometry, tint));
     }
 
     public void Dispose() => Release();

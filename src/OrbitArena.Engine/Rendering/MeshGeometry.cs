@@ -92,6 +92,29 @@ public sealed class MeshGeometry
             _indexCount = 0;
         }
 
+        /// <summary>Room for <paramref name="vertices"/> vertices and <paramref name="indices"/> indices in all, keeping what is there.</summary>
+        public void Reserve(int vertices, int indices)
+        {
+            if (vertices * 3 > _positions.Length)
+            {
+                _positions = Grown(_positions, vertices * 3, _vertices * 3);
+                _normals = Grown(_normals, vertices * 3, _vertices * 3);
+                _colors = Grown(_colors, vertices * 4, _vertices * 4);
+            }
+
+            if (indices > _indices.Length)
+            {
+                _indices = Grown(_indices, indices, _indexCount);
+            }
+
+            static T[] Grown<T>(T[] old, int length, int used)
+            {
+                var grown = new T[length];
+                old.AsSpan(0, used).CopyTo(grown);
+                return grown;
+            }
+        }
+
         public int Vertex(Vector3 position, Vector3 normal, (byte R, byte G, byte B, byte A) color)
         {
             int index = _vertices;

@@ -31,6 +31,9 @@ public sealed class MeshMerger
     /// <summary>Three per triangle, wound as the sources were (mirrored sources turned back).</summary>
     public ReadOnlySpan<ushort> Indices => _builder.Indices;
 
+    /// <summary>Makes room for <paramref name="vertices"/> vertices and <paramref name="indices"/> indices in all, so that filling it up to there allocates nothing.</summary>
+    public void Reserve(int vertices, int indices) => _builder.Reserve(vertices, indices);
+
     /// <summary>Empties the merger and keeps its buffers.</summary>
     public void Clear() => _builder.Clear();
 
