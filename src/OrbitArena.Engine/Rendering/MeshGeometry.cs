@@ -131,13 +131,8 @@ public sealed class MeshGeometry
                 Array.Resize(ref _colors, room * 4);
             }
 
-            int p = index * 3;
-            _positions[p] = position.X;
-            _positions[p + 1] = position.Y;
-            _positions[p + 2] = position.Z;
-            _normals[p] = normal.X;
-            _normals[p + 1] = normal.Y;
-            _normals[p + 2] = normal.Z;
+            position.CopyTo(_positions.AsSpan(index * 3, 3));
+            normal.CopyTo(_normals.AsSpan(index * 3, 3));
             int c = index * 4;
             _colors[c] = color.R;
             _colors[c + 1] = color.G;
