@@ -78,17 +78,17 @@ internal sealed class StaticBatches : IDisposable
             var id = renderer.Mesh;
             if (!id.IsModel)
             {
-                Add(world, renderer, PrimitiveGeometry.Get(id.Primitive, renderer.Detail), material?.Color ?? UiColor.White, Look.Of(renderer));
+                Add(renderer, PrimitiveGeometry.Get(id.Primitive, renderer.Detail), material?.Color ?? UiColor.White, Look.Of(renderer));
             }
             else if (world.Models.TryGet(id.Model!, out var model))
             {
                 // A model tinted in part: its own parts as under a plain white surface, the tinted ones in the material.
                 if (model.BuildUntinted(renderer.Detail) is { } own)
                 {
-                    Add(world, renderer, own, UiColor.White, new Look(UiColor.Black, false, renderer.SceneObject.Layer));
+                    Add(renderer, own, UiColor.White, new Look(UiColor.Black, false, renderer.SceneObject.Layer));
                 }
 
-                Add(world, renderer, model.BuildTinted(renderer.Detail), material?.Color ?? UiColor.White, Look.Of(renderer));
+                Add(renderer, model.BuildTinted(renderer.Detail), material?.Color ?? UiColor.White, Look.Of(renderer));
             }
         }
 
@@ -113,7 +113,7 @@ internal sealed class StaticBatches : IDisposable
     }
 
     /// <summary>Plans <paramref name="geometry"/> into the open part of its look, or a new one when it would not fit.</summary>
-    private void Add(RenderWorld world, MeshRenderer renderer, MeshGeometry geometry, UiColor tint, Look look)
+    private void Add(MeshRenderer renderer, MeshGeometry geometry, UiColor tint, Look look)
     {
         if (geometry.VertexCount == 0)
         {
