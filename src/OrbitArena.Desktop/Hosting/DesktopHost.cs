@@ -61,7 +61,13 @@ internal static class DesktopHost
         // What the save and the settings hold before the game reads them: a replay starts from these.
         var startFiles = ReplayFiles.ReadStartFiles(session.DataDirectory);
         var fonts = Task.Run(FontLibrary.Prepare);
-        var content = Task.Run(() => StartupTimes.Timed("designer data, content and the first scene", () => session.BuildContent(engine, stats)));
+        var content = Task.Run(() =>
+        {
+            StartupTimes.Timed("designer data, content and the first scene", () => session.BuildContent(engine, stats));
+
+            // Every model's geometry is built here, not on the frame a level first shows it; the uploads stay on the window's thread.
+            StartupTimes.Timed("model geometry", Engine.Rendering.RenderWorld.Of(engine).Models.BuildAllDetails);
+        });
         using var window = GameWindow.Open(options, session.DataDirectory, Preferences.Default);
         StartupTimes.Mark("window");
         using var renderer = new FrameRenderer(engine, fonts.GetAwaiter().GetResult());

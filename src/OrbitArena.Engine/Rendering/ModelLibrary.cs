@@ -31,6 +31,14 @@ public sealed class ModelLibrary
         return MeshId.OfModel(Register(builder.Build()).Name);
     }
 
+    /// <summary>
+    /// Builds the geometry of every detail of every registered model not built yet, so that none is built in play.
+    /// The models are built side by side, each on one thread; they share nothing but the primitives' own thread-safe
+    /// cache. A host may run it on a thread of its own while nothing else uses the library or its models.
+    /// </summary>
+    public void BuildAllDetails() =>
+        Parallel.ForEach(_models.Values.Where(m => !m.AllDetailsBuilt), static model => model.BuildAllDetails());
+
     public bool Contains(string name) => _models.ContainsKey(name);
 
     public bool TryGet(string name, out ModelData model) => _models.TryGetValue(name, out model!);

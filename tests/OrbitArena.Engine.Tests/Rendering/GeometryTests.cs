@@ -109,6 +109,36 @@ public class GeometryTests
     }
 
     [Fact]
+    public void A_library_builds_every_model_at_every_detail_side_by_side_as_one_thread_would()
+    {
+        static ModelBuilder Figure(int i) => new ModelBuilder($"Figure{i}")
+            .Add(PrimitiveMesh.Sphere, new Vector3(i, 0f, 0f), new Vector3(0.5f), Color.White)
+            .AddTinted(new ModelBuilder("band").Add(PrimitiveMesh.Torus, Vector3.Zero, new Vector3(0.6f, 0.1f, 0.6f), Color.White))
+            .Add(PrimitiveMesh.Cube, new Vector3(0f, i, 0f), Vector3.One, new Color(0.2f, 0.4f, 0.6f));
+        var library = new ModelLibrary();
+        for (int i = 0; i < 40; i++)
+        {
+            library.Register(Figure(i).Build());
+        }
+
+        var drawn = library.Get("Figure3");
+        var first = drawn.BuildTinted(MeshDetail.Low);
+        library.BuildAllDetails();
+        Assert.All(library.All, m => Assert.True(m.AllDetailsBuilt));
+        Assert.Same(first, drawn.BuildTinted(MeshDetail.Low));
+        foreach (var model in library.All)
+        {
+            var alone = Figure(int.Parse(model.Name.AsSpan(6), System.Globalization.CultureInfo.InvariantCulture)).Build();
+            foreach (var detail in Enum.GetValues<MeshDetail>())
+            {
+                Assert.Equal(alone.BuildGeometry(detail).Positions, model.BuildGeometry(detail).Positions);
+                Assert.Equal(alone.BuildUntinted(detail)!.Colors, model.BuildUntinted(detail)!.Colors);
+                Assert.Equal(alone.BuildTinted(detail).Indices, model.BuildTinted(detail).Indices);
+            }
+        }
+    }
+
+    [Fact]
     public void A_model_tinted_in_part_splits_into_its_own_parts_and_the_parts_the_material_colours()
     {
         var steel = new Color(0.6f, 0.6f, 0.65f);
