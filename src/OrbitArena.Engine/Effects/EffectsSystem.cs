@@ -15,6 +15,7 @@ public sealed class EffectsSystem : EngineSystem
 
     private readonly List<ParticleEffect> _effects = [];
     private readonly ParticleBufferPool _buffers = new();
+    private readonly int[] _wanted = new int[ParticleBufferPool.BucketCount];
     private Random _random;
     private int _seed;
 
@@ -45,6 +46,33 @@ public sealed class EffectsSystem : EngineSystem
     {
         ArgumentNullException.ThrowIfNull(engine);
         return engine.Installed<EffectsSystem>();
+    }
+
+    /// <summary>
+    /// Makes ready a particle array for every effect under <paramref name="root"/> that has none yet, hidden ones
+    /// included, so that an effect shown for the first time in play (a blast, the confetti of a win) takes one kept
+    /// here instead of making it. Arrays already waiting count towards it; call it while a level is set up.
+    /// </summary>
+    public void ReserveFor(SceneObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        Array.Clear(_wanted);
+
+        // The registry's list of effects holds the hidden ones too, and walking it makes nothing.
+        var all = Engine.Components.OfType(typeof(ParticleEffect));
+        for (int i = 0; i < all.Count; i++)
+        {
+            var e = (ParticleEffect)all[i];
+            if (!e.IsDestroyed && e.LacksParticleArray && e.Transform.IsChildOf(root.Transform))
+            {
+                _wanted[ParticleBufferPool.Bucket(e.MaxParticles)]++;
+            }
+        }
+
+        for (int bucket = 0; bucket < _wanted.Length; bucket++)
+        {
+            _buffers.Keep(bucket, _wanted[bucket]);
+        }
     }
 
     protected override void ComponentAwake(Component component)

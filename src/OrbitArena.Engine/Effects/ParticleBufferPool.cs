@@ -9,7 +9,10 @@ namespace OrbitArena.Engine.Effects;
 /// </summary>
 internal sealed class ParticleBufferPool
 {
-    private readonly Stack<Particle[]>?[] _free = new Stack<Particle[]>?[32];
+    /// <summary>Number of size classes: one per power of two an <see cref="int"/> length can round up to.</summary>
+    public const int BucketCount = 32;
+
+    private readonly Stack<Particle[]>?[] _free = new Stack<Particle[]>?[BucketCount];
 
     /// <summary>Arrays waiting to be taken.</summary>
     public int FreeCount
@@ -51,5 +54,22 @@ internal sealed class ParticleBufferPool
         (_free[bucket] ??= new Stack<Particle[]>()).Push(array);
     }
 
-    private static int Bucket(int length) => BitOperations.Log2(BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, length)));
+    /// <summary>Makes arrays of size class <paramref name="bucket"/> until at least <paramref name="count"/> wait there.</summary>
+    public void Keep(int bucket, int count)
+    {
+        if (count <= 0)
+        {
+            return;
+        }
+
+        var stack = _free[bucket] ??= new Stack<Particle[]>(count);
+        stack.EnsureCapacity(count);
+        while (stack.Count < count)
+        {
+            stack.Push(new Particle[1 << bucket]);
+        }
+    }
+
+    /// <summary>The size class of an array of at least <paramref name="length"/> particles.</summary>
+    public static int Bucket(int length) => BitOperations.Log2(BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, length)));
 }

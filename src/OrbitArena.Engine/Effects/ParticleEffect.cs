@@ -174,6 +174,9 @@ public sealed class ParticleEffect : Component
         Clear();
     }
 
+    /// <summary>True while the effect holds no array of its particle limit (hidden, or never shown).</summary>
+    internal bool LacksParticleArray => _particles.Length < _maxParticles;
+
     /// <summary>The pool of the system that simulates this effect; until then arrays are made and dropped.</summary>
     internal ParticleBufferPool? Buffers { get; set; }
 

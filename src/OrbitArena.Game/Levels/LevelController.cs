@@ -1,6 +1,7 @@
 using System.Globalization;
 using OrbitArena.Core;
 using OrbitArena.Engine.Diagnostics;
+using OrbitArena.Engine.Effects;
 using OrbitArena.Engine.Hosting;
 using OrbitArena.Engine.Physics;
 using OrbitArena.Engine.Scenes;
@@ -172,10 +173,24 @@ public sealed class LevelController : Component
     }
 
     /// <summary>
-    /// Room in the physics tables for what joins during an attempt (thrown items, weapons picked up), made while the
-    /// level is set up so that play itself grows nothing.
+    /// Room in the physics tables for what joins during an attempt (thrown items, weapons picked up), and particle
+    /// arrays for the level's and the HUD's effects not shown yet (blasts, confetti), made while the level is set up
+    /// so that play itself grows nothing.
     /// </summary>
-    private void ReserveForPlay() => PhysicsWorld.AttachTo(Engine).Reserve(ColliderHeadroom);
+    private void ReserveForPlay()
+    {
+        PhysicsWorld.AttachTo(Engine).Reserve(ColliderHeadroom);
+        var effects = Engine.Effects;
+        if (CurrentLevelEngine is { IsDestroyed: false } level)
+        {
+            effects.ReserveFor(level.SceneObject);
+        }
+
+        if (gameHUD is { IsDestroyed: false })
+        {
+            effects.ReserveFor(gameHUD.SceneObject);
+        }
+    }
 
     /// <summary>A copy makes its own delegates.</summary>
     protected override void OnCopied(Component original)

@@ -2,6 +2,7 @@ using System.Numerics;
 using OrbitArena.Engine.Effects;
 using OrbitArena.Engine.Hosting;
 using OrbitArena.Engine.Mathematics;
+using OrbitArena.Engine.Scenes;
 using OrbitArena.Engine.UI;
 
 namespace OrbitArena.Engine.Tests.Effects;
@@ -293,6 +294,50 @@ public class ParticleEffectTests
         host.Engine.Destroy(second.SceneObject);
         host.RunFrame();
         Assert.Equal(1, effects.FreeParticleBuffers);
+    }
+
+    [Fact]
+    public void Arrays_kept_at_set_up_for_hidden_effects_under_a_root_are_the_ones_they_take_when_first_shown()
+    {
+        var host = new HeadlessHost(frameTime: Frame);
+        var effects = EffectsSystem.Of(host.Engine);
+        var level = host.Engine.CreateObject("Level");
+        ParticleEffect Hidden(string name, int limit, SceneObject parent)
+        {
+            var obj = host.Engine.CreateObject(name, parent.Transform);
+            var e = new ParticleEffect { PlayOnAwake = false, BurstCount = 4, RateOverTime = 0f, Lifetime = 5f, MaxParticles = limit };
+            obj.SetActive(false);
+            obj.AddComponent(e);
+            return e;
+        }
+
+        var blast = Hidden("Blast", 64, level);
+        var confetti = Hidden("Confetti", 200, host.Engine.CreateObject("Hud"));
+        var shown = new ParticleEffect { PlayOnAwake = false, MaxParticles = 64 };
+        host.Engine.CreateObject("Shown", level.Transform).AddComponent(shown);
+        var spare = Hidden("Spare", 40, level);
+        host.RunFrame();
+        Assert.Equal(0, effects.FreeParticleBuffers);
+
+        // Only the hidden ones under the root, and arrays already waiting count: a second call makes nothing.
+        effects.ReserveFor(level);
+        Assert.Equal(2, effects.FreeParticleBuffers);
+        effects.ReserveFor(level);
+        Assert.Equal(2, effects.FreeParticleBuffers);
+
+        blast.SceneObject.SetActive(true);
+        spare.SceneObject.SetActive(true);
+        host.RunFrame();
+        Assert.Equal(0, effects.FreeParticleBuffers);
+        blast.Play();
+        host.RunFrame();
+        Assert.Equal(4, blast.ParticleCount);
+
+        // Outside the root nothing was kept: the confetti makes its own array when shown.
+        confetti.SceneObject.SetActive(true);
+        host.RunFrame();
+        Assert.Equal(0, effects.FreeParticleBuffers);
+        Assert.Throws<ArgumentNullException>(() => effects.ReserveFor(null!));
     }
 
     [Fact]
