@@ -418,6 +418,13 @@ public sealed class Animator : Component
 
         _nodeNames = [.. names];
         _clips = [];
+
+        // Every clip's track map is made now, while the object is set up, not at its first play in the middle of a game.
+        foreach (var clip in controller.AllClips())
+        {
+            MapClip(clip);
+        }
+
         _clip = null;
         _boundClip = null;
         _oneShot = false;
@@ -428,6 +435,23 @@ public sealed class Animator : Component
     }
 
     private BoundClip BindClip(AnimationClip clip)
+    {
+        var bound = MapClip(clip);
+        if (!bound.ReceiversFound)
+        {
+            // Looked up when the clip first plays, so handlers registered after the animator was bound still count.
+            bound.ReceiversFound = true;
+            for (int i = 0; i < bound.Receivers.Length; i++)
+            {
+                bound.Receivers[i] = FindReceivers(clip.Events[i].Operation, clip.Name);
+            }
+        }
+
+        return bound;
+    }
+
+    /// <summary>The clip's tracks matched to the bound nodes; made for every clip when the animator binds.</summary>
+    private BoundClip MapClip(AnimationClip clip)
     {
         _clips ??= [];
         if (_clips.TryGetValue(clip, out var bound))
@@ -441,13 +465,7 @@ public sealed class Animator : Component
             map[k] = Array.IndexOf(_nodeNames, clip.Tracks[k].Node);
         }
 
-        var receivers = new (Component, Action<string>)[clip.Events.Count][];
-        for (int i = 0; i < receivers.Length; i++)
-        {
-            receivers[i] = FindReceivers(clip.Events[i].Operation, clip.Name);
-        }
-
-        bound = new BoundClip(map, receivers);
+        bound = new BoundClip(map, new (Component, Action<string>)[clip.Events.Count][]);
         _clips[clip] = bound;
         return bound;
     }
@@ -549,5 +567,8 @@ public sealed class Animator : Component
         }
     }
 
-    private sealed record BoundClip(int[] TrackNodes, (Component Owner, Action<string> Handler)[][] Receivers);
+    private sealed record BoundClip(int[] TrackNodes, (Component Owner, Action<string> Handler)[][] Receivers)
+    {
+        public bool ReceiversFound { get; set; }
+    }
 }

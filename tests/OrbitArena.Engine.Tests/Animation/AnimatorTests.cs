@@ -140,6 +140,28 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_clip_first_played_after_the_animator_bound_poses_its_node_and_reaches_handlers_registered_since()
+    {
+        var host = new HeadlessHost(frameTime: 0.05f);
+        var root = host.Engine.CreateObject("Root");
+        var relay = root.AddComponent<Relay>();
+        var arm = host.Engine.CreateObject("Arm", root.Transform);
+        var animator = root.AddComponent<Animator>();
+        var wave = new AnimationClip("Wave", 1f, loop: false)
+            .Hold("Arm", new NodePose(new Vector3(0f, 2f, 0f), Quaternion.Identity, Vector3.One))
+            .AddEvent(0.1f, "Shout", "hey");
+        animator.Controller = new AnimatorController("animID") { BlendDuration = 0f }.Map(0, new AnimationClip("Idle", 1f, loop: true)).Map(1, wave);
+        host.RunSeconds(0.5);
+
+        var messages = new List<string>();
+        relay.RegisterMessage("Shout", messages.Add);
+        animator.SetInteger(AnimId, 1);
+        host.RunSeconds(1.2);
+        Assert.Equal(["hey"], messages);
+        Assert.Equal(2f, arm.Transform.LocalPosition.Y, 3);
+    }
+
+    [Fact]
     public void A_time_scale_of_zero_holds_the_clip()
     {
         var rig = new Rig(1f / 20f);
