@@ -383,7 +383,8 @@ public sealed class Animator : Component
         _bound = true;
         var names = new List<string>();
         var found = new List<Transform>();
-        foreach (var clip in controller.AllClips())
+        var clips = controller.AllClips();
+        foreach (var clip in clips)
         {
             foreach (var track in clip.Tracks)
             {
@@ -417,10 +418,10 @@ public sealed class Animator : Component
         }
 
         _nodeNames = [.. names];
-        _clips = [];
+        _clips = new Dictionary<AnimationClip, BoundClip>(clips.Count);
 
         // Every clip's track map is made now, while the object is set up, not at its first play in the middle of a game.
-        foreach (var clip in controller.AllClips())
+        foreach (var clip in clips)
         {
             MapClip(clip);
         }
