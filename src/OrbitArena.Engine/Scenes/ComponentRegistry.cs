@@ -20,6 +20,11 @@ internal sealed class ComponentRegistry
     private readonly List<EngineSystem> _systems;
     private readonly List<Component> _all = [];
     private readonly Dictionary<Type, List<Component>> _byType = [];
+
+    // What this loop knows of each concrete component type: its hooks and the by-type lists it joins. A loop runs
+    // on one thread, so this is read without the shared cache's lock.
+    private readonly Dictionary<Type, TypeEntry> _types = [];
+    private int _byTypeVersion;
     private readonly List<Component> _updaters = [];
     private readonly List<Component> _fixedUpdaters = [];
     private readonly List<Component> _lateUpdaters = [];
@@ -93,6 +98,7 @@ internal sealed class ComponentRegistry
             }
 
             _byType[type] = list;
+            _byTypeVersion++;
         }
 
         return list;
@@ -104,7 +110,7 @@ internal sealed class ComponentRegistry
 
         // The type's hooks are looked up (by reflection, once per type) while the scene is built, templates included,
         // rather than when a hidden part first wakes during play.
-        _ = HooksOf(c.GetType());
+        var entry = EntryOf(c.GetType());
         var obj = c.SceneObject;
         if (obj.IsTemplate)
         {
@@ -112,12 +118,9 @@ internal sealed class ComponentRegistry
         }
 
         _all.Add(c);
-        foreach (var (type, list) in _byType)
+        foreach (var list in ListsOf(entry))
         {
-            if (type.IsInstanceOfType(c))
-            {
-                list.Add(c);
-            }
+            list.Add(c);
         }
 
         if (_buildDepth > 0)
@@ -272,18 +275,21 @@ internal sealed class ComponentRegistry
     /// <summary>Turns the tree off ahead of its destruction: OnDisable for its live components.</summary>
     public void DisableTree(SceneObject obj)
     {
-        if (obj.ActiveInHierarchy)
+        // Below a hidden object everything is hidden already: nothing there is live, so nothing is called.
+        if (!obj.ActiveInHierarchy)
         {
-            obj.SetActiveSilently(obj.ActiveSelf, false);
-            var comps = obj.Components;
-            for (int i = 0; i < comps.Count; i++)
+            return;
+        }
+
+        obj.SetActiveSilently(obj.ActiveSelf, false);
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsLive)
             {
-                var c = comps[i];
-                if (c.IsLive)
-                {
-                    c.IsLive = false;
-                    Call(c, Hook.OnDisable);
-                }
+                c.IsLive = false;
+                Call(c, Hook.OnDisable);
             }
         }
 
@@ -367,6 +373,38 @@ internal sealed class ComponentRegistry
         _startQueue.RemoveAll(static c => c.IsDestroyed);
     }
 
+    private TypeEntry EntryOf(Type type)
+    {
+        if (!_types.TryGetValue(type, out var entry))
+        {
+            entry = new TypeEntry(type, HooksOf(type));
+            _types[type] = entry;
+        }
+
+        return entry;
+    }
+
+    /// <summary>The by-type lists a component of the entry's type joins, found again when a list was added since.</summary>
+    private List<Component>[] ListsOf(TypeEntry entry)
+    {
+        if (entry.ListsVersion != _byTypeVersion || entry.Lists is null)
+        {
+            var lists = new List<List<Component>>();
+            foreach (var (type, list) in _byType)
+            {
+                if (type.IsAssignableFrom(entry.Type))
+                {
+                    lists.Add(list);
+                }
+            }
+
+            entry.Lists = [.. lists];
+            entry.ListsVersion = _byTypeVersion;
+        }
+
+        return entry.Lists;
+    }
+
     private static Hooks HooksOf(Type type)
     {
         lock (HookCache)
@@ -406,7 +444,7 @@ internal sealed class ComponentRegistry
     private void Awaken(Component c)
     {
         c.IsAwake = true;
-        var hooks = HooksOf(c.GetType());
+        var hooks = EntryOf(c.GetType()).Hooks;
         if ((hooks & Hooks.Update) != 0)
         {
             _updaters.Add(c);
@@ -472,5 +510,16 @@ internal sealed class ComponentRegistry
         {
             _loop.ReportException(c, hook.ToString(), ex);
         }
+    }
+
+    private sealed class TypeEntry(Type type, Hooks hooks)
+    {
+        public Type Type { get; } = type;
+
+        public Hooks Hooks { get; } = hooks;
+
+        public List<Component>[]? Lists { get; set; }
+
+        public int ListsVersion { get; set; }
     }
 }

@@ -125,4 +125,32 @@ public sealed class SceneLoadTests
         Assert.True(kept.IsDestroyed);
         Assert.Equal(0, Engine.ObjectCount);
     }
+
+    [Fact]
+    public void Quit_disables_the_shown_parts_in_tree_order_and_destroys_every_woken_part_hidden_or_shown()
+    {
+        var root = Engine.CreateObject("root");
+        root.AddComponent(new Probe(_journal, "root"));
+        var hidden = Engine.CreateObject("hidden", root.Transform);
+        hidden.AddComponent(new Probe(_journal, "hidden"));
+        Engine.CreateObject("under hidden", hidden.Transform).AddComponent(new Probe(_journal, "under hidden"));
+        Engine.CreateObject("shown", root.Transform).AddComponent(new Probe(_journal, "shown"));
+        var never = Engine.CreateObject("never shown", root.Transform);
+        never.SetActive(false);
+        never.AddComponent(new Probe(_journal, "never"));
+        _host.RunFrames(1);
+        hidden.SetActive(false);
+        _journal.Clear();
+
+        Engine.Quit();
+
+        Assert.Equal(
+            [
+                "1 root.OnDisable", "1 shown.OnDisable",
+                "1 root.OnDestroy", "1 hidden.OnDestroy", "1 under hidden.OnDestroy", "1 shown.OnDestroy",
+            ],
+            _journal.Where(e => !e.Contains("OnApplicationQuit", StringComparison.Ordinal)));
+        Assert.Equal(0, Engine.ObjectCount);
+        Assert.True(never.IsDestroyed);
+    }
 }
