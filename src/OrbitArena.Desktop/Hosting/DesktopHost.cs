@@ -72,6 +72,8 @@ internal static class DesktopHost
         StartupTimes.Mark("window");
         using var renderer = new FrameRenderer(engine, fonts.GetAwaiter().GetResult());
         StartupTimes.Mark("renderer (shader, fonts, icons)");
+        session.PrepareScreenSleep();
+        StartupTimes.Mark("screen-sleep switch");
         content.GetAwaiter().GetResult();
         StartupTimes.Mark("waiting for the content");
 

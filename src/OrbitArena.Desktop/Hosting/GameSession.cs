@@ -18,6 +18,7 @@ internal sealed class GameSession : IDisposable
 {
     private readonly DesktopOptions _options;
     private readonly IDisposable? _folderLock;
+    private DesktopScreenSleep? _screenSleep;
 
     public GameSession(DesktopOptions options)
     {
@@ -75,10 +76,25 @@ internal sealed class GameSession : IDisposable
     /// <summary>The screen kept awake and, with a window, gamepad rumble for the game's haptic pulses.</summary>
     public void InstallPlatform(EngineLoop engine)
     {
-        PlatformServices.ScreenSleep = new DesktopScreenSleep(hasScreen: !_options.Headless);
+        _screenSleep = new DesktopScreenSleep(hasScreen: !_options.Headless);
+        PlatformServices.ScreenSleep = _screenSleep;
         if (!_options.Headless)
         {
             SdlGamepadHaptics.Install(engine);
+        }
+    }
+
+    /// <summary>
+    /// Starts ahead what the screen-sleep switch needs (SDL's video subsystem), on the window's thread while it
+    /// waits for the content, for a run that opens the game's own scenes: the game asks for the screen to stay
+    /// awake when it starts, and that request then costs the first frame nothing. A scene asked for by name (the
+    /// demo, the gallery) may never ask, so nothing is started for it.
+    /// </summary>
+    public void PrepareScreenSleep()
+    {
+        if (_options.Scene is null)
+        {
+            _screenSleep?.Prepare();
         }
     }
 

@@ -11,6 +11,8 @@ namespace OrbitArena.Desktop.Platform;
 /// started for its screen-saver switch alone (it opens no window; Raylib's stays the only one). Where SDL cannot
 /// start, Windows is asked directly; elsewhere the desktop's own power settings apply and the verbose log says so.
 /// A headless run has no screen to keep awake. The system lifts the request when the process ends.
+/// Starting SDL's video subsystem takes tens of milliseconds, so the window's host starts it ahead
+/// (<see cref="Prepare"/>) while it waits for the game's content, and the request itself costs the first frame nothing.
 /// </summary>
 internal sealed partial class DesktopScreenSleep : IScreenSleep
 {
@@ -18,22 +20,48 @@ internal sealed partial class DesktopScreenSleep : IScreenSleep
     private const uint EsDisplayRequired = 0x00000002;
 
     private readonly bool _hasScreen;
+    private readonly Lock _gate = new();
     private bool _asked;
+    private bool _sdlTried;
+    private string? _sdlProblem;
 
     public DesktopScreenSleep(bool hasScreen) => _hasScreen = hasScreen;
 
     /// <summary>True once SDL or the platform took the request.</summary>
     public bool Awake { get; private set; }
 
+    /// <summary>
+    /// Starts SDL's video subsystem for the switch without turning the screen saver off yet; <see cref="KeepAwake"/>
+    /// does that. Nothing happens headless or when it was started already.
+    /// </summary>
+    public void Prepare()
+    {
+        lock (_gate)
+        {
+            if (_hasScreen)
+            {
+                StartSdlOnce();
+            }
+        }
+    }
+
     public void KeepAwake()
     {
-        if (!_hasScreen || _asked)
+        lock (_gate)
         {
-            return;
-        }
+            if (!_hasScreen || _asked)
+            {
+                return;
+            }
 
-        _asked = true;
-        string? sdlProblem = TrySdl();
+            _asked = true;
+            Ask();
+        }
+    }
+
+    private void Ask()
+    {
+        string? sdlProblem = StartSdlOnce() ?? DisableScreenSaver();
         if (sdlProblem is null)
         {
             Awake = true;
@@ -51,31 +79,43 @@ internal sealed partial class DesktopScreenSleep : IScreenSleep
         Log.Info($"Screen sleep: cannot keep the screen awake ({sdlProblem}); the desktop's power settings apply.");
     }
 
-    /// <summary>Starts SDL's video subsystem and turns the screen saver off; returns what went wrong, or null.</summary>
-    private static string? TrySdl()
+    /// <summary>Starts SDL's video subsystem the first time it is called; returns what went wrong, or null.</summary>
+    private string? StartSdlOnce()
+    {
+        if (!_sdlTried)
+        {
+            _sdlTried = true;
+            _sdlProblem = StartSdl();
+        }
+
+        return _sdlProblem;
+    }
+
+    private static string? StartSdl()
     {
         try
         {
             // Ctrl+C stays the host's: SDL installs no signal handlers of its own.
             SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1"u8);
-            if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO))
-            {
-                return $"SDL's video subsystem did not start: {SDL_GetError()}";
-            }
-
-            if (!SDL_DisableScreenSaver())
-            {
-                string error = SDL_GetError() ?? string.Empty;
-                SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO);
-                return $"SDL did not turn the screen saver off: {error}";
-            }
-
-            return null;
+            return SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO) ? null : $"SDL's video subsystem did not start: {SDL_GetError()}";
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             return $"SDL3 is not available: {ex.Message}";
         }
+    }
+
+    /// <summary>Turns the screen saver off through the started subsystem; returns what went wrong, or null.</summary>
+    private static string? DisableScreenSaver()
+    {
+        if (SDL_DisableScreenSaver())
+        {
+            return null;
+        }
+
+        string error = SDL_GetError() ?? string.Empty;
+        SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO);
+        return $"SDL did not turn the screen saver off: {error}";
     }
 
     [LibraryImport("kernel32.dll")]
