@@ -32,6 +32,9 @@ public static class WeaponModels
         ["club"] = Club,
     };
 
+    // Each weapon's model name, made once and in the builders' order: the rings hold thousands of weapon objects.
+    private static readonly Dictionary<string, string> ModelNames = Builders.Keys.ToDictionary(static weapon => weapon, ModelName, StringComparer.Ordinal);
+
     /// <summary>The colour of the accent parts: white, so the side's material shows as it is.</summary>
     private static readonly Color Accent = Color.White;
 
@@ -58,9 +61,14 @@ public static class WeaponModels
     /// <summary>Registers every weapon model.</summary>
     public static void RegisterAll(EngineLoop engine)
     {
-        foreach (var name in Builders.Keys)
+        ArgumentNullException.ThrowIfNull(engine);
+        var library = engine.Rendering.Models;
+        foreach (var (weapon, name) in ModelNames)
         {
-            Register(engine, name);
+            if (!library.Contains(name))
+            {
+                library.Register(Model(weapon, name));
+            }
         }
     }
 
@@ -68,7 +76,7 @@ public static class WeaponModels
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(weapon);
-        string name = ModelName(weapon);
+        string name = ModelNames.GetValueOrDefault(weapon) ?? ModelName(weapon);
         var library = engine.Rendering.Models;
         return library.Contains(name) ? MeshId.OfModel(name) : library.Register(Model(weapon, name));
     }
