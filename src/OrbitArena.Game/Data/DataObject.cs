@@ -156,7 +156,11 @@ internal sealed class DataObject
         foreach (var e in array.EnumerateArray())
         {
             string item = $"{name}[{i}]";
-            Check(e, Join(item), "a whole number", JsonValueKind.Number);
+            if (e.ValueKind != JsonValueKind.Number)
+            {
+                Check(e, Join(item), "a whole number", JsonValueKind.Number);
+            }
+
             list.Add(IntegerOf(e, item, range));
             i++;
         }
@@ -186,7 +190,11 @@ internal sealed class DataObject
         foreach (var e in array.EnumerateArray())
         {
             string item = $"{name}[{i}]";
-            Check(e, Join(item), "an array of 3 numbers [x, y, z]", JsonValueKind.Array);
+            if (e.ValueKind != JsonValueKind.Array)
+            {
+                Check(e, Join(item), "an array of 3 numbers [x, y, z]", JsonValueKind.Array);
+            }
+
             list.Add(Vector3Of(e, item, default));
             i++;
         }
@@ -213,7 +221,11 @@ internal sealed class DataObject
         foreach (var e in array.EnumerateArray())
         {
             string item = $"{name}[{i}]";
-            Check(e, Join(item), "a colour \"#rrggbb\"", JsonValueKind.String);
+            if (e.ValueKind != JsonValueKind.String)
+            {
+                Check(e, Join(item), "a colour \"#rrggbb\"", JsonValueKind.String);
+            }
+
             list.Add(ColourOf(e, item));
             i++;
         }
@@ -233,7 +245,12 @@ internal sealed class DataObject
             }
         }
 
-        var e = Required(name, $"one of {OptionList(options)}", JsonValueKind.String);
+        // The list of options is written out only for the message.
+        if (!_element.TryGetProperty(name, out var e) || e.ValueKind != JsonValueKind.String)
+        {
+            e = Required(name, $"one of {OptionList(options)}", JsonValueKind.String);
+        }
+
         string s = e.GetString()!;
         foreach (var (n, v) in options)
         {
@@ -274,7 +291,11 @@ internal sealed class DataObject
             throw Fail(name, $"is missing (expected {expected})");
         }
 
-        Check(e, Join(name), expected, kind);
+        if (e.ValueKind != kind)
+        {
+            Check(e, Join(name), expected, kind);
+        }
+
         return e;
     }
 
@@ -356,7 +377,11 @@ internal sealed class DataObject
         foreach (var e in array.EnumerateArray())
         {
             string item = $"{name}[{i}]";
-            Check(e, Join(item), "a number", JsonValueKind.Number);
+            if (e.ValueKind != JsonValueKind.Number)
+            {
+                Check(e, Join(item), "a number", JsonValueKind.Number);
+            }
+
             values[i] = NumberOf(e, item, range);
             i++;
         }

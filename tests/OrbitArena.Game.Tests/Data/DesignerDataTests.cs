@@ -44,6 +44,7 @@ public sealed class DesignerDataTests
         { "levels[0].camera.smothSpeed=2", "levels.json: level 1 \"Meadow\": camera.smothSpeed is not a known field (known: offset, smoothSpeed, celebrationFOV, fieldOfView)" },
         // Names outside a fixed set.
         { "levels[0].enemies[0].kind=\"swarm\"", "levels.json: level 1 \"Meadow\": enemies[0].kind \"swarm\" is not one of \"plain\", \"herd\"" },
+        { "levels[0].enemies[0].kind=3", "levels.json: level 1 \"Meadow\": enemies[0].kind must be one of \"plain\", \"herd\" (got number 3)" },
         { "enemies.grunt.enemyType=\"Mini\"", "enemies.json: record \"grunt\": enemyProperty.enemyType \"Mini\" is not one of \"Basic\", \"Boss\"" },
         { "weapons[1].model=\"laser\"", "weapons.json: weapon 2 \"Axe\": model \"laser\" is not a known model (known: sword, axe, hammer, mace, spear, scythe, dagger, club)" },
         // Shapes of values.
