@@ -9,7 +9,8 @@ internal static class Program
     private static int Main(string[] args)
     {
         Platform.WindowsConsole.AttachToParent();
-        var parsed = OptionsParser.Parse(args, Console.Out, Console.Error);
+        // The console is set up only when something is printed: a plain run prints nothing.
+        var parsed = OptionsParser.Parse(args, new DeferredConsoleWriter(error: false), new DeferredConsoleWriter(error: true));
         if (parsed.Options is null)
         {
             return parsed.ExitCode;
