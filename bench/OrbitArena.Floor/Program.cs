@@ -67,7 +67,6 @@ SetVec3(shader, "lightColor", new Vector3(1f, 0.97f, 0.9f));
 SetVec3(shader, "ambientColor", new Vector3(0.45f, 0.47f, 0.55f));
 SetVec3(shader, "viewPosition", new Vector3(0f, 14f, -12f));
 SetVec3(shader, "emission", Vector3.Zero);
-Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "unlit"), 0f, ShaderUniformDataType.Float);
 // The game's hemisphere ambient, fog and vignette, so the floor pays for the same fragment work.
 SetVec3(shader, "skyColor", new Vector3(0.9f, 0.95f, 1f));
 SetVec3(shader, "groundColor", new Vector3(1f, 0.9f, 0.8f));

@@ -35,8 +35,6 @@ internal sealed class SceneRenderer : IDisposable
     private RMaterial _material;
     private Sorted[] _transparent = new Sorted[64];
     private int _transparentCount;
-    private UiColor _lastEmission = new(-1f, -1f, -1f);
-    private bool _lastUnlit;
 
     public SceneRenderer()
     {
@@ -182,10 +180,6 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.ClearColor(bg.R, bg.G, bg.B, 255);
             Rlgl.ClearScreenBuffers();
             Rlgl.DisableScissorTest();
-            if (lighting.BackgroundTopColor is { } top && top != lighting.BackgroundColor)
-            {
-                SkyGradient(lighting.BackgroundColor.ToRaylib(), top.ToRaylib(), ref counter);
-            }
         }
 
         float aspect = vw / (float)vh;
@@ -237,6 +231,14 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         _dynamic.Flush(ref counter);
+        if (clear && lighting.BackgroundTopColor is { } top && top != lighting.BackgroundColor)
+        {
+            // After the opaque surfaces, so that only the pixels none of them covered pay for it.
+            SkyGradient(lighting.BackgroundColor.ToRaylib(), top.ToRaylib(), ref counter);
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
+        }
+
         DrawShadows(world, camera, frustum, ref counter);
 
         if (_transparentCount > 0)
@@ -257,24 +259,30 @@ internal sealed class SceneRenderer : IDisposable
         DrawParticles(world, camera, ref counter);
     }
 
-    /// <summary>The background as a vertical gradient over the viewport, drawn behind everything.</summary>
+    /// <summary>
+    /// The background as a vertical gradient over the viewport, behind everything: on the far plane, drawn where the
+    /// depth is still as cleared. Leaves depth testing on, depth writes and back-face culling as they were before the
+    /// opaque pass (on), and the matrices at identity.
+    /// </summary>
     private static void SkyGradient(RColor bottom, RColor top, ref DrawCounter counter)
     {
+        counter.Flush();
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, 255);
-        Rlgl.Vertex3f(-1f, -1f, 0f);
-        Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.Vertex3f(-1f, -1f, 1f);
+        Rlgl.Vertex3f(1f, -1f, 1f);
         Rlgl.Color4ub(top.R, top.G, top.B, 255);
-        Rlgl.Vertex3f(1f, 1f, 0f);
-        Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.Vertex3f(1f, 1f, 1f);
+        Rlgl.Vertex3f(-1f, 1f, 1f);
         Rlgl.End();
         counter.Flush();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void AddTransparent(MeshRenderer renderer, float depth)
@@ -353,13 +361,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private unsafe void SetSurface(UiColor colour, UiColor emission, bool unlit)
     {
-        if (emission != _lastEmission || unlit != _lastUnlit)
-        {
-            _shader.SetSurface(emission, unlit);
-            _lastEmission = emission;
-            _lastUnlit = unlit;
-        }
-
+        _material.Shader = _shader.SetSurface(emission, unlit);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = colour.ToRaylib();
     }
 
