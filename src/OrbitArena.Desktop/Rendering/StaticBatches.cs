@@ -9,7 +9,10 @@ namespace OrbitArena.Desktop.Rendering;
 /// <summary>
 /// The scenery marked <see cref="MeshRenderer.Static"/>, merged into one mesh per look (emission, lighting, layer) in
 /// world space, the material's colour baked into the vertex colours: a level's floor, walls and props cost a
-/// draw or two instead of one each. Each renderer is merged at its own <see cref="MeshRenderer.Detail"/>. Rebuilt
+/// draw or two instead of one each. Each renderer is merged at its own <see cref="MeshRenderer.Detail"/>, and each
+/// batch's triangles are ordered highest first (<see cref="MeshMerger.OrderHighestFirst"/>): seen from the game's
+/// camera above, the floor's tiles and the walls come before the slab and ground they hide, whose pixels the depth
+/// test then turns away before the shader runs on them. Rebuilt
 /// when the set of static renderers in sight of the scene changes (a level loaded or left, a prop switched off).
 /// </summary>
 internal sealed class StaticBatches : IDisposable
@@ -56,6 +59,7 @@ internal sealed class StaticBatches : IDisposable
         {
             var part = parts[i];
             var m = part.Merged;
+            m.OrderHighestFirst();
             _batches.Add(new Batch(part.Key, MeshCache.Upload(m.Positions, m.Normals, m.Colors, m.Indices), part.Centre, part.Radius));
         }
     }

@@ -85,6 +85,9 @@ public sealed class MeshGeometry
 
         public ReadOnlySpan<ushort> Indices => _indices.AsSpan(0, _indexCount);
 
+        /// <summary>The indices built so far, to reorder in place.</summary>
+        public Span<ushort> EditableIndices => _indices.AsSpan(0, _indexCount);
+
         /// <summary>Empties the builder and keeps its room, so building again allocates nothing until it outgrows it.</summary>
         public void Clear()
         {

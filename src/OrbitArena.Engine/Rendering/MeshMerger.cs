@@ -15,6 +15,8 @@ public sealed class MeshMerger
     public const int MaxVertices = ushort.MaxValue + 1;
 
     private readonly MeshGeometry.Builder _builder = new();
+    private ulong[] _order = [];
+    private ushort[] _scratch = [];
 
     public int VertexCount => _builder.VertexCount;
 
@@ -49,6 +51,52 @@ public sealed class MeshMerger
     {
         ArgumentNullException.ThrowIfNull(source);
         _builder.AppendTinted(source, matrix, tint);
+    }
+
+    /// <summary>
+    /// Reorders the merged triangles highest first (by their highest corner), keeping the order they came in among
+    /// triangles as high: a depth-tested draw seen from above then meets what is in front — walls, props, a floor's
+    /// tiles — before the floor and ground under them, and turns those pixels away before they are shaded. The
+    /// picture is the same wherever surfaces do not lie at the same depth. Allocates nothing once its scratch
+    /// buffers are as large as the largest merge.
+    /// </summary>
+    public void OrderHighestFirst()
+    {
+        var indices = _builder.EditableIndices;
+        var positions = _builder.Positions;
+        int triangles = indices.Length / 3;
+        if (_order.Length < triangles)
+        {
+            _order = new ulong[triangles];
+            _scratch = new ushort[triangles * 3];
+        }
+
+        var order = _order.AsSpan(0, triangles);
+        for (int t = 0; t < triangles; t++)
+        {
+            float top = MathF.Max(positions[(indices[t * 3] * 3) + 1], MathF.Max(positions[(indices[(t * 3) + 1] * 3) + 1], positions[(indices[(t * 3) + 2] * 3) + 1]));
+            // Highest first, then in the order merged: the key's upper half falls as the height rises.
+            order[t] = ((ulong)~Ascending(top) << 32) | (uint)t;
+        }
+
+        order.Sort();
+        var scratch = _scratch.AsSpan(0, triangles * 3);
+        for (int t = 0; t < triangles; t++)
+        {
+            int from = (int)(uint)order[t] * 3;
+            scratch[t * 3] = indices[from];
+            scratch[(t * 3) + 1] = indices[from + 1];
+            scratch[(t * 3) + 2] = indices[from + 2];
+        }
+
+        scratch.CopyTo(indices);
+    }
+
+    /// <summary>The float's bits as an unsigned number in the same order as the floats.</summary>
+    private static uint Ascending(float value)
+    {
+        uint bits = BitConverter.SingleToUInt32Bits(value);
+        return (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
     }
 
     /// <summary>A copy of what is merged, as geometry of its own (allocates; a host uploads from the spans instead).</summary>

@@ -247,6 +247,35 @@ public class GeometryTests
         Assert.Equal(sphere.GetPosition(0), before.GetPosition(0));
     }
 
+    /// <summary>
+    /// Ordered highest first: the same triangles (each with its corners and winding), those of the top plane first and
+    /// those as high kept in the order they were merged, below zero included; the vertices stay where they were.
+    /// </summary>
+    [Fact]
+    public void A_merger_orders_its_triangles_highest_first_and_keeps_ties_in_merge_order()
+    {
+        var plane = PrimitiveGeometry.Get(PrimitiveMesh.Plane);
+        var merger = new MeshMerger();
+        merger.Append(plane, Matrix4x4.CreateTranslation(0f, -2f, 0f), Color.White); // ground, below zero
+        merger.Append(plane, Matrix4x4.CreateTranslation(0f, 1f, 0f), Color.White);
+        merger.Append(plane, Matrix4x4.CreateTranslation(5f, 1f, 0f), Color.White); // as high as the one before
+        merger.Append(plane, Matrix4x4.CreateTranslation(0f, -0.5f, 0f), Color.White);
+        var before = merger.ToGeometry();
+        int perPlane = plane.Indices.Length;
+
+        merger.OrderHighestFirst();
+
+        var after = merger.ToGeometry();
+        Assert.Equal(before.Positions, after.Positions);
+        var expected = new[] { 1, 2, 3, 0 }.SelectMany(p => before.Indices.Skip(p * perPlane).Take(perPlane)).ToArray();
+        Assert.Equal(expected, after.Indices);
+
+        // Ordering again changes nothing, and an empty merger has nothing to order.
+        merger.OrderHighestFirst();
+        Assert.Equal(expected, merger.Indices.ToArray());
+        new MeshMerger().OrderHighestFirst();
+    }
+
     [Fact]
     public void A_mirrored_part_keeps_its_triangles_facing_out()
     {
