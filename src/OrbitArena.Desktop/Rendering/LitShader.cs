@@ -91,76 +91,66 @@ internal sealed class LitShader : IDisposable
     /// <summary>One built shader and the places of its uniforms (-1 for those it does not use).</summary>
     private sealed class Program
     {
-        private readonly int _lightDirection = -1;
-        private readonly int _lightColor = -1;
-        private readonly int _ambient = -1;
-        private readonly int _viewPosition = -1;
-        private readonly int _sky = -1;
-        private readonly int _ground = -1;
-        private readonly int _emission;
-        private readonly int _fogBottom;
-        private readonly int _fogTop;
-        private readonly int _fogRange;
-        private readonly int _viewport;
-        private readonly int _vignette;
+        // The light's uniforms first: the unlit build has none of them.
+        private const int LightDirection = 0, LightColor = 1, Ambient = 2, ViewPosition = 3, Sky = 4, Ground = 5;
+        private const int Emission = 6, FogBottom = 7, FogTop = 8, FogRange = 9, Viewport = 10, VignetteAt = 11;
+        private const int LightUniforms = 6;
+
+        private static readonly string[] Names =
+        [
+            "lightDirection", "lightColor", "ambientColor", "viewPosition", "skyColor", "groundColor",
+            "emission", "fogBottom", "fogTop", "fogRange", "viewport", "vignette",
+        ];
+
+        private readonly int[] _at = new int[Names.Length];
         private Engine.Mathematics.Color _lastEmission = new(-1f, -1f, -1f);
 
         public Program(Shader shader, bool lit)
         {
             Shader = shader;
-            if (lit)
+            for (int i = 0; i < Names.Length; i++)
             {
-                _lightDirection = Raylib.GetShaderLocation(shader, "lightDirection");
-                _lightColor = Raylib.GetShaderLocation(shader, "lightColor");
-                _ambient = Raylib.GetShaderLocation(shader, "ambientColor");
-                _viewPosition = Raylib.GetShaderLocation(shader, "viewPosition");
-                _sky = Raylib.GetShaderLocation(shader, "skyColor");
-                _ground = Raylib.GetShaderLocation(shader, "groundColor");
+                _at[i] = lit || i >= LightUniforms ? Raylib.GetShaderLocation(shader, Names[i]) : -1;
             }
-
-            _emission = Raylib.GetShaderLocation(shader, "emission");
-            _fogBottom = Raylib.GetShaderLocation(shader, "fogBottom");
-            _fogTop = Raylib.GetShaderLocation(shader, "fogTop");
-            _fogRange = Raylib.GetShaderLocation(shader, "fogRange");
-            _viewport = Raylib.GetShaderLocation(shader, "viewport");
-            _vignette = Raylib.GetShaderLocation(shader, "vignette");
         }
 
         public Shader Shader { get; }
 
         public void SetLight(SceneLighting lighting, Vector3 viewPosition, Vector4 viewport)
         {
-            if (_lightDirection >= 0)
+            if (_at[LightDirection] >= 0)
             {
                 var c = lighting.LightColor;
                 float k = lighting.LightIntensity;
                 var a = lighting.AmbientColor;
-                Raylib.SetShaderValue(Shader, _lightDirection, lighting.LightDirection, ShaderUniformDataType.Vec3);
-                Raylib.SetShaderValue(Shader, _lightColor, new Vector3(c.R * k, c.G * k, c.B * k), ShaderUniformDataType.Vec3);
-                Raylib.SetShaderValue(Shader, _ambient, new Vector3(a.R, a.G, a.B), ShaderUniformDataType.Vec3);
-                Raylib.SetShaderValue(Shader, _viewPosition, viewPosition, ShaderUniformDataType.Vec3);
-                Raylib.SetShaderValue(Shader, _sky, Rgb(lighting.SkyColor), ShaderUniformDataType.Vec3);
-                Raylib.SetShaderValue(Shader, _ground, Rgb(lighting.GroundColor), ShaderUniformDataType.Vec3);
+                Set(LightDirection, lighting.LightDirection);
+                Set(LightColor, new Vector3(c.R * k, c.G * k, c.B * k));
+                Set(Ambient, new Vector3(a.R, a.G, a.B));
+                Set(ViewPosition, viewPosition);
+                Set(Sky, Rgb(lighting.SkyColor));
+                Set(Ground, Rgb(lighting.GroundColor));
             }
 
             var bottom = lighting.BackgroundColor;
-            Raylib.SetShaderValue(Shader, _fogBottom, Rgb(bottom), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(Shader, _fogTop, Rgb(lighting.BackgroundTopColor ?? bottom), ShaderUniformDataType.Vec3);
+            Set(FogBottom, Rgb(bottom));
+            Set(FogTop, Rgb(lighting.BackgroundTopColor ?? bottom));
             var range = lighting.HasFog ? new Vector2(lighting.FogStart, 1f / (lighting.FogEnd - lighting.FogStart)) : Vector2.Zero;
-            Raylib.SetShaderValue(Shader, _fogRange, range, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(Shader, _at[FogRange], range, ShaderUniformDataType.Vec2);
             var inverse = new Vector4(viewport.X, viewport.Y, 1f / MathF.Max(1f, viewport.Z), 1f / MathF.Max(1f, viewport.W));
-            Raylib.SetShaderValue(Shader, _viewport, inverse, ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(Shader, _vignette, Vignette, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(Shader, _at[Viewport], inverse, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(Shader, _at[VignetteAt], Vignette, ShaderUniformDataType.Float);
         }
 
         public void SetEmission(Engine.Mathematics.Color emission)
         {
             if (emission != _lastEmission)
             {
-                Raylib.SetShaderValue(Shader, _emission, new Vector3(emission.R, emission.G, emission.B), ShaderUniformDataType.Vec3);
+                Set(Emission, new Vector3(emission.R, emission.G, emission.B));
                 _lastEmission = emission;
             }
         }
+
+        private void Set(int uniform, Vector3 value) => Raylib.SetShaderValue(Shader, _at[uniform], value, ShaderUniformDataType.Vec3);
 
         private static Vector3 Rgb(Engine.Mathematics.Color c) => new(c.R, c.G, c.B);
     }
