@@ -168,17 +168,32 @@ public sealed class RenderWorld : EngineSystem
         switch (component)
         {
             case MeshRenderer r:
-                _renderers.Remove(r);
+                RemoveSame(_renderers, r);
                 break;
             case Camera c:
-                _cameras.Remove(c);
+                RemoveSame(_cameras, c);
                 break;
             case SceneLighting l:
-                _lightings.Remove(l);
+                RemoveSame(_lightings, l);
                 break;
             case ParticleEffect e:
-                _effects.Remove(e);
+                RemoveSame(_effects, e);
                 break;
+        }
+    }
+
+    // Entries are found by reference: a list's own Remove asks the type's equality comparer, which the runtime makes
+    // (and allocates) the first time a component of that type dies, in the middle of play.
+    private static void RemoveSame<T>(List<T> list, T item)
+        where T : class
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(list[i], item))
+            {
+                list.RemoveAt(i);
+                return;
+            }
         }
     }
 }
