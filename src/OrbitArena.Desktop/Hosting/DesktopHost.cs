@@ -67,6 +67,16 @@ internal static class DesktopHost
 
             // Every model's geometry is built here, not on the frame a level first shows it; the uploads stay on the window's thread.
             StartupTimes.Timed("model geometry", Engine.Rendering.RenderWorld.Of(engine).Models.BuildAllDetails);
+
+            // So are the built-in shapes at every detail: a plain ring or ball first seen far off or close up in play
+            // would otherwise build its triangles on that frame.
+            foreach (var detail in Enum.GetValues<Engine.Rendering.MeshDetail>())
+            {
+                foreach (var shape in Enum.GetValues<Engine.Rendering.PrimitiveMesh>())
+                {
+                    Engine.Rendering.PrimitiveGeometry.Get(shape, detail);
+                }
+            }
         });
         using var window = GameWindow.Open(options, session.DataDirectory, Preferences.Default);
         StartupTimes.Mark("window");
