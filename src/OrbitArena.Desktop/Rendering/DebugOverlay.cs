@@ -7,14 +7,20 @@ namespace OrbitArena.Desktop.Rendering;
 
 /// <summary>
 /// The F3 overlay: frames per second, frame time (mean and 99th percentile of the last frames, with a graph), draw
-/// calls, scene objects and bytes allocated per frame. Its texts are rebuilt four times a second.
+/// calls, scene objects and bytes allocated per frame. Its texts are rebuilt four times a second, into buffers of its
+/// own, so that showing it does not change the bytes it shows.
 /// </summary>
 internal sealed class DebugOverlay
 {
     private const int GraphFrames = 120;
     private const double RefreshSeconds = 0.25;
 
-    private readonly string[] _lines = new string[4];
+    // Room for the longest line: two frame times written out in full (the ring keeps floats, at most 39 digits each).
+    private const int LineCapacity = 128;
+
+    private readonly char[][] _lines = [new char[LineCapacity], new char[LineCapacity], new char[LineCapacity], new char[LineCapacity]];
+    private readonly int[] _lengths = new int[4];
+    private bool _refreshed;
     private double _nextRefresh;
 
     public bool Visible { get; set; }
@@ -22,10 +28,10 @@ internal sealed class DebugOverlay
     public void Draw(FrameStats stats, EngineLoop engine, FontLibrary fonts, ref DrawCounter counter)
     {
         double now = Raylib.GetTime();
-        if (now >= _nextRefresh || _lines[0] is null)
+        if (now >= _nextRefresh || !_refreshed)
         {
             _nextRefresh = now + RefreshSeconds;
-            Refresh(stats, engine, counter.Count);
+            Refresh(Raylib.GetFPS(), stats, engine.ObjectCount, counter.Count);
         }
 
         const int x = 10;
@@ -35,7 +41,7 @@ internal sealed class DebugOverlay
         Raylib.DrawRectangle(x - 6, y - 6, width + 12, (_lines.Length * 20) + graphHeight + 18, new Color(0, 0, 0, 170));
         for (int i = 0; i < _lines.Length; i++)
         {
-            Raylib.DrawTextEx(fonts.Regular, _lines[i], new System.Numerics.Vector2(x, y + (i * 20)), 17, 0f, Color.RayWhite);
+            UiRenderer.DrawLine(fonts.Regular, Line(i), new System.Numerics.Vector2(x, y + (i * 20)), 17, 0f, Color.RayWhite);
         }
 
         // Frame-time graph: one bar per frame, 33 ms at the top; the line marks 16.7 ms.
@@ -59,13 +65,19 @@ internal sealed class DebugOverlay
         Raylib.DrawLine(x, sixty, x + width, sixty, new Color(255, 255, 255, 120));
     }
 
-    private void Refresh(FrameStats stats, EngineLoop engine, int drawCalls)
+    /// <summary>Line <paramref name="index"/> as last written.</summary>
+    internal ReadOnlySpan<char> Line(int index) => _lines[index].AsSpan(0, _lengths[index]);
+
+    internal void Refresh(int fps, FrameStats stats, int objects, int drawCalls)
     {
         var c = CultureInfo.InvariantCulture;
         double mean = stats.MeanFrameMs(GraphFrames);
-        _lines[0] = string.Format(c, "{0} fps", Raylib.GetFPS());
-        _lines[1] = string.Format(c, "frame {0:0.00} ms mean, {1:0.00} ms p99", mean, stats.P99FrameMs(GraphFrames));
-        _lines[2] = string.Format(c, "{0} draw calls, {1} objects", drawCalls, engine.ObjectCount);
-        _lines[3] = string.Format(c, "{0:0} bytes allocated per frame", stats.MeanAllocatedBytes(GraphFrames));
+        double p99 = stats.P99FrameMs(GraphFrames);
+        double bytes = stats.MeanAllocatedBytes(GraphFrames);
+        _lines[0].AsSpan().TryWrite(c, $"{fps} fps", out _lengths[0]);
+        _lines[1].AsSpan().TryWrite(c, $"frame {mean:0.00} ms mean, {p99:0.00} ms p99", out _lengths[1]);
+        _lines[2].AsSpan().TryWrite(c, $"{drawCalls} draw calls, {objects} objects", out _lengths[2]);
+        _lines[3].AsSpan().TryWrite(c, $"{bytes:0} bytes allocated per frame", out _lengths[3]);
+        _refreshed = true;
     }
 }

@@ -288,7 +288,8 @@ internal sealed class UiRenderer
         }
     }
 
-    private static float Measure(Font font, ReadOnlySpan<char> line, float size, float spacing)
+    /// <summary>The width of one line of text as <see cref="DrawLine"/> draws it.</summary>
+    internal static float Measure(Font font, ReadOnlySpan<char> line, float size, float spacing)
     {
         float scale = size / font.BaseSize;
         float width = 0f;
@@ -303,7 +304,8 @@ internal sealed class UiRenderer
         return count == 0 ? 0f : width + ((count - 1) * spacing);
     }
 
-    private static void DrawLine(Font font, ReadOnlySpan<char> line, Vector2 at, float size, float spacing, RColor colour)
+    /// <summary>One line of text from a span, glyph by glyph, as Raylib's own text drawing places them: no string needed.</summary>
+    internal static void DrawLine(Font font, ReadOnlySpan<char> line, Vector2 at, float size, float spacing, RColor colour)
     {
         float scale = size / font.BaseSize;
         float x = at.X;
