@@ -10,7 +10,7 @@ namespace OrbitArena.Engine.Audio;
 public sealed class AudioMixer
 {
     private readonly Slot[] _slots;
-    private readonly Dictionary<int, int> _slotOfVoice = [];
+    private readonly Dictionary<int, int> _slotOfVoice;
     private readonly SoftLimiter _limiter;
     private readonly float _volumeStep;
     private float _master = 1f;
@@ -23,6 +23,10 @@ public sealed class AudioMixer
         ArgumentOutOfRangeException.ThrowIfLessThan(maxSlots, 2);
         SampleRate = sampleRate;
         _slots = new Slot[maxSlots];
+
+        // A voice holds a slot, so the map never holds more voices than there are slots: made that big, it never
+        // grows while the mixer plays.
+        _slotOfVoice = new Dictionary<int, int>(maxSlots);
         for (int i = 0; i < maxSlots; i++)
         {
             _slots[i] = new Slot();

@@ -12,6 +12,7 @@ public sealed class AudioSystem : EngineSystem
 {
     private readonly List<AudioSource> _playing = [];
     private IAudioDevice _device;
+    private int _sources;
     private int _nextVoice;
     private Random? _random;
 
@@ -109,9 +110,26 @@ public sealed class AudioSystem : EngineSystem
         _device.Stop(source.VoiceId);
     }
 
+    // No more sources can play at once than there are: the list is made that long while they are set up, so that
+    // sounds overlapping more than ever before do not grow it in play.
+    protected override void ComponentAwake(Component component)
+    {
+        if (component is AudioSource)
+        {
+            _sources++;
+            _playing.EnsureCapacity(_sources);
+        }
+    }
+
     protected override void ComponentDestroyed(Component component)
     {
-        if (component is AudioSource source && _playing.Contains(source))
+        if (component is not AudioSource source)
+        {
+            return;
+        }
+
+        _sources--;
+        if (_playing.Contains(source))
         {
             source.Stop();
             _playing.Remove(source);

@@ -13,7 +13,9 @@ public sealed class StreamingAudioDevice : IAudioDevice, IDisposable
 {
     private readonly IAudioOutput _output;
     private readonly AudioMixer _mixer;
-    private readonly Lock _lock = new();
+    // A spin lock, not a monitor: a monitor makes its wait event the first time the two threads meet in it, at some
+    // moment in play. Either side holds it only while it touches the mixer, so a wait is short.
+    private SpinLock _lock = new(enableThreadOwnerTracking: false);
     private readonly Func<double> _clock;
     private double _lastFill;
     private double _nextCheck;
@@ -53,41 +55,66 @@ public sealed class StreamingAudioDevice : IAudioDevice, IDisposable
     public void Play(int voice, AudioClip clip, float volume, bool loop, float pitch)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        lock (_lock)
+        Enter();
+        try
         {
             _mixer.Play(voice, clip, volume, loop, pitch);
+        }
+        finally
+        {
+            _lock.Exit();
         }
     }
 
     public void Stop(int voice)
     {
-        lock (_lock)
+        Enter();
+        try
         {
             _mixer.Stop(voice);
+        }
+        finally
+        {
+            _lock.Exit();
         }
     }
 
     public void SetVolume(int voice, float volume)
     {
-        lock (_lock)
+        Enter();
+        try
         {
             _mixer.SetVolume(voice, volume);
+        }
+        finally
+        {
+            _lock.Exit();
         }
     }
 
     public void SetMasterVolume(float volume)
     {
-        lock (_lock)
+        Enter();
+        try
         {
             _mixer.SetMasterVolume(volume);
+        }
+        finally
+        {
+            _lock.Exit();
         }
     }
 
     public bool IsPlaying(int voice)
     {
-        lock (_lock)
+        Enter();
+        try
         {
             return !Lost && _mixer.IsPlaying(voice);
+        }
+        finally
+        {
+            _lock.Exit();
         }
     }
 
@@ -118,9 +145,14 @@ public sealed class StreamingAudioDevice : IAudioDevice, IDisposable
         if (now - _lastFill >= (fills == 0 ? StartTimeout : LossTimeout))
         {
             Lost = true;
-            lock (_lock)
+            Enter();
+            try
             {
                 _mixer.Clear();
+            }
+            finally
+            {
+                _lock.Exit();
             }
 
             Log.Notice("The sound device stopped responding; the game goes on without sound.");
@@ -163,10 +195,17 @@ public sealed class StreamingAudioDevice : IAudioDevice, IDisposable
         }
     }
 
+    private void Enter()
+    {
+        bool taken = false;
+        _lock.Enter(ref taken);
+    }
+
     private void Fill(Span<float> stereo)
     {
         Interlocked.Increment(ref _fills);
-        lock (_lock)
+        Enter();
+        try
         {
             if (Lost || _disposed)
             {
@@ -175,6 +214,10 @@ public sealed class StreamingAudioDevice : IAudioDevice, IDisposable
             }
 
             _mixer.Render(stereo);
+        }
+        finally
+        {
+            _lock.Exit();
         }
     }
 }
