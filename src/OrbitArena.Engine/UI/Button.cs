@@ -99,6 +99,8 @@ public sealed class Button : Component
     // What the UI system lists depends on these two: a change makes it build its lists anew.
     private bool _interactable = true;
     private bool _focusable = true;
+    private Action[] _clicked = [];
+    private bool _clicking;
 
     public RectTransform? RectTransform => _rect is { IsDestroyed: false } ? _rect : _rect = GetComponent<RectTransform>();
 
@@ -114,9 +116,18 @@ public sealed class Button : Component
         }
 
         // The handlers as they were when the click came: one added or removed by a handler changes the next click.
+        // They are copied into the button's own array, made when it wakes; a click of this button from inside one of
+        // its handlers, or more handlers than the array holds, takes a new one.
         int count = OnClick.Count;
-        var handlers = System.Buffers.ArrayPool<Action>.Shared.Rent(count);
+        bool own = !_clicking;
+        if (own && _clicked.Length < count)
+        {
+            _clicked = new Action[count];
+        }
+
+        var handlers = own ? _clicked : new Action[count];
         OnClick.CopyTo(handlers);
+        _clicking = true;
         try
         {
             for (int i = 0; i < count; i++)
@@ -127,11 +138,18 @@ public sealed class Button : Component
         finally
         {
             Array.Clear(handlers, 0, count);
-            System.Buffers.ArrayPool<Action>.Shared.Return(handlers);
+            _clicking = !own;
         }
     }
 
-    protected override void Awake() => _ = TargetGraphic;
+    protected override void Awake()
+    {
+        _ = TargetGraphic;
+
+        // Its own, not the template's when it is a copy.
+        _clicked = new Action[Math.Max(4, OnClick.Count)];
+        _clicking = false;
+    }
 
     internal void AdvanceTint(float realDelta)
     {

@@ -231,6 +231,37 @@ public class ButtonTests
     }
 
     [Fact]
+    public void Each_click_runs_the_handlers_its_button_had_when_it_came_also_a_click_from_inside_a_handler()
+    {
+        var ui = new UiFixture();
+        var clicks = new List<string>();
+        var template = ui.Engine.CreateTemplate("Template");
+        template.AddComponent<RectTransform>();
+        template.AddComponent<Button>();
+        var button = ui.Button("button", Vector2.Zero, Size, clicks);
+        var copy = ui.Engine.Instantiate(template, parent: ui.CanvasObject.Transform).GetComponent<Button>()!;
+        copy.OnClick.Add(() => clicks.Add("copy"));
+        bool again = true;
+        button.OnClick.Add(() =>
+        {
+            // Added now: runs from the next click on.
+            button.OnClick.Add(() => clicks.Add("added"));
+            copy.Click();
+            if (again)
+            {
+                again = false;
+                button.Click();
+            }
+        });
+        button.OnClick.Add(() => clicks.Add("last"));
+
+        button.Click();
+
+        // The inner click saw the handler added by the outer one; the outer click went on with its own list.
+        Assert.Equal(["button", "copy", "button", "copy", "last", "added", "last"], clicks);
+    }
+
+    [Fact]
     public void A_canvas_alone_is_enough_for_its_buttons_to_answer()
     {
         var host = new Hosting.HeadlessHost();
