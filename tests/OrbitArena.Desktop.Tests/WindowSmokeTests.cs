@@ -156,7 +156,7 @@ public sealed class WindowSmokeTests : IDisposable
 
         var (exit, _, stderr) = Run(
             xvfb,
-            [.. WindowCollection.XvfbArguments(Path.Combine(_folder, "xvfb.log")), Executable(), "--frames", "5", "--scene", "Demo",
+            [.. WindowCollection.XvfbArguments(Path.Combine(_folder, "xvfb.log")), Executable(), "--frames", "5", "--scene", "Demo", "--mute",
              "--screenshot", shot, "--report", report, "--data-dir", Path.Combine(_folder, "data")]);
 
         Assert.Equal(2, exit);
