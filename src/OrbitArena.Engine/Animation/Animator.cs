@@ -37,6 +37,11 @@ public sealed class Animator : Component
     private NodePose[] _from = [];
     private NodePose[] _target = [];
     private Dictionary<AnimationClip, BoundClip>? _clips;
+
+    // The objects from this one up to its root when the animator bound, with their lookup versions then: while they
+    // still match, the receivers found at bind are the ones a lookup at a clip's first play would find.
+    private SceneObject[] _chain = [];
+    private int[] _chainVersions = [];
     private AnimationClip? _clip;
     private BoundClip? _boundClip;
     private double _time;
@@ -208,6 +213,8 @@ public sealed class Animator : Component
         _from = [];
         _target = [];
         _clips = null;
+        _chain = [];
+        _chainVersions = [];
         _clip = null;
         _boundClip = null;
         _oneShot = false;
@@ -420,10 +427,30 @@ public sealed class Animator : Component
         _nodeNames = [.. names];
         _clips = new Dictionary<AnimationClip, BoundClip>(clips.Count);
 
-        // Every clip's track map is made now, while the object is set up, not at its first play in the middle of a game.
+        // Every clip's track map and event receivers are made now, while the object is set up, not at its first play
+        // in the middle of a game. The receivers are checked again at the first play (see BindClip).
         foreach (var clip in clips)
         {
-            MapClip(clip);
+            var bound = MapClip(clip);
+            for (int i = 0; i < bound.Receivers.Length; i++)
+            {
+                bound.Receivers[i] = FindReceivers(clip.Events[i].Operation);
+            }
+
+            bound.ReceiversFound = true;
+        }
+
+        var chain = new List<SceneObject>();
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            chain.Add(t.SceneObject);
+        }
+
+        _chain = [.. chain];
+        _chainVersions = new int[_chain.Length];
+        for (int k = 0; k < _chain.Length; k++)
+        {
+            _chainVersions[k] = _chain[k].LookupVersion;
         }
 
         _clip = null;
@@ -438,17 +465,44 @@ public sealed class Animator : Component
     private BoundClip BindClip(AnimationClip clip)
     {
         var bound = MapClip(clip);
-        if (!bound.ReceiversFound)
+        if (!bound.Played)
         {
-            // Looked up when the clip first plays, so handlers registered after the animator was bound still count.
-            bound.ReceiversFound = true;
+            // The receivers are those of the clip's first play, so handlers registered after the animator bound still
+            // count: what bind found stands unless something on the way up changed since.
+            bound.Played = true;
+            if (!bound.ReceiversFound || !ChainUnchanged())
+            {
+                bound.ReceiversFound = true;
+                for (int i = 0; i < bound.Receivers.Length; i++)
+                {
+                    bound.Receivers[i] = FindReceivers(clip.Events[i].Operation);
+                }
+            }
+
             for (int i = 0; i < bound.Receivers.Length; i++)
             {
-                bound.Receivers[i] = FindReceivers(clip.Events[i].Operation, clip.Name);
+                if (bound.Receivers[i].Length == 0)
+                {
+                    Log.Warning($"Animator on '{Name}': event '{clip.Events[i].Operation}' of clip '{clip.Name}' has no receiver.");
+                }
             }
         }
 
         return bound;
+    }
+
+    private bool ChainUnchanged()
+    {
+        int k = 0;
+        for (var t = Transform; t is not null; t = t.Parent, k++)
+        {
+            if (k >= _chain.Length || !ReferenceEquals(_chain[k], t.SceneObject) || _chainVersions[k] != t.SceneObject.LookupVersion)
+            {
+                return false;
+            }
+        }
+
+        return k == _chain.Length;
     }
 
     /// <summary>The clip's tracks matched to the bound nodes; made for every clip when the animator binds.</summary>
@@ -471,7 +525,7 @@ public sealed class Animator : Component
         return bound;
     }
 
-    private (Component, Action<string>)[] FindReceivers(string operation, string clipName)
+    private (Component, Action<string>)[] FindReceivers(string operation)
     {
         var list = new List<(Component, Action<string>)>();
         for (var t = Transform; t is not null && list.Count == 0; t = t.Parent)
@@ -506,11 +560,6 @@ public sealed class Animator : Component
                     list.Add((c, method.CreateDelegate<Action<string>>(target)));
                 }
             }
-        }
-
-        if (list.Count == 0)
-        {
-            Log.Warning($"Animator on '{Name}': event '{operation}' of clip '{clipName}' has no receiver.");
         }
 
         return [.. list];
@@ -571,5 +620,7 @@ public sealed class Animator : Component
     private sealed record BoundClip(int[] TrackNodes, (Component Owner, Action<string> Handler)[][] Receivers)
     {
         public bool ReceiversFound { get; set; }
+
+        public bool Played { get; set; }
     }
 }

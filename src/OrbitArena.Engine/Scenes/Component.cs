@@ -133,6 +133,10 @@ public abstract class Component
     {
         MessageHandlers ??= new Dictionary<string, Action<string>>(StringComparer.Ordinal);
         MessageHandlers[operation] = handler;
+        if (SceneObject is { } owner)
+        {
+            owner.LookupVersion++;
+        }
     }
 
     /// <summary>Creation step: once, when the component first exists on an active object.</summary>

@@ -107,6 +107,7 @@ internal sealed class ComponentRegistry
     public void OnComponentAdded(Component c)
     {
         StructureVersion++;
+        c.SceneObject.LookupVersion++;
 
         // The type's hooks are looked up (by reflection, once per type) while the scene is built, templates included,
         // rather than when a hidden part first wakes during play.
@@ -311,6 +312,7 @@ internal sealed class ComponentRegistry
         }
 
         obj.IsDestroyed = true;
+        obj.LookupVersion++;
         obj.DestroyedAtCompaction = CompactionCount;
         _needsCompaction = true;
         _loop.ObjectCount--;
@@ -336,6 +338,11 @@ internal sealed class ComponentRegistry
         }
 
         c.IsDestroyed = true;
+        if (c.SceneObject is { } owner)
+        {
+            owner.LookupVersion++;
+        }
+
         StructureVersion++;
         _loop.Timers.Forget(c);
         if (c.IsAwake)

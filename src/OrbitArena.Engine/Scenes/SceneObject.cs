@@ -49,6 +49,13 @@ public sealed class SceneObject
     /// <summary>The registry's compaction count when the object was destroyed: its lists are clear of it once that moved on.</summary>
     internal long DestroyedAtCompaction { get; set; }
 
+    /// <summary>
+    /// Moves on whenever a lookup of handlers over this object could give another answer: a component added or
+    /// destroyed, a message handler registered, the object destroyed or given another parent. Whoever keeps such an
+    /// answer compares this to see whether it still holds.
+    /// </summary>
+    internal int LookupVersion { get; set; }
+
     public IReadOnlyList<Component> Components => _components;
 
     /// <summary>Shows or hides the object; hiding calls OnDisable below it and ends its routines.</summary>
@@ -168,7 +175,11 @@ public sealed class SceneObject
 
     public override string ToString() => Name;
 
-    internal void RemoveComponentNow(Component c) => _components.Remove(c);
+    internal void RemoveComponentNow(Component c)
+    {
+        _components.Remove(c);
+        LookupVersion++;
+    }
 
     internal void OnParentChanged(Transform? oldParent, Transform? newParent)
     {

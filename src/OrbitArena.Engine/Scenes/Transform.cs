@@ -242,6 +242,7 @@ public sealed class Transform
         oldParent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        SceneObject.LookupVersion++;
         SceneObject.Engine.Components.StructureChanged();
 
         if (keepWorldPose)

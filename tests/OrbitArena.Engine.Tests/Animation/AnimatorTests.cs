@@ -161,6 +161,58 @@ public class AnimatorTests
         Assert.Equal(2f, arm.Transform.LocalPosition.Y, 3);
     }
 
+    [Theory]
+    [InlineData("nothing changed", "own")]
+    [InlineData("own receiver destroyed", "parent")]
+    [InlineData("own handler replaced", "replaced")]
+    [InlineData("moved under another parent", "other parent")]
+    [InlineData("receiver with a method added", "own,method")]
+    public void A_clip_first_played_after_the_bind_reaches_the_receivers_there_are_at_that_moment(string change, string expected)
+    {
+        var host = new HeadlessHost(frameTime: 0.05f);
+        var heard = new List<string>();
+        var parent = host.Engine.CreateObject("Parent");
+        parent.AddComponent<Relay>().RegisterMessage("Step", _ => heard.Add("parent"));
+        var other = host.Engine.CreateObject("Other");
+        other.AddComponent<Relay>().RegisterMessage("Step", _ => heard.Add("other parent"));
+        var avatar = host.Engine.CreateObject("Avatar", parent.Transform);
+        var own = avatar.AddComponent<Relay>();
+        own.RegisterMessage("Step", _ => heard.Add("own"));
+        var animator = avatar.AddComponent<Animator>();
+        animator.Controller = new AnimatorController("animID") { BlendDuration = 0f }
+            .Map(0, new AnimationClip("Idle", 1f, loop: true))
+            .Map(1, new AnimationClip("Stamp", 1f, loop: false).AddEvent(0.1f, "Step", "left"));
+        if (change == "moved under another parent")
+        {
+            // Bound while the parent's handler is the nearest one.
+            host.Engine.Destroy(own);
+        }
+
+        host.RunSeconds(0.3);
+
+        switch (change)
+        {
+            case "own receiver destroyed":
+                host.Engine.Destroy(own);
+                break;
+            case "own handler replaced":
+                own.RegisterMessage("Step", _ => heard.Add("replaced"));
+                break;
+            case "moved under another parent":
+                avatar.Transform.SetParent(other.Transform);
+                break;
+            case "receiver with a method added":
+                avatar.AddComponent<EventReceiver>();
+                break;
+        }
+
+        host.RunFrames(2);
+        animator.SetInteger(AnimId, 1);
+        host.RunSeconds(0.5);
+        int calls = avatar.GetComponent<EventReceiver>()?.Calls.Count ?? 0;
+        Assert.Equal(expected, string.Join(",", heard.Concat(Enumerable.Repeat("method", calls))));
+    }
+
     [Fact]
     public void A_time_scale_of_zero_holds_the_clip()
     {
