@@ -56,22 +56,62 @@ public sealed class EffectsSystem : EngineSystem
     public void ReserveFor(SceneObject root)
     {
         ArgumentNullException.ThrowIfNull(root);
+        ReserveFor([root], [], 0);
+    }
+
+    /// <summary>
+    /// As <see cref="ReserveFor(SceneObject)"/> for all of <paramref name="roots"/> together, and besides that
+    /// <paramref name="copiesEach"/> arrays for every effect in each of <paramref name="templates"/>' trees: room for
+    /// that many copies of them shown at once (thrown items in flight). Arrays already waiting count towards the whole.
+    /// </summary>
+    public void ReserveFor(ReadOnlySpan<SceneObject> roots, ReadOnlySpan<SceneObject> templates, int copiesEach)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(copiesEach);
         Array.Clear(_wanted);
 
         // The registry's list of effects holds the hidden ones too, and walking it makes nothing.
         var all = Engine.Components.OfType(typeof(ParticleEffect));
-        for (int i = 0; i < all.Count; i++)
+        foreach (var root in roots)
         {
-            var e = (ParticleEffect)all[i];
-            if (!e.IsDestroyed && e.LacksParticleArray && e.Transform.IsChildOf(root.Transform))
+            ArgumentNullException.ThrowIfNull(root);
+            for (int i = 0; i < all.Count; i++)
             {
-                _wanted[ParticleBufferPool.Bucket(e.MaxParticles)]++;
+                var e = (ParticleEffect)all[i];
+                if (!e.IsDestroyed && e.LacksParticleArray && e.Transform.IsChildOf(root.Transform))
+                {
+                    _wanted[ParticleBufferPool.Bucket(e.MaxParticles)]++;
+                }
             }
+        }
+
+        foreach (var template in templates)
+        {
+            ArgumentNullException.ThrowIfNull(template);
+            WantForCopies(template, copiesEach);
         }
 
         for (int bucket = 0; bucket < _wanted.Length; bucket++)
         {
             _buffers.Keep(bucket, _wanted[bucket]);
+        }
+    }
+
+    // Templates are in no list: their trees are walked, by index.
+    private void WantForCopies(SceneObject template, int copies)
+    {
+        var components = template.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ParticleEffect { IsDestroyed: false } e)
+            {
+                _wanted[ParticleBufferPool.Bucket(e.MaxParticles)] += copies;
+            }
+        }
+
+        var children = template.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            WantForCopies(children[i].SceneObject, copies);
         }
     }
 

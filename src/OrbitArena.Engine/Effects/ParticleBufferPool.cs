@@ -14,6 +14,10 @@ internal sealed class ParticleBufferPool
 
     private readonly Stack<Particle[]>?[] _free = new Stack<Particle[]>?[BucketCount];
 
+    // Arrays of each size class made here: the stack of a class has room for all of them, so giving one back never
+    // grows it.
+    private readonly int[] _made = new int[BucketCount];
+
     /// <summary>Arrays waiting to be taken.</summary>
     public int FreeCount
     {
@@ -39,6 +43,7 @@ internal sealed class ParticleBufferPool
             return stack.Pop();
         }
 
+        Made(bucket, 1);
         return new Particle[1 << bucket];
     }
 
@@ -51,7 +56,8 @@ internal sealed class ParticleBufferPool
         }
 
         int bucket = BitOperations.Log2((uint)array.Length);
-        (_free[bucket] ??= new Stack<Particle[]>()).Push(array);
+        var stack = _free[bucket] ??= new Stack<Particle[]>(Math.Max(1, _made[bucket]));
+        stack.Push(array);
     }
 
     /// <summary>Makes arrays of size class <paramref name="bucket"/> until at least <paramref name="count"/> wait there.</summary>
@@ -62,12 +68,24 @@ internal sealed class ParticleBufferPool
             return;
         }
 
-        var stack = _free[bucket] ??= new Stack<Particle[]>(count);
-        stack.EnsureCapacity(count);
+        var stack = _free[bucket];
+        if (stack is null || stack.Count < count)
+        {
+            Made(bucket, count - (stack?.Count ?? 0));
+        }
+
+        stack = _free[bucket]!;
         while (stack.Count < count)
         {
             stack.Push(new Particle[1 << bucket]);
         }
+    }
+
+    private void Made(int bucket, int more)
+    {
+        _made[bucket] += more;
+        var stack = _free[bucket] ??= new Stack<Particle[]>(_made[bucket]);
+        stack.EnsureCapacity(_made[bucket]);
     }
 
     /// <summary>The size class of an array of at least <paramref name="length"/> particles.</summary>

@@ -207,6 +207,13 @@ public sealed class EngineLoop
     public SceneObject Recycle(SceneObject used, SceneObject original, Vector3? position = null, Quaternion? rotation = null) =>
         _instantiator.Recycle(used, original, position, rotation);
 
+    /// <summary>
+    /// A copy of <paramref name="original"/> made ahead, while a level is set up, for <see cref="Recycle"/> to bring
+    /// into play later: built like a copy of <see cref="Instantiate"/>, but destroyed and out of every scene, list and
+    /// system, and no hook of it runs. <see cref="CanRecycle"/> accepts it as a copy of the original's make.
+    /// </summary>
+    public SceneObject MakeSpare(SceneObject original) => _instantiator.MakeSpare(original);
+
     /// <summary>Makes ahead what recycling copies of <paramref name="original"/> needs (once per component type).</summary>
     internal void PrepareRecycling(SceneObject original) => Instantiator.Prepare(original);
 

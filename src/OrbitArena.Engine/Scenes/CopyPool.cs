@@ -30,6 +30,31 @@ public sealed class CopyPool
         template.Engine.PrepareRecycling(template);
     }
 
+    /// <summary>
+    /// Makes spare copies of <paramref name="template"/> (see <see cref="Hosting.EngineLoop.MakeSpare"/>) until
+    /// <paramref name="count"/> kept copies can be taken as copies of it, within the pool's capacity: that many
+    /// copies in play at once, the first ones included, are recycled rather than made. Call it while a level is set up.
+    /// </summary>
+    public void Reserve(SceneObject template, int count)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var engine = template.Engine;
+        int ready = 0;
+        for (int i = 0; i < _copies.Count; i++)
+        {
+            if (engine.CanRecycle(_copies[i], template))
+            {
+                ready++;
+            }
+        }
+
+        Prepare(template);
+        for (; ready < count && _copies.Count < _capacity; ready++)
+        {
+            _copies.Add(engine.MakeSpare(template));
+        }
+    }
+
     /// <summary>A copy of <paramref name="template"/> at that pose: the first kept copy that can be recycled as one, or a new one.</summary>
     public SceneObject Take(SceneObject template, Vector3? position = null, Quaternion? rotation = null)
     {

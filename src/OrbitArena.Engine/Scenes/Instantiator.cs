@@ -50,7 +50,8 @@ internal sealed class Instantiator
     /// as the original (children, and components by type, in order).
     /// </summary>
     public bool CanRecycle(SceneObject used, SceneObject original) =>
-        used is { IsDestroyed: true, IsTemplate: false, Transform.Parent: null }
+        used is { IsDestroyed: true, Transform.Parent: null }
+        && (!used.IsTemplate || used.IsSpare)
         && !ReferenceEquals(used, original)
         && used.Engine == _loop
         && _loop.Components.CompactionCount > used.DestroyedAtCompaction
@@ -91,6 +92,81 @@ internal sealed class Instantiator
         if (!registry.IsBuilding)
         {
             registry.FlushPendingAwake();
+        }
+
+        return copy;
+    }
+
+    /// <summary>
+    /// A copy of <paramref name="original"/> built as <see cref="Instantiate"/> builds one (objects, components, and the
+    /// lists, arrays and handlers made for them) that never joins a scene or list and never wakes: it waits, destroyed,
+    /// for <see cref="Recycle"/> to make it a copy in play. Nothing runs and no system sees it until then.
+    /// </summary>
+    public SceneObject MakeSpare(SceneObject original)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        bool reuse = !_copying;
+        var map = reuse ? _map : new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var clones = reuse ? _clones : [];
+        _copying = true;
+        try
+        {
+            var spare = SpareTree(original, null, map, clones);
+            for (int i = 0; i < clones.Count; i++)
+            {
+                RemapFields(clones[i].Copy, map);
+            }
+
+            spare.MarkSpare(_loop.Components.CompactionCount, root: true);
+            return spare;
+        }
+        finally
+        {
+            if (reuse)
+            {
+                _map.Clear();
+                _clones.Clear();
+                _copying = false;
+            }
+        }
+    }
+
+    // CloneTree's objects and components, kept out of the scenes (as templates are) so that nothing sees them.
+    private SceneObject SpareTree(
+        SceneObject original, Transform? parent, Dictionary<object, object> map, List<(Component, Component)> clones)
+    {
+        var copy = new SceneObject(_loop, original.Name, null);
+        copy.SetActiveSilently(original.ActiveSelf, original.ActiveSelf);
+        if (parent is not null)
+        {
+            copy.Transform.SetParent(parent, false);
+        }
+
+        copy.Tag = original.Tag;
+        copy.Layer = original.Layer;
+        copy.Transform.CopyLocalFrom(original.Transform);
+        map[original] = copy;
+        map[original.Transform] = copy.Transform;
+        var components = original.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            var clone = c.CloneShallow();
+            map[c] = clone;
+            clones.Add((c, clone));
+            copy.AddComponent(clone);
+        }
+
+        var children = original.Transform.Children;
+        int childCount = children.Count;
+        for (int i = 0; i < childCount; i++)
+        {
+            SpareTree(children[i].SceneObject, copy.Transform, map, clones);
         }
 
         return copy;

@@ -242,7 +242,29 @@ public sealed class SceneObject
         Life++;
         IsDestroyed = false;
         DestroyQueued = false;
+        IsSpare = false;
         Scene = scene;
+    }
+
+    /// <summary>A copy made ahead that never lived: out of every scene and list, destroyed, waiting to be recycled.</summary>
+    internal bool IsSpare { get; private set; }
+
+    /// <summary>Makes this never-lived copy (its objects and components already built) a destroyed one, ready to recycle.</summary>
+    internal void MarkSpare(long compactionCount, bool root)
+    {
+        IsSpare = root;
+        IsDestroyed = true;
+        DestroyedAtCompaction = compactionCount - 1;
+        for (int i = 0; i < _components.Count; i++)
+        {
+            _components[i].IsDestroyed = true;
+        }
+
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].SceneObject.MarkSpare(compactionCount, root: false);
+        }
     }
 
     internal void SetActiveSilently(bool value, bool inHierarchy)

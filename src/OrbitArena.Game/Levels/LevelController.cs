@@ -181,14 +181,19 @@ public sealed class LevelController : Component
     {
         PhysicsWorld.AttachTo(Engine).Reserve(ColliderHeadroom);
         var effects = Engine.Effects;
-        if (CurrentLevelEngine is { IsDestroyed: false } level)
+        var level = CurrentLevelEngine is { IsDestroyed: false } current ? current : null;
+        var hud = gameHUD is { IsDestroyed: false } ? gameHUD : null;
+        SceneObject[] roots = level is not null && hud is not null ? [level.SceneObject, hud.SceneObject]
+            : level is not null ? [level.SceneObject]
+            : hud is not null ? [hud.SceneObject]
+            : [];
+        if (level?.player is { IsDestroyed: false } player)
         {
-            effects.ReserveFor(level.SceneObject);
+            player.ReserveForThrows(effects, roots);
         }
-
-        if (gameHUD is { IsDestroyed: false })
+        else
         {
-            effects.ReserveFor(gameHUD.SceneObject);
+            effects.ReserveFor(roots, [], 0);
         }
     }
 

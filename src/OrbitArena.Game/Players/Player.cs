@@ -73,6 +73,9 @@ public class Player : Avatar
     // Thrown items are copies of the templates: spent ones (of any level's player) are recycled for the next throw.
     private static readonly RunLocal<CopyPool> ThrownItems = new(static () => new CopyPool(32));
 
+    /// <summary>Thrown items of one make that can be in flight at once (a spear still flying while the next leaves the hand).</summary>
+    public const int ThrowsInFlight = 2;
+
     // The blink after a stun and the knock-back hop, kept for the next stun.
     private Routine? _blinkRun;
     private JumpTween? _knockBack;
@@ -504,6 +507,29 @@ public class Player : Avatar
         damageEffect?.Stop();
         collectableEffect?.Stop();
         joystick.Enabled = true;
+    }
+
+    /// <summary>
+    /// Spare copies of the thrown items and particle arrays for their effects, for as many as can fly at once, made
+    /// while the level is set up so that no throw in play builds anything. <paramref name="roots"/> are the other
+    /// trees whose effects the arrays are kept for (the level's, the HUD's): the pool keeps enough for all together.
+    /// </summary>
+    public void ReserveForThrows(EffectsSystem effects, ReadOnlySpan<SceneObject> roots)
+    {
+        ArgumentNullException.ThrowIfNull(effects);
+        var pool = ThrownItems.Value;
+        Span<SceneObject> templates = new SceneObject[2];
+        int n = 0;
+        foreach (var template in (ReadOnlySpan<SceneObject?>)[spearPrefab, bombPrefab])
+        {
+            if (template is not null)
+            {
+                pool.Reserve(template, ThrowsInFlight);
+                templates[n++] = template;
+            }
+        }
+
+        effects.ReserveFor(roots, templates[..n], ThrowsInFlight);
     }
 
     protected override void Awake()

@@ -341,6 +341,53 @@ public class ParticleEffectTests
     }
 
     [Fact]
+    public void Arrays_kept_for_several_roots_and_copies_in_flight_add_up_and_are_the_ones_taken()
+    {
+        var host = new HeadlessHost(frameTime: Frame);
+        var effects = EffectsSystem.Of(host.Engine);
+        ParticleEffect Effect(SceneObject obj, int limit) =>
+            obj.AddComponent(new ParticleEffect { PlayOnAwake = false, BurstCount = 4, RateOverTime = 0f, Lifetime = 5f, MaxParticles = limit });
+        SceneObject Hidden(string name)
+        {
+            var obj = host.Engine.CreateObject(name);
+            obj.SetActive(false);
+            return obj;
+        }
+
+        var level = Hidden("Level");
+        Effect(level, 64);
+        var hud = Hidden("Hud");
+        Effect(hud, 64);
+        var bomb = host.Engine.CreateTemplate("Bomb");
+        Effect(host.Engine.CreateTemplate("Blast", bomb.Transform), 64);
+        host.RunFrame();
+
+        // One array for each root's effect and two for the copies, all of one size: four in all, not the largest part.
+        effects.ReserveFor([level, hud], [bomb], 2);
+        Assert.Equal(4, effects.FreeParticleBuffers);
+        effects.ReserveFor([level, hud], [bomb], 2);
+        Assert.Equal(4, effects.FreeParticleBuffers);
+
+        level.SetActive(true);
+        hud.SetActive(true);
+        var a = host.Engine.Instantiate(bomb);
+        var b = host.Engine.Instantiate(bomb);
+        host.RunFrame();
+        Assert.Equal(0, effects.FreeParticleBuffers);
+        var blast = b.GetComponentInChildren<ParticleEffect>()!;
+        blast.Play();
+        host.RunFrame();
+        Assert.Equal(4, blast.ParticleCount);
+
+        // Given back when the copies go, ready for the next ones.
+        host.Engine.Destroy(a);
+        host.Engine.Destroy(b);
+        host.RunFrame();
+        Assert.Equal(2, effects.FreeParticleBuffers);
+        Assert.Throws<ArgumentOutOfRangeException>(() => effects.ReserveFor([level], [], -1));
+    }
+
+    [Fact]
     public void Companions_play_stop_and_clear_with_their_effect_but_pass_nothing_further()
     {
         var (host, puff) = Make(OneShot);

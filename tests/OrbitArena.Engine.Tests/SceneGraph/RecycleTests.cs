@@ -91,9 +91,10 @@ public sealed class RecycleTests
     /// Two copies, the first one destroyed, a third taken (recycled or fresh); then the second and the third meet the
     /// same two targets in one step. Everything the loop and the systems keep in order is written down.
     /// </summary>
-    private static (List<string> Journal, World World, SceneObject First, SceneObject Third) Play(bool recycle)
+    private static (List<string> Journal, World World, SceneObject First, SceneObject Third) Play(bool recycle, int spares = 0)
     {
         var w = new World(recycle);
+        w.Pool.Reserve(w.Template, spares);
         w.Physics.Sphere("targetA", new Vector3(0f, 0f, 0f), trigger: true);
         w.Physics.Sphere("targetB", new Vector3(0.4f, 0f, 0f), trigger: true);
         var first = w.Take("first", new Vector3(50f, 0f, 0f));
@@ -139,6 +140,33 @@ public sealed class RecycleTests
         Assert.True(
             recycled.IndexOf("targetA>second:enter") < recycled.IndexOf("targetA>third:enter"),
             "the newer copy meets after the older one");
+    }
+
+    [Fact]
+    public void Spare_copies_made_ahead_stay_out_of_everything_until_taken_and_then_play_as_fresh_copies()
+    {
+        var w = new World(recycle: true);
+        int objects = w.Engine.ObjectCount;
+        w.Pool.Reserve(w.Template, 3);
+        w.Pool.Reserve(w.Template, 3);
+        w.Physics.Steps(2);
+        Assert.Equal(3, w.Pool.Count);
+        Assert.Empty(w.Log.Lines);
+        Assert.Equal(objects, w.Engine.ObjectCount);
+        Assert.Equal(0, w.Physics.World.ColliderCount);
+        Assert.DoesNotContain(w.Engine.Scenes.Active.RootObjects, o => o.Name.StartsWith("Item", StringComparison.Ordinal));
+        Assert.DoesNotContain(w.Engine.Components.All, c => c is Recorder);
+
+        // The copies taken are the spares, and they play exactly as fresh ones.
+        var (fresh, _, _, _) = Play(recycle: false);
+        var (spared, played, first, third) = Play(recycle: true, spares: 2);
+        Assert.Equal(fresh, spared);
+        Assert.Equal(2, played.Pool.Count);
+        Assert.Same(first, third);
+
+        var small = new CopyPool(capacity: 1);
+        small.Reserve(w.Template, 4);
+        Assert.Equal(1, small.Count);
     }
 
     [Fact]
