@@ -6,6 +6,7 @@ using OrbitArena.Engine.Hosting;
 using OrbitArena.Engine.Physics;
 using OrbitArena.Engine.Scenes;
 using OrbitArena.Engine.Timing;
+using OrbitArena.Platform;
 using OrbitArena.Players;
 using OrbitArena.UI;
 
@@ -173,13 +174,19 @@ public sealed class LevelController : Component
     }
 
     /// <summary>
-    /// Room in the physics tables for what joins during an attempt (thrown items, weapons picked up), and particle
-    /// arrays for the level's and the HUD's effects not shown yet (blasts, confetti), made while the level is set up
-    /// so that play itself grows nothing.
+    /// Room in the physics tables for what joins during an attempt (thrown items, weapons picked up), particle
+    /// arrays for the level's and the HUD's effects not shown yet (blasts, confetti) and spare thrown items, made while
+    /// the level is set up so that play itself grows nothing.
     /// </summary>
+    private const int AnalyticsEventsPerAttempt = 32;
+
     private void ReserveForPlay()
     {
         PhysicsWorld.AttachTo(Engine).Reserve(ColliderHeadroom);
+
+        // The best ratings are read now, not at the first win, and the analytics have room for the attempt's events.
+        _ = LevelRecords.Current;
+        Engine.GetSystem<AnalyticsSdks>()?.Recorder.Reserve(AnalyticsEventsPerAttempt);
         var effects = Engine.Effects;
         var level = CurrentLevelEngine is { IsDestroyed: false } current ? current : null;
         var hud = gameHUD is { IsDestroyed: false } ? gameHUD : null;

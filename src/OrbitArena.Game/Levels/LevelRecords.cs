@@ -24,8 +24,12 @@ public sealed class LevelRecords
 
     private static readonly RunLocal<LevelRecords?> CurrentValue = new((LevelRecords?)null);
 
-    // In level order; read by index when saving, so a save walks it without an enumerator.
-    private readonly SortedList<int, int> _best = [];
+    /// <summary>Levels the records have room for from the start; a longer campaign grows them once more.</summary>
+    private const int ExpectedLevels = 128;
+
+    // In level order; read by index when saving, so a save walks it without an enumerator. Sized ahead, so that a
+    // first win of a level adds its rating without growing the list.
+    private readonly SortedList<int, int> _best = new(ExpectedLevels);
 
     // The file's text is built here, with one writer kept for every save.
     private readonly ArrayBufferWriter<byte> _text = new(256);

@@ -5,9 +5,10 @@ namespace OrbitArena.Levels;
 /// <summary>
 /// One attempt at a level in this run, for the run report's <c>results</c>: which level, whether it was won or lost
 /// (neither when the run ended during it), and the seconds from its start to the win. A figure the report should
-/// give per attempt is a field here and a line in <see cref="WriteTo"/>.
+/// give per attempt is a field here and a line in <see cref="WriteTo"/>. A value, so that closing an attempt makes
+/// nothing on the heap.
 /// </summary>
-public sealed record LevelResult(int Index, string Name, bool Won, bool Lost, double? SecondsToWin)
+public readonly record struct LevelResult(int Index, string Name, bool Won, bool Lost, double? SecondsToWin)
 {
     /// <summary>Writes the attempt's fields into its entry of the report.</summary>
     public void WriteTo(RunReport entry)

@@ -29,7 +29,14 @@ public static class PlayRecord
     }
 
     /// <summary>An attempt at a level begins (its first start or a retry), at <paramref name="seconds"/> of real game time.</summary>
-    public static void Begin(int index, string name, double seconds) => AttemptValue.Value = (index, name, seconds);
+    public static void Begin(int index, string name, double seconds)
+    {
+        AttemptValue.Value = (index, name, seconds);
+
+        // Room for this attempt's result now, as the level starts, rather than when it ends.
+        var results = ResultsValue.Value;
+        results.EnsureCapacity(results.Count + 1);
+    }
 
     /// <summary>Counts one level's end, closing the attempt in play at <paramref name="seconds"/>.</summary>
     public static void Count(bool success, double seconds = 0)

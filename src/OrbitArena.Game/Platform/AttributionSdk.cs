@@ -57,5 +57,5 @@ public sealed class AttributionSdk
     }
 
     private void Record(string kind, IReadOnlyDictionary<string, object> parameters) =>
-        _recorder.Record(new AnalyticsEvent(SdkName, kind, null, null, parameters, _frame()));
+        _recorder.Record(SdkName, kind, null, null, parameters, _frame());
 }

@@ -40,11 +40,8 @@ public sealed class GameAnalyticsSdk
         ArgumentNullException.ThrowIfNull(progression01);
         if (Ready(progression01))
         {
-            Record("progression", progression01, new Dictionary<string, object>(StringComparer.Ordinal)
-            {
-                ["status"] = StatusName(progressionStatus),
-                ["score"] = score,
-            });
+            _recorder.Record(
+                SdkName, "progression", progression01, null, null, _frame(), new("status", StatusName(progressionStatus)), new("score", score));
         }
     }
 
@@ -79,5 +76,5 @@ public sealed class GameAnalyticsSdk
     }
 
     private void Record(string kind, string? name, IReadOnlyDictionary<string, object>? parameters) =>
-        _recorder.Record(new AnalyticsEvent(SdkName, kind, name, null, parameters, _frame()));
+        _recorder.Record(SdkName, kind, name, null, parameters, _frame());
 }

@@ -113,5 +113,5 @@ public sealed class SocialSdk
     }
 
     private void Record(string kind, string? name, double? value, IReadOnlyDictionary<string, object>? parameters) =>
-        _recorder.Record(new AnalyticsEvent(SdkName, kind, name, value, parameters, _frame()));
+        _recorder.Record(SdkName, kind, name, value, parameters, _frame());
 }

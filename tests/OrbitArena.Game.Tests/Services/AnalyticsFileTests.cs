@@ -41,6 +41,55 @@ public sealed class AnalyticsFileTests : IDisposable
     }
 
     [Fact]
+    public void An_event_recorded_with_inline_parameters_reads_and_writes_as_one_recorded_whole()
+    {
+        var file = AnalyticsFile.InFolder(_folder);
+        var recorder = new AnalyticsRecorder(file);
+        var whole = new Dictionary<string, object>(StringComparer.Ordinal) { ["mode"] = "hard", ["status"] = "Complete", ["score"] = 3 };
+        recorder.Record(new AnalyticsEvent("game-analytics", "progression", "level_completed_2", null, whole, 7));
+        recorder.Record(
+            "game-analytics", "progression", "level_completed_2", null, new Dictionary<string, object> { ["mode"] = "hard" }, 7,
+            new("status", "Complete"), new("score", 3));
+        recorder.Record("social", "app_event", "LC_page", 1.0, null, 8);
+        recorder.Flush();
+
+        var (a, b) = (recorder.Events[0], recorder.Events[1]);
+        Assert.Equal(whole, b.Parameters);
+        Assert.Equal(AnalyticsRecorder.ToJsonLine(a), AnalyticsRecorder.ToJsonLine(b));
+        Assert.Same(b, recorder.Events[1]);
+        Assert.Empty(recorder.Events[2].Parameters);
+        var lines = File.ReadAllLines(file.Path);
+        Assert.Equal([AnalyticsRecorder.ToJsonLine(a), AnalyticsRecorder.ToJsonLine(a), AnalyticsRecorder.ToJsonLine(recorder.Events[2])], lines);
+        Assert.Throws<ArgumentOutOfRangeException>(() => recorder.Events[3]);
+    }
+
+    [Fact]
+    public void Events_past_the_memory_cap_drop_the_oldest_half_and_keep_their_order()
+    {
+        var recorder = new AnalyticsRecorder();
+        recorder.Reserve(100);
+        int total = AnalyticsRecorder.MaxInMemory + 10;
+        for (int i = 0; i < total; i++)
+        {
+            if (i % 2 == 0)
+            {
+                recorder.Record("social", "app_event", "e", null, null, i, new("n", i));
+            }
+            else
+            {
+                recorder.Record(new AnalyticsEvent("social", "app_event", "e", null, null, i));
+            }
+        }
+
+        Assert.Equal((AnalyticsRecorder.MaxInMemory / 2) + 10, recorder.Events.Count);
+        Assert.Equal(Enumerable.Range(AnalyticsRecorder.MaxInMemory / 2, recorder.Events.Count).Select(i => (long)i), recorder.Events.Select(e => e.Frame));
+        Assert.Equal((int)recorder.Events[0].Frame, recorder.Events[0].Parameters["n"]);
+        recorder.Clear();
+        Assert.Empty(recorder.Events);
+        Assert.Throws<ArgumentOutOfRangeException>(() => recorder.Reserve(-1));
+    }
+
+    [Fact]
     public void A_file_past_2_GiB_is_trimmed_to_its_newest_lines_by_reading_only_its_tail()
     {
         string path = Path.Combine(_folder, AnalyticsFile.FileName);
