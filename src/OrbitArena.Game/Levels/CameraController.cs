@@ -52,9 +52,11 @@ public sealed class CameraController : Component
     private float _shakeDuration;
     private float _shakeAmplitude;
 
-    // The celebration's zoom, kept to run again at the next win (on the camera it was made for).
+    // The celebration's zoom, made when the level is set up and kept to run again at the next win (on the camera it
+    // was made for); _zoomRan once it was handed to the tween system.
     private FloatTween? _celebrationZoom;
     private Camera? _zoomedCamera;
+    private bool _zoomRan;
 
     /// <summary>Seconds left of the running shake.</summary>
     public float ShakeLeft => _shakeLeft;
@@ -95,6 +97,7 @@ public sealed class CameraController : Component
         Transform.Position = camTarget.Position + FramedOffset;
         Follow = true;
         ConfettiGO?.SetActive(false);
+        PrepareCelebrationZoom();
     }
 
     public void SetConffettiVisibility(bool flag) => ConfettiGO?.SetActive(flag);
@@ -102,14 +105,39 @@ public sealed class CameraController : Component
     /// <summary>Zooms to <see cref="celebrationFOV"/> over one second; nothing zooms back.</summary>
     public void SetCelebrationFOV()
     {
-        if (_celebrationZoom is { IsActive: false } kept && ReferenceEquals(_zoomedCamera, gameCamera))
+        PrepareCelebrationZoom();
+        var zoom = _celebrationZoom!;
+        if (!_zoomRan && zoom.EndValue == celebrationFOV)
         {
-            kept.Restart(celebrationFOV);
+            _zoomRan = true;
+            TweenSystem.Of(Engine).Add(zoom);
             return;
         }
 
-        _zoomedCamera = gameCamera;
+        if (_zoomRan && !zoom.IsActive)
+        {
+            zoom.Restart(celebrationFOV);
+            return;
+        }
+
+        // A second win while the first zoom still runs, or a new zoom value: a zoom of its own.
         _celebrationZoom = Tweens.FieldOfView(gameCamera, celebrationFOV, CelebrationZoomDuration);
+        _zoomRan = true;
+    }
+
+    /// <summary>The zoom of the camera as it is now, made ahead; the one kept stays while the camera is the same.</summary>
+    private void PrepareCelebrationZoom()
+    {
+        if (_celebrationZoom is not null && ReferenceEquals(_zoomedCamera, gameCamera))
+        {
+            return;
+        }
+
+        var camera = gameCamera;
+        _zoomedCamera = camera;
+        _zoomRan = false;
+        _celebrationZoom = new FloatTween(() => camera.FieldOfView, v => camera.FieldOfView = v, celebrationFOV, CelebrationZoomDuration);
+        _celebrationZoom.SetTarget(camera);
     }
 
     /// <summary>A copy makes its own zoom.</summary>
@@ -117,6 +145,7 @@ public sealed class CameraController : Component
     {
         _celebrationZoom = null;
         _zoomedCamera = null;
+        _zoomRan = false;
     }
 
     /// <summary>

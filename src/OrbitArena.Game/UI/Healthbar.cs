@@ -87,12 +87,22 @@ public class Healthbar : Component
 
     public void SetVisibility(bool flag) => SceneObject.SetActive(flag);
 
-    /// <summary>The trail's accessors are made when the bar is built, not at its first hit.</summary>
+    /// <summary>Trails made when the bar is built, stopped until a hit runs them: a second hit may come while one runs.</summary>
+    public const int TrailsMadeAhead = 2;
+
+    /// <summary>The trail's accessors and first trails are made when the bar is built, not at its first hits.</summary>
     protected override void Awake()
     {
         if (redSlider is not null)
         {
             MakeTrailAccessors(redSlider);
+            for (int i = 0; i < TrailsMadeAhead; i++)
+            {
+                var trail = Tweens.To(redSlider, _trailGet, _trailSet, redSlider.Value, TrailDuration);
+                trail.SetDelay(TrailDelay);
+                trail.Kill();
+                _trails.Add(trail);
+            }
         }
     }
 
