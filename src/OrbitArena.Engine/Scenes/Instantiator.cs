@@ -117,6 +117,11 @@ internal sealed class Instantiator
                 RemapFields(clones[i].Copy, map);
             }
 
+            for (int i = 0; i < clones.Count; i++)
+            {
+                KnowHandlerMethods(clones[i].Copy);
+            }
+
             spare.MarkSpare(_loop.Components.CompactionCount, root: true);
             return spare;
         }
@@ -180,6 +185,7 @@ internal sealed class Instantiator
         {
             _ = FieldCopier(components[i].GetType());
             _ = FieldsOf(components[i].GetType());
+            KnowHandlerMethods(components[i]);
         }
 
         var children = original.Transform.Children;
@@ -189,7 +195,20 @@ internal sealed class Instantiator
         }
     }
 
-    private static bool SameTree(SceneObject used, SceneObject original)
+    // The methods of the component's handlers, which a recycle compares, looked up ahead.
+    private static void KnowHandlerMethods(Component c)
+    {
+        var fields = FieldsOf(c.GetType());
+        for (int i = 0; i < fields.Length; i++)
+        {
+            if (fields[i].GetValue(c) is Delegate { HasSingleTarget: true } handler)
+            {
+                _ = MethodOf(handler);
+            }
+        }
+    }
+
+        private static bool SameTree(SceneObject used, SceneObject original)
     {
         if (!used.IsDestroyed)
         {

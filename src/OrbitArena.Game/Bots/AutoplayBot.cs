@@ -88,13 +88,16 @@ public sealed class AutoplayBot : EngineSystem
 
     /// <summary>The habits of the attempt in play.</summary>
     public BotStyle Style { get; private set; }
-    private readonly Dictionary<(string Verb, string Label), string> _actionNames = [];
+    private readonly Dictionary<(string Verb, string Label), string> _actionNames = new(16);
 
     /// <summary>What the bot did last (diagnostics and tests).</summary>
     public string LastAction { get; private set; } = "none";
 
+    /// <summary>Room for the clicks of a long session (a few per attempt) without growing the list during play.</summary>
+    private const int ClicksMadeRoomFor = 1024;
+
     /// <summary>Buttons clicked so far, by label.</summary>
-    public List<string> Clicks { get; } = [];
+    public List<string> Clicks { get; } = new(ClicksMadeRoomFor);
 
     /// <summary>The bot of <paramref name="engine"/>, added on first use.</summary>
     public static AutoplayBot Attach(EngineLoop engine, int seed = 0, BotSkill skill = BotSkill.Average, bool stopAfterWin = false)

@@ -21,6 +21,9 @@ public sealed class AnalyticsFile
     private readonly string _fullPath;
     private bool _checkedTail;
 
+    // Open from the first append to Close, so that an append opens nothing: each one is still flushed to disk.
+    private SafeFileHandle? _handle;
+
     public AnalyticsFile(string path, long maxBytes = DefaultMaxBytes)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
@@ -78,7 +81,7 @@ public sealed class AnalyticsFile
     /// <summary>
     /// Appends UTF-8 lines that lie back to back in <paramref name="text"/>, each with its line break;
     /// <paramref name="lineEnds"/> gives the offset just past each line. Same rules as <see cref="AppendAll"/>; the
-    /// common case (no trim) allocates nothing but the file handle.
+    /// common case (no trim) allocates nothing once the file is open (it stays open until <see cref="Close"/>).
     /// </summary>
     internal void AppendLines(ReadOnlySpan<byte> text, ReadOnlySpan<int> lineEnds)
     {
@@ -87,10 +90,15 @@ public sealed class AnalyticsFile
             return;
         }
 
-        SafeFileHandle? handle = null;
         try
         {
-            handle = Open();
+            if (_handle is not null && !File.Exists(_fullPath))
+            {
+                // Removed while open (by hand, by a cleaner): the lines go into a new file, not the removed one.
+                Close();
+            }
+
+            var handle = _handle ??= Open();
             long size = RandomAccess.GetLength(handle);
             if (!_checkedTail)
             {
@@ -122,10 +130,9 @@ public sealed class AnalyticsFile
                     // What is pending goes in first, so the trim keeps the newest lines whole and in order.
                     WriteRun(handle, text[runStart..lineStart], size);
                     RandomAccess.FlushToDisk(handle);
-                    handle.Dispose();
-                    handle = null;
+                    Close();
                     DropOldestHalf();
-                    handle = Open();
+                    handle = _handle = Open();
                     size = RandomAccess.GetLength(handle);
                     runStart = lineStart;
                 }
@@ -140,11 +147,15 @@ public sealed class AnalyticsFile
         {
             IsWritable = false;
             Log.Warning($"Analytics log '{Path}' cannot be written ({ex.Message}); analytics stay in memory for this run.");
+            Close();
         }
-        finally
-        {
-            handle?.Dispose();
-        }
+    }
+
+    /// <summary>Closes the file until the next append (which opens it again); the loop does it when it shuts down.</summary>
+    public void Close()
+    {
+        _handle?.Dispose();
+        _handle = null;
     }
 
     private static long WriteRun(SafeFileHandle handle, ReadOnlySpan<byte> run, long at)
@@ -161,13 +172,13 @@ public sealed class AnalyticsFile
     {
         try
         {
-            return File.OpenHandle(_fullPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+            return File.OpenHandle(_fullPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read | FileShare.Delete);
         }
         catch (DirectoryNotFoundException)
         {
             // First write into a data folder that is not there yet.
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(_fullPath)!);
-            return File.OpenHandle(_fullPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+            return File.OpenHandle(_fullPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read | FileShare.Delete);
         }
     }
 

@@ -49,7 +49,11 @@ public sealed class AnalyticsSdks : EngineSystem
         }
     }
 
-    protected override void Shutdown() => Flush();
+    protected override void Shutdown()
+    {
+        Flush();
+        Recorder.File?.Close();
+    }
 
     /// <summary>Writes what the recorder holds to the analytics file now (a level ended).</summary>
     public void Flush()

@@ -5,13 +5,39 @@ namespace OrbitArena.UI;
 /// <summary>Calls what level data bound to it each time its object appears (say, a coin burst when the win panel shows).</summary>
 public class ShownEvent : Component
 {
+    // The calls as they were when the object appeared (a call may change the list), in an array kept for the next time.
+    private Action[] _calling = [];
+    private bool _inCall;
+
     public List<Action> OnShown { get; } = [];
 
     protected override void OnEnable()
     {
-        foreach (var action in OnShown.ToArray())
+        int n = OnShown.Count;
+        bool nested = _inCall;
+        var calls = nested ? new Action[n] : _calling.Length >= n ? _calling : _calling = new Action[n];
+        OnShown.CopyTo(calls);
+        _inCall = true;
+        try
         {
-            action();
+            for (int i = 0; i < n; i++)
+            {
+                calls[i]();
+            }
         }
+        finally
+        {
+            if (!nested)
+            {
+                Array.Clear(calls, 0, n);
+                _inCall = false;
+            }
+        }
+    }
+
+    protected override void OnCopied(Component original)
+    {
+        _calling = [];
+        _inCall = false;
     }
 }

@@ -116,6 +116,25 @@ public sealed class AnalyticsFileTests : IDisposable
     }
 
     [Fact]
+    public void A_file_removed_between_flushes_is_made_again_and_a_closed_one_opens_again()
+    {
+        var file = AnalyticsFile.InFolder(_folder);
+        var recorder = new AnalyticsRecorder(file);
+        recorder.Record("social", "app_event", "first", null, null, 1);
+        recorder.Flush();
+        File.Delete(file.Path);
+        recorder.Record("social", "app_event", "second", null, null, 2);
+        recorder.Flush();
+        file.Close();
+        recorder.Record("social", "app_event", "third", null, null, 3);
+        recorder.Flush();
+        file.Close();
+
+        var names = File.ReadAllLines(file.Path).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString());
+        Assert.Equal(["second", "third"], names);
+    }
+
+    [Fact]
     public void A_line_cut_short_by_a_crash_does_not_swallow_the_next_event()
     {
         string path = Path.Combine(_folder, AnalyticsFile.FileName);
