@@ -107,7 +107,24 @@ public abstract class Component
         return kept;
     }
 
-    public void StopRoutine(Routine? routine)
+    /// <summary>
+    /// Makes ahead, while the object is set up, the routine <see cref="RunSteps"/> would start the first time: it is
+    /// kept in <paramref name="kept"/>, ended and in no list, and the first <see cref="RunSteps"/> runs it as it would
+    /// a new one. Nothing runs now; a kept routine of this component with such steps is left as it is.
+    /// </summary>
+    public void PrepareSteps<TSteps>(ref Routine? kept, Func<TSteps> make)
+        where TSteps : RoutineSteps
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        if (kept is { } had && had.Owner == this && had.Body is TSteps)
+        {
+            return;
+        }
+
+        kept = new Routine(this, make()) { IsRunning = false };
+    }
+
+        public void StopRoutine(Routine? routine)
     {
         if (routine is not null)
         {

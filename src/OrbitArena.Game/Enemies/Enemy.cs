@@ -128,8 +128,9 @@ public class Enemy : Avatar
     /// <summary>First set-up in a level: records the start pose, builds the states and applies the defaults.</summary>
     public virtual void InitEnemy()
     {
-        // Made at set-up, so that the first kill in play makes nothing.
+        // Made at set-up, so that the first kill or stun in play makes nothing.
         _hideBody ??= HideDeadEnemyBody;
+        PrepareSteps(ref _stunRun, static () => new StunSteps(null));
         SaveStartPose(bodyTransform);
         InitStateManager();
         SetDefaultValues(true);

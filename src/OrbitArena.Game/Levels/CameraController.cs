@@ -133,11 +133,18 @@ public sealed class CameraController : Component
             return;
         }
 
-        var camera = gameCamera;
-        _zoomedCamera = camera;
+        _zoomedCamera = gameCamera;
         _zoomRan = false;
-        _celebrationZoom = new FloatTween(() => camera.FieldOfView, v => camera.FieldOfView = v, celebrationFOV, CelebrationZoomDuration);
-        _celebrationZoom.SetTarget(camera);
+        _celebrationZoom = MakeZoom(gameCamera, celebrationFOV);
+    }
+
+    // In a method of its own: the closure is made only when a zoom is (a caller's captured local would be made on
+    // every call).
+    private static FloatTween MakeZoom(Camera camera, float endDegrees)
+    {
+        var zoom = new FloatTween(() => camera.FieldOfView, v => camera.FieldOfView = v, endDegrees, CelebrationZoomDuration);
+        zoom.SetTarget(camera);
+        return zoom;
     }
 
     /// <summary>A copy makes its own zoom.</summary>

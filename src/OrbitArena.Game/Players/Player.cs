@@ -537,6 +537,14 @@ public class Player : Avatar
         animParameter = Animator.StringToHash("animID");
         animSpearTrigger = Animator.StringToHash("throw");
 
+        // The blink after a stun and the knock-back hop are made now, stopped, so that the first stun in play runs them.
+        PrepareSteps(ref _blinkRun, static () => new BlinkSteps(BlinkDuration, BlinkRepeat));
+        if (_knockBack is null || _knockBack.Target != Transform)
+        {
+            _knockBack = Tweens.Jump(Transform, Transform.Position, BounceJumpPower, 1, BounceDuration, false);
+            _knockBack.Kill();
+        }
+
         // Ready to recycle thrown items while the level is set up, not at the first throw.
         if (spearPrefab is not null)
         {

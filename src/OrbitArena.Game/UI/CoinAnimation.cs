@@ -54,6 +54,9 @@ public class CoinAnimation : Component
     /// <summary>A copy keeps no coins of the original.</summary>
     protected override void OnCopied(Component original) => _landed = [];
 
+    /// <summary>The burst's routine is made when the panel is built, not at the first win.</summary>
+    protected override void Awake() => PrepareSteps(ref _burst, static () => new BurstSteps());
+
     private static Vector2 ScreenPoint(Transform t) =>
         t.SceneObject.GetComponent<RectTransform>() is { } rect ? rect.ScreenPosition : new Vector2(t.Position.X, t.Position.Y);
 

@@ -111,6 +111,36 @@ public sealed class RestartRoutineTests
         Assert.Equal(3, a.Marks.Count);
     }
 
+    [Fact]
+    public void Steps_made_ahead_run_nothing_until_the_first_run_which_takes_them_as_new_ones()
+    {
+        var a = _host.Engine.CreateObject("a").AddComponent<Counter>();
+        var b = _host.Engine.CreateObject("b").AddComponent<Counter>();
+        Routine? kept = null;
+        Twice.Made = 0;
+        a.PrepareSteps(ref kept, static () => new Twice());
+        var prepared = kept;
+        a.PrepareSteps(ref kept, static () => new Twice());
+        _host.RunFrames(2);
+        Assert.Same(prepared, kept);
+        Assert.False(kept!.IsRunning);
+        Assert.Empty(a.Marks);
+
+        // b's kept routine is a's: b makes its own, as after a copy.
+        Routine? bKept = kept;
+        b.PrepareSteps(ref bKept, static () => new Twice());
+        Assert.NotSame(kept, bKept);
+
+        var run = a.RunSteps(ref kept, static () => new Twice());
+        Assert.Same(prepared, run);
+        Assert.True(run.IsRunning);
+        Assert.Single(a.Marks);
+        _host.RunFrames(2);
+        Assert.False(run.IsRunning);
+        Assert.Equal(2, Twice.Made);
+        Assert.Throws<ArgumentNullException>(() => a.PrepareSteps<Twice>(ref kept, null!));
+    }
+
     public static TheoryData<string> Refused => ["running", "iterator", "other owner"];
 
     [Theory]
