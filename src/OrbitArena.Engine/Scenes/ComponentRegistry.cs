@@ -368,16 +368,16 @@ internal sealed class ComponentRegistry
 
         _needsCompaction = false;
         CompactionCount++;
-        _all.RemoveAll(static c => c.IsDestroyed);
-        foreach (var list in _byType.Values)
+        _all.RemoveAll(Gone);
+        foreach (var (_, list) in _byType)
         {
-            list.RemoveAll(static c => c.IsDestroyed);
+            list.RemoveAll(Gone);
         }
 
-        _updaters.RemoveAll(static c => c.IsDestroyed);
-        _fixedUpdaters.RemoveAll(static c => c.IsDestroyed);
-        _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
-        _startQueue.RemoveAll(static c => c.IsDestroyed);
+        _updaters.RemoveAll(Gone);
+        _fixedUpdaters.RemoveAll(Gone);
+        _lateUpdaters.RemoveAll(Gone);
+        _startQueue.RemoveAll(Gone);
     }
 
     private TypeEntry EntryOf(Type type)
@@ -411,6 +411,9 @@ internal sealed class ComponentRegistry
 
         return entry.Lists;
     }
+
+    // One test for every sweep, made with the registry rather than at the first sweep in play.
+    private static readonly Predicate<Component> Gone = static c => c.IsDestroyed;
 
     private static Hooks HooksOf(Type type)
     {
