@@ -50,8 +50,13 @@ public static class AtomicFile
             string temp = target.Temp;
             try
             {
-                using (var handle = OpenNew(target, ref temp))
+                if (OperatingSystem.IsLinux())
                 {
+                    WriteNewLinux(target, ref temp, bytes);
+                }
+                else
+                {
+                    using var handle = OpenNew(target, ref temp);
                     RandomAccess.Write(handle, bytes, 0);
                     RandomAccess.FlushToDisk(handle);
                 }
@@ -115,6 +120,87 @@ public static class AtomicFile
         }
 
         return File.OpenHandle(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+    }
+
+    // Linux: the temporary file is written through the C library's open, write, fsync and close, which makes no
+    // handle object, so a save in the middle of play leaves no garbage. Same rules as OpenNew and the write above.
+    private static void WriteNewLinux(Target target, ref string temp, ReadOnlySpan<byte> bytes)
+    {
+        int fd = OpenNewLinux(target, ref temp);
+        try
+        {
+            int done = 0;
+            while (done < bytes.Length)
+            {
+                nint n = NativeMethods.Write(fd, ref MemoryMarshal.GetReference(bytes[done..]), (nuint)(bytes.Length - done));
+                if (n < 0)
+                {
+                    int errno = Marshal.GetLastPInvokeError();
+                    if (errno != Errno.Interrupted)
+                    {
+                        throw Failure(errno, temp);
+                    }
+
+                    continue;
+                }
+
+                done += (int)n;
+            }
+
+            if (NativeMethods.FSync(fd) != 0)
+            {
+                throw Failure(Marshal.GetLastPInvokeError(), temp);
+            }
+        }
+        finally
+        {
+            _ = NativeMethods.Close(fd);
+        }
+    }
+
+    private static int OpenNewLinux(Target target, ref string temp)
+    {
+        const int createNewForWriting = 0x1 | 0x40 | 0x80 | 0x80000; // O_WRONLY | O_CREAT | O_EXCL | O_CLOEXEC
+        const int readWriteForAll = 0x1B6; // 0666, less the umask, as .NET creates files
+        for (int attempt = 0; ; attempt++)
+        {
+            int fd = NativeMethods.Open(temp, createNewForWriting, readWriteForAll);
+            if (fd >= 0)
+            {
+                return fd;
+            }
+
+            int errno = Marshal.GetLastPInvokeError();
+            if (attempt == 0 && errno == Errno.NoEntry)
+            {
+                Directory.CreateDirectory(target.Folder);
+            }
+            else if (attempt == 0 && errno == Errno.Exists)
+            {
+                temp = target.Temp = Target.TempName(target.FullPath, target.Folder);
+            }
+            else
+            {
+                throw Failure(errno, temp);
+            }
+        }
+    }
+
+    private static Exception Failure(int errno, string path) => errno switch
+    {
+        Errno.NoEntry => new DirectoryNotFoundException($"Could not find a part of the path '{path}'."),
+        Errno.Access or Errno.NotPermitted or Errno.ReadOnly => new UnauthorizedAccessException($"Access to the path '{path}' is denied."),
+        _ => new IOException($"{Marshal.GetPInvokeErrorMessage(errno)} : '{path}'", errno),
+    };
+
+    private static class Errno
+    {
+        public const int NotPermitted = 1;
+        public const int NoEntry = 2;
+        public const int Interrupted = 4;
+        public const int Access = 13;
+        public const int Exists = 17;
+        public const int ReadOnly = 30;
     }
 
     private sealed class Target
@@ -217,14 +303,23 @@ public static class AtomicFile
         }
     }
 
-    // The engine's one allowance for native calls: the C library's open, fsync and close, which .NET does not offer
-    // for a directory, so that a rename survives a power cut. No window, audio or input library is reached here.
+    // The engine's one allowance for native calls: the C library's open, write, fsync and close, which .NET does not
+    // offer for a directory (so that a rename survives a power cut) nor without a handle object (so that a save makes
+    // no garbage). No window, audio or input library is reached here.
 #pragma warning disable RS0030
     private static class NativeMethods
     {
         [DllImport("libc", EntryPoint = "open", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
         [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
         internal static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [DllImport("libc", EntryPoint = "open", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+        internal static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+
+        [DllImport("libc", EntryPoint = "write", SetLastError = true)]
+        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+        internal static extern nint Write(int fd, ref byte buffer, nuint count);
 
         [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
         [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]

@@ -60,6 +60,17 @@ public sealed class AtomicFileTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_that_is_a_file_fails_as_an_io_error_and_leaves_that_file_alone()
+    {
+        string blocker = Path.Combine(_dir.Path, "not-a-folder");
+        File.WriteAllBytes(blocker, [9]);
+        var ex = Assert.ThrowsAny<IOException>(() => AtomicFile.WriteAllBytes(Path.Combine(blocker, "save.bin"), [1, 2]));
+        Assert.Contains("not-a-folder", ex.Message, StringComparison.Ordinal);
+        Assert.Equal([9], File.ReadAllBytes(blocker));
+        Assert.Equal(["not-a-folder"], Directory.GetFiles(_dir.Path).Select(Path.GetFileName));
+    }
+
+    [Fact]
     public void Missing_folders_are_created()
     {
         string path = Path.Combine(_dir.Path, "a", "b", "c.txt");
