@@ -31,8 +31,9 @@ public sealed class LevelRecords
     // first win of a level adds its rating without growing the list.
     private readonly SortedList<int, int> _best = new(ExpectedLevels);
 
-    // The file's text is built here, with one writer kept for every save.
-    private readonly ArrayBufferWriter<byte> _text = new(256);
+    // The file's text is built here, with one writer kept for every save. Room for the writer's own requests (it
+    // asks for 4 KB at a time once past its first 256 bytes) and a long campaign's ratings, so no save grows it.
+    private readonly ArrayBufferWriter<byte> _text = new(8192);
     private Utf8JsonWriter? _json;
 
     /// <summary>False when a damaged file could not be kept aside: it is left alone and nothing is written over it.</summary>

@@ -69,6 +69,9 @@ public class ResultUI : Component
     }
 
     /// <summary>Fills and shows the panel.</summary>
+    // The numbers as plain digits, written into the labels' own buffers (no string per win).
+    private const string WholeNumber = "0";
+
     public virtual void DiplayResult(bool success)
     {
         int level = LevelController.currentLevelIndex;
@@ -80,12 +83,12 @@ public class ResultUI : Component
             int from = Math.Max(0, coin - earned);
             if (totalCoinText is not null)
             {
-                totalCoinText.Text = from.ToString(CultureInfo.InvariantCulture);
+                totalCoinText.SetNumber(from, WholeNumber);
             }
 
             if (scoreText is not null)
             {
-                scoreText.Text = earned.ToString(CultureInfo.InvariantCulture);
+                scoreText.SetNumber(earned, WholeNumber);
             }
 
             ShowRating(level);
