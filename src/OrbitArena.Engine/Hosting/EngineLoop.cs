@@ -214,6 +214,12 @@ public sealed class EngineLoop
     /// </summary>
     public SceneObject MakeSpare(SceneObject original) => _instantiator.MakeSpare(original);
 
+    /// <summary>
+    /// Makes ready <paramref name="count"/> delayed calls (<see cref="Component.Schedule"/>) pending at once besides
+    /// those pending now, so that scheduling in play makes nothing; call it while a level is set up.
+    /// </summary>
+    public void ReserveScheduledCalls(int count) => Timers.Reserve(count);
+
     /// <summary>Makes ahead what recycling copies of <paramref name="original"/> needs (once per component type).</summary>
     internal void PrepareRecycling(SceneObject original) => Instantiator.Prepare(original);
 

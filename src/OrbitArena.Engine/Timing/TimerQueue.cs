@@ -35,6 +35,24 @@ internal sealed class TimerQueue
         return call;
     }
 
+    /// <summary>
+    /// Makes ready the entries and list room for <paramref name="count"/> delayed calls pending at once besides those
+    /// pending now, so that scheduling them makes nothing (call it while a level is set up).
+    /// </summary>
+    /// <summary>Entries waiting for the next delayed calls.</summary>
+    internal int SpareCalls => _spareCalls.Count;
+
+    public void Reserve(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        _calls.EnsureCapacity(_calls.Count + count);
+        _spareCalls.EnsureCapacity(_calls.Count + count);
+        while (_spareCalls.Count < count)
+        {
+            _spareCalls.Push(new TimerEntry());
+        }
+    }
+
     public void CancelScheduled(Component owner, string? name)
     {
         foreach (var call in _calls)

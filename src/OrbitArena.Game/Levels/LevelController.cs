@@ -8,6 +8,7 @@ using OrbitArena.Engine.Scenes;
 using OrbitArena.Engine.Timing;
 using OrbitArena.Platform;
 using OrbitArena.Players;
+using OrbitArena.Services;
 using OrbitArena.UI;
 
 namespace OrbitArena.Levels;
@@ -180,6 +181,9 @@ public sealed class LevelController : Component
     /// </summary>
     private const int AnalyticsEventsPerAttempt = 32;
 
+    // Delayed calls pending at once in an attempt: a body to hide per enemy, a few for the level's own moments.
+    private const int ScheduledCallsAtOnce = 64;
+
     private void ReserveForPlay()
     {
         PhysicsWorld.AttachTo(Engine).Reserve(ColliderHeadroom);
@@ -187,6 +191,8 @@ public sealed class LevelController : Component
         // The best ratings are read now, not at the first win, and the analytics have room for the attempt's events.
         _ = LevelRecords.Current;
         Engine.GetSystem<AnalyticsSdks>()?.Recorder.Reserve(AnalyticsEventsPerAttempt);
+        Engine.ReserveScheduledCalls(ScheduledCallsAtOnce);
+        AnalyticsReports.PrepareNames(currentLevelIndex);
         var effects = Engine.Effects;
         var level = CurrentLevelEngine is { IsDestroyed: false } current ? current : null;
         var hud = gameHUD is { IsDestroyed: false } ? gameHUD : null;

@@ -497,6 +497,9 @@ public class Player : Avatar
             arsenal.SetWeaponParentVisibility(true);
         }
 
+        // Room for every slot of the ring, so that weapons won in play grow nothing.
+        equipedWeaponIDs.EnsureCapacity(arsenal.weaponHolders?.Length ?? 0);
+
         // The asset's radius stands as authored, without the limits of the setters.
         SetRange(_properties.orbitRadius);
         fakeSpearGO?.SetActive(false);

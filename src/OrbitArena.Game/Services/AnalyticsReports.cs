@@ -44,6 +44,14 @@ public static class AnalyticsReports
         FlushAtLevelEnd();
     }
 
+    /// <summary>Makes the level's event names now, while it is set up, so that its start and end report without making them.</summary>
+    public static void PrepareNames(int levelIndex)
+    {
+        _ = EventName(LevelStartPrefix, levelIndex);
+        _ = EventName(LevelCompletedPrefix, levelIndex);
+        _ = EventName(LevelFailedPrefix, levelIndex);
+    }
+
     /// <summary>A level's end is where the analytics file catches up with the events.</summary>
     private static void FlushAtLevelEnd() => EngineLoop.Current?.GetSystem<AnalyticsSdks>()?.Flush();
 

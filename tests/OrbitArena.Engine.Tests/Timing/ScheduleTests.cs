@@ -23,6 +23,29 @@ public sealed class ScheduleTests
     }
 
     [Fact]
+    public void Calls_made_ready_ahead_are_the_ones_scheduled_and_come_back_once_run()
+    {
+        var c = _host.Engine.CreateObject("obj").AddComponent<Counter>();
+        var timers = _host.Engine.Timers;
+        c.Schedule("Pending", () => { }, 5);
+        _host.Engine.ReserveScheduledCalls(3);
+        _host.Engine.ReserveScheduledCalls(3);
+        Assert.Equal(3, timers.SpareCalls);
+
+        var order = new List<string>();
+        c.Schedule("B", () => order.Add("B"), 0.2);
+        c.Schedule("A", () => order.Add("A"), 0.1);
+        c.Schedule("C", () => order.Add("C"), 0.2);
+        Assert.Equal(0, timers.SpareCalls);
+        _host.RunFrames(4);
+
+        Assert.Equal(["A", "B", "C"], order);
+        Assert.Equal(3, timers.SpareCalls);
+        Assert.True(c.IsScheduled("Pending"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => _host.Engine.ReserveScheduledCalls(-1));
+    }
+
+    [Fact]
     public void CancelScheduled_drops_every_pending_call_of_the_component_only()
     {
         var a = _host.Engine.CreateObject("a").AddComponent<Counter>();
