@@ -23,6 +23,7 @@ namespace OrbitArena.Engine.Animation;
 public sealed class Animator : Component
 {
     private const int MaxPassesPerFrame = 8;
+    private const int ParameterRoom = 4;
     private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = [];
 
     private List<int> _paramIds = [];
@@ -388,6 +389,11 @@ public sealed class Animator : Component
     private void Bind(AnimatorController controller)
     {
         _bound = true;
+
+        // Room for a few parameters and pending triggers now, so that the first ones set in play grow nothing.
+        _paramIds.EnsureCapacity(ParameterRoom);
+        _paramValues.EnsureCapacity(ParameterRoom);
+        _triggers.EnsureCapacity(ParameterRoom);
         var names = new List<string>();
         var found = new List<Transform>();
         var clips = controller.AllClips();
