@@ -14,10 +14,12 @@ public abstract class Collider : Component
     private static int _shapeChanges;
     private Vector3 _center;
 
-    // The body found last time, and the chain of ancestors it was found through.
+    // The body found last time, and the chain of ancestors it was found through; room for a deep hierarchy from the
+    // start (a copy gets an array of its own), so that a first look-up in play grows nothing.
+    private const int ChainRoom = 16;
     private Body? _body;
     private int _bodyVersion = -1;
-    private Transform[] _chain = [];
+    private Transform[] _chain = new Transform[ChainRoom];
     private int _chainLength;
 
     private protected Collider()
@@ -163,7 +165,7 @@ public abstract class Collider : Component
         WarnedBadLayer = false;
         _body = null;
         _bodyVersion = -1;
-        _chain = [];
+        Array.Clear(_chain);
         _chainLength = 0;
     }
 
