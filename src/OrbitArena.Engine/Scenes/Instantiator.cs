@@ -111,7 +111,7 @@ internal sealed class Instantiator
         _copying = true;
         try
         {
-            var spare = SpareTree(original, null, map, clones);
+            var spare = CloneTree(original, null, map, clones, spare: true);
             for (int i = 0; i < clones.Count; i++)
             {
                 RemapFields(clones[i].Copy, map);
@@ -134,47 +134,6 @@ internal sealed class Instantiator
                 _copying = false;
             }
         }
-    }
-
-    // CloneTree's objects and components, kept out of the scenes (as templates are) so that nothing sees them.
-    private SceneObject SpareTree(
-        SceneObject original, Transform? parent, Dictionary<object, object> map, List<(Component, Component)> clones)
-    {
-        var copy = new SceneObject(_loop, original.Name, null);
-        copy.SetActiveSilently(original.ActiveSelf, original.ActiveSelf);
-        if (parent is not null)
-        {
-            copy.Transform.SetParent(parent, false);
-        }
-
-        copy.Tag = original.Tag;
-        copy.Layer = original.Layer;
-        copy.Transform.CopyLocalFrom(original.Transform);
-        map[original] = copy;
-        map[original.Transform] = copy.Transform;
-        var components = original.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if (c.IsDestroyed)
-            {
-                continue;
-            }
-
-            var clone = c.CloneShallow();
-            map[c] = clone;
-            clones.Add((c, clone));
-            copy.AddComponent(clone);
-        }
-
-        var children = original.Transform.Children;
-        int childCount = children.Count;
-        for (int i = 0; i < childCount; i++)
-        {
-            SpareTree(children[i].SceneObject, copy.Transform, map, clones);
-        }
-
-        return copy;
     }
 
     /// <summary>The field copiers and field lists of every component type in <paramref name="original"/>'s tree.</summary>
@@ -692,11 +651,17 @@ internal sealed class Instantiator
         }
     }
 
+    // A spare's root stays out of the scenes, as templates are, and so its objects below: nothing sees them.
     private SceneObject CloneTree(
-        SceneObject original, Transform? parent, Dictionary<object, object> map, List<(Component, Component)> clones)
+        SceneObject original, Transform? parent, Dictionary<object, object> map, List<(Component, Component)> clones, bool spare = false)
     {
         SceneObject copy;
-        if (parent is null)
+        if (spare)
+        {
+            copy = new SceneObject(_loop, original.Name, null);
+            copy.SetActiveSilently(original.ActiveSelf, original.ActiveSelf);
+        }
+        else if (parent is null)
         {
             copy = new SceneObject(_loop, original.Name, _loop.Scenes.Active);
             _loop.ObjectCount++;
