@@ -193,6 +193,10 @@ public sealed class LevelController : Component
         Engine.GetSystem<AnalyticsSdks>()?.Recorder.Reserve(AnalyticsEventsPerAttempt);
         Engine.ReserveScheduledCalls(ScheduledCallsAtOnce);
         AnalyticsReports.PrepareNames(currentLevelIndex);
+        if (gameHUD is { IsDestroyed: false, resultUI: { } result })
+        {
+            result.PrepareForPlay();
+        }
         var effects = Engine.Effects;
         var level = CurrentLevelEngine is { IsDestroyed: false } current ? current : null;
         var hud = gameHUD is { IsDestroyed: false } ? gameHUD : null;

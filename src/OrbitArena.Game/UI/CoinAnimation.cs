@@ -39,6 +39,31 @@ public class CoinAnimation : Component
     // The burst routine, kept for the next burst.
     private Routine? _burst;
 
+    /// <summary>
+    /// Builds the burst's coins, hidden, with their hops and the burst's routine, while the HUD is set up, so that the
+    /// first burst in play makes nothing. Coins already kept count; the hops are made at the UI scale of now.
+    /// </summary>
+    public void Prepare()
+    {
+        if (cointPrefab is null)
+        {
+            return;
+        }
+
+        PrepareSteps(ref _burst, static () => new BurstSteps());
+        _landed.EnsureCapacity(coinCount);
+        while (_landed.Count < coinCount)
+        {
+            var coin = Engine.Instantiate(cointPrefab, parent: Transform);
+            coin.SetActive(false);
+            var hop = coin.GetComponent<RectTransform>() is { } rect
+                ? Tweens.Jump(rect, rect.ScreenPosition, JumpPower * rect.Engine.Ui.Scale, 1, duration)
+                : Tweens.Jump(coin.Transform, coin.Transform.Position, JumpPower, 1, duration);
+            hop.Kill();
+            _landed.Add(new Flight(this, coin) { Tween = hop });
+        }
+    }
+
     /// <summary>Starts a burst; an unfinished one stops launching, its coins in flight still land.</summary>
     public void StartAnimating()
     {

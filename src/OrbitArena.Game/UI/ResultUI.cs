@@ -26,6 +26,9 @@ public class ResultUI : Component
 
     public SceneObject winPanel = null!;
 
+    /// <summary>The coins that fly to the total when the win panel shows; built ahead by <see cref="PrepareForPlay"/>.</summary>
+    public CoinAnimation? coinBurst;
+
     public SceneObject failPanel = null!;
 
     /// <summary>The coins earned in this level; level data.</summary>
@@ -71,6 +74,22 @@ public class ResultUI : Component
     /// <summary>Fills and shows the panel.</summary>
     // The numbers as plain digits, written into the labels' own buffers (no string per win).
     private const string WholeNumber = "0";
+
+    /// <summary>
+    /// Made while a level is set up, so that the first win in play makes nothing: the coin burst's coins and the
+    /// count-up (stopped; the win runs it between its own numbers).
+    /// </summary>
+    public void PrepareForPlay()
+    {
+        coinBurst?.Prepare();
+        if (totalCoinText is not null && CoinCounter is null)
+        {
+            _countedLabel = totalCoinText;
+            CoinCounter = Tweens.Counter(totalCoinText, 0, 0, CountDuration, GroupedFormat);
+            CoinCounter.SetDelay(CountDelay);
+            CoinCounter.Kill();
+        }
+    }
 
     public virtual void DiplayResult(bool success)
     {

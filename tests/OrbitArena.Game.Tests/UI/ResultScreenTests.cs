@@ -158,13 +158,17 @@ public sealed class ResultScreenTests
         using var flow = new LevelFlow(LevelFlow.Fixture(), frameTime: 0.01f).Started();
         var burst = flow.Hud.resultUI.GetComponentInChildren<CoinAnimation>(includeInactive: true)!;
         flow.KillAllEnemies();
-        Assert.True(flow.Host.RunUntil(() => burst.Transform.ChildCount > 0, 10));
-        var coin = burst.Transform.GetChild(0).SceneObject.GetComponent<Engine.UI.RectTransform>()!;
+        // The coins wait hidden from the level's set-up on; the first one launched is the first one shown.
+        Assert.Equal(burst.coinCount, burst.Transform.ChildCount);
+        Assert.Equal(0, Flying(burst));
+        Assert.True(flow.Host.RunUntil(() => Flying(burst) > 0, 10));
+        var coin = burst.Transform.Children.First(c => c.SceneObject.ActiveSelf).SceneObject.GetComponent<Engine.UI.RectTransform>()!;
         var from = burst.fromTransform!.SceneObject.GetComponent<Engine.UI.RectTransform>()!.ScreenPosition;
         var to = burst.toTransform!.SceneObject.GetComponent<Engine.UI.RectTransform>()!.ScreenPosition;
         Assert.True(System.Numerics.Vector2.Distance(coin.ScreenPosition, from) < 5f);
         flow.RunGameSeconds(1.99);
         Assert.True(System.Numerics.Vector2.Distance(coin.ScreenPosition, to) < 5f);
+        Assert.Equal(burst.coinCount, burst.Transform.ChildCount);
     }
 
     [Fact]

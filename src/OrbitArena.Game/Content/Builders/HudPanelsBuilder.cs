@@ -131,6 +131,7 @@ internal static class HudPanelsBuilder
         coins.fromTransform = earnedCoin.Transform;
         coins.toTransform = totalCoin.Transform;
         burst.AddComponent<ShownEvent>().OnShown.Add(coins.StartAnimating);
+        result.coinBurst = coins;
 
         result.winPanel = win.SceneObject;
         result.failPanel = fail.SceneObject;
