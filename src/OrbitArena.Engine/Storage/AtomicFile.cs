@@ -24,6 +24,16 @@ public static class AtomicFile
 
     private static readonly Dictionary<string, Target> Targets = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// Works out ahead the paths a write of <paramref name="path"/> uses (full path, folder, temporary name), so that
+    /// the first save in play makes none of them; a caller does it when it first reads the file, say.
+    /// </summary>
+    public static void Prepare(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        _ = TargetOf(path);
+    }
+
     /// <summary>Replaces the file at <paramref name="path"/> by <paramref name="bytes"/>.</summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => Write(path, bytes, null);
 

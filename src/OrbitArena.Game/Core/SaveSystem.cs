@@ -105,6 +105,7 @@ public static class SaveSystem
             return new PlayerData();
         }
 
+        PrepareSave(file);
         var status = StoredFile.TryRead(file, PlayerDataFile.MaxReadLength, out byte[] bytes, out string problem);
         if (status == StoredFileStatus.Missing)
         {
@@ -126,6 +127,24 @@ public static class SaveSystem
         // Unreadable counts as damaged too: left where it is, the first save of the new record would replace it.
         KeepAside(file, problem);
         return null;
+    }
+
+    // The save's paths and this class's run state are made when the record is loaded, not at the first save in play.
+    // A path no write can use is left to fail at that save, as it always did.
+    private static void PrepareSave(string file)
+    {
+        lock (Gate)
+        {
+            _ = LeftAlone.Value;
+        }
+
+        try
+        {
+            AtomicFile.Prepare(file);
+        }
+        catch (ArgumentException)
+        {
+        }
     }
 
     private static void KeepAside(string file, string problem)

@@ -39,7 +39,16 @@ public sealed class LevelRecords
     /// <summary>False when a damaged file could not be kept aside: it is left alone and nothing is written over it.</summary>
     private bool _writable = true;
 
-    private LevelRecords(string path) => FilePath = path;
+    // The writer and the file's paths are made with the records (read at set-up), not at the first new best.
+    private LevelRecords(string path)
+    {
+        FilePath = path;
+        _json = new Utf8JsonWriter(_text, new JsonWriterOptions { Indented = true });
+        if (Path.IsPathFullyQualified(path))
+        {
+            AtomicFile.Prepare(path);
+        }
+    }
 
     public string FilePath { get; }
 
