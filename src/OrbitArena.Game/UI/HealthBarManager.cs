@@ -52,6 +52,9 @@ public class HealthBarManager : Component
 
         bar.Init(gameCam, avatar.healthBarTarget, y_offset);
         healthbarList[avatar] = bar;
+
+        // Room to keep every bar when they are all put away at the level's end.
+        _spare.EnsureCapacity(healthbarList.Count + _spare.Count);
     }
 
     public void RemoveHealthBar(Avatar? avatar)

@@ -87,8 +87,8 @@ public class Healthbar : Component
 
     public void SetVisibility(bool flag) => SceneObject.SetActive(flag);
 
-    /// <summary>Trails made when the bar is built, stopped until a hit runs them: a second hit may come while one runs.</summary>
-    public const int TrailsMadeAhead = 2;
+    /// <summary>Trails made when the bar is built, stopped until a hit runs them: more hits may come while one runs.</summary>
+    public const int TrailsMadeAhead = 3;
 
     /// <summary>The trail's accessors and first trails are made when the bar is built, not at its first hits.</summary>
     protected override void Awake()
