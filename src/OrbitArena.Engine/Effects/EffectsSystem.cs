@@ -13,7 +13,16 @@ public sealed class EffectsSystem : EngineSystem
     /// <summary>Seed used until the host passes its own.</summary>
     public const int DefaultSeed = 0x5EED;
 
+    private static readonly Comparison<ParticleEffect> ByOrder = static (a, b) => a.Order.CompareTo(b.Order);
+
     private readonly List<ParticleEffect> _effects = [];
+
+    // The effects that may be playing, in the order of _effects: only these are simulated, so an effect at rest is
+    // never touched. Effects played since the last step wait in _woken and join in their place at the next one.
+    private List<ParticleEffect> _playing = [];
+    private List<ParticleEffect> _merged = [];
+    private readonly List<ParticleEffect> _woken = [];
+    private int _nextOrder;
     private readonly ParticleBufferPool _buffers = new();
     private readonly int[] _wanted = new int[ParticleBufferPool.BucketCount];
     private Random _random;
@@ -121,6 +130,12 @@ public sealed class EffectsSystem : EngineSystem
         {
             _effects.Add(e);
             e.Buffers = _buffers;
+            e.System = this;
+            e.Order = _nextOrder++;
+            if (e.IsPlaying)
+            {
+                Woke(e);
+            }
         }
     }
 
@@ -129,6 +144,12 @@ public sealed class EffectsSystem : EngineSystem
         if (component is ParticleEffect e)
         {
             _effects.Remove(e);
+            if (e.Listed)
+            {
+                _playing.Remove(e);
+                _woken.Remove(e);
+                e.Listed = false;
+            }
         }
     }
 
@@ -140,13 +161,65 @@ public sealed class EffectsSystem : EngineSystem
             return;
         }
 
-        for (int i = 0; i < _effects.Count; i++)
+        if (_woken.Count > 0)
         {
-            var e = _effects[i];
+            JoinWoken();
+        }
+
+        // In the order of _effects, as the random source must be drawn from; those done playing leave the list.
+        int kept = 0;
+        for (int i = 0; i < _playing.Count; i++)
+        {
+            var e = _playing[i];
             if (e.IsActiveAndEnabled)
             {
                 e.Simulate(dt, _random);
             }
+
+            if (e.IsActiveAndEnabled && e.IsPlaying)
+            {
+                _playing[kept++] = e;
+            }
+            else
+            {
+                e.Listed = false;
+            }
         }
+
+        _playing.RemoveRange(kept, _playing.Count - kept);
+    }
+
+    /// <summary>An effect of this system started playing: it is simulated from the next step on.</summary>
+    internal void Woke(ParticleEffect e)
+    {
+        if (!e.Listed)
+        {
+            e.Listed = true;
+            _woken.Add(e);
+        }
+    }
+
+    private void JoinWoken()
+    {
+        _woken.Sort(ByOrder);
+        _merged.Clear();
+        _merged.EnsureCapacity(_playing.Count + _woken.Count);
+        int a = 0;
+        int b = 0;
+        while (a < _playing.Count || b < _woken.Count)
+        {
+            if (b == _woken.Count || (a < _playing.Count && _playing[a].Order < _woken[b].Order))
+            {
+                _merged.Add(_playing[a++]);
+            }
+            else
+            {
+                _merged.Add(_woken[b++]);
+            }
+        }
+
+        _woken.Clear();
+        (_playing, _merged) = (_merged, _playing);
+        _merged.Clear();
     }
 }

@@ -136,6 +136,7 @@ public sealed class ParticleEffect : Component
 
         EnsureCapacity();
         _emitting = true;
+        System?.Woke(this);
         _burstPending = true;
         _cycleTime = 0f;
         _rateCarry = 0f;
@@ -180,6 +181,15 @@ public sealed class ParticleEffect : Component
     /// <summary>The pool of the system that simulates this effect; until then arrays are made and dropped.</summary>
     internal ParticleBufferPool? Buffers { get; set; }
 
+    /// <summary>The system that simulates this effect, told when it starts playing.</summary>
+    internal EffectsSystem? System { get; set; }
+
+    /// <summary>Place in the system's list of effects: effects are simulated in this order.</summary>
+    internal int Order { get; set; }
+
+    /// <summary>On the system's list of effects that may be playing.</summary>
+    internal bool Listed { get; set; }
+
     protected override void OnEnable()
     {
         // Taken now, while the object is being shown, so the first burst in play finds its array ready.
@@ -202,6 +212,8 @@ public sealed class ParticleEffect : Component
     {
         _particles = [];
         Buffers = null;
+        System = null;
+        Listed = false;
         _count = 0;
         _emitting = false;
         _burstPending = false;

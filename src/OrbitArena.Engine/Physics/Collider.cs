@@ -19,6 +19,7 @@ public abstract class Collider : Component
     private const int ChainRoom = 16;
     private Body? _body;
     private int _bodyVersion = -1;
+    private int _parentVersion = -1;
     private Transform[] _chain = new Transform[ChainRoom];
     private int _chainLength;
 
@@ -100,6 +101,13 @@ public abstract class Collider : Component
     {
         if (_bodyVersion == Body.Version && (_body is null || !_body.IsDestroyed))
         {
+            // No parent changed anywhere since the last look: the ancestors are the ones the body was found through.
+            int parents = Transform.ParentChanges;
+            if (_parentVersion == parents)
+            {
+                return _body;
+            }
+
             var t = Transform.Parent;
             int k = 0;
             while (t is not null && k < _chainLength && ReferenceEquals(t, _chain[k]))
@@ -110,10 +118,12 @@ public abstract class Collider : Component
 
             if (t is null && k == _chainLength)
             {
+                _parentVersion = parents;
                 return _body;
             }
         }
 
+        _parentVersion = Transform.ParentChanges;
         _bodyVersion = Body.Version;
         _body = FindBody(SceneObject);
         _chainLength = 0;
@@ -165,6 +175,7 @@ public abstract class Collider : Component
         WarnedBadLayer = false;
         _body = null;
         _bodyVersion = -1;
+        _parentVersion = -1;
         Array.Clear(_chain);
         _chainLength = 0;
     }

@@ -325,16 +325,30 @@ internal sealed class ContactDispatcher
 
     private void DeliverTo(Collider self, int selfId, Collider other, int otherId, bool trigger)
     {
-        var comps = self.SceneObject.Components;
+        // Only components that override the hook hear the contact: an object where none does is not walked at all.
+        byte hears = trigger ? ComponentRegistry.HearsTriggerEnter : ComponentRegistry.HearsCollisionStay;
+        var obj = self.SceneObject;
+        if ((obj.ContactHooks & hears) == 0)
+        {
+            return;
+        }
+
+        var comps = obj.Components;
         int n = comps.Count;
         for (int i = 0; i < n && i < comps.Count; i++)
         {
+            var comp = comps[i];
+            if ((comp.ContactHooks & hears) == 0)
+            {
+                continue;
+            }
+
             if (!StillLive(self, selfId) || !StillLive(other, otherId))
             {
                 return;
             }
 
-            Deliver(comps[i], other, trigger);
+            Deliver(comp, other, trigger);
         }
     }
 

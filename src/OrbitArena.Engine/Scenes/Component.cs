@@ -74,6 +74,9 @@ public abstract class Component
 
     internal bool EnabledFlag => _enabled;
 
+    /// <summary>The contact hooks this component's type overrides (see <see cref="ComponentRegistry.ContactHooksOf"/>).</summary>
+    internal byte ContactHooks { get; set; }
+
     public T? GetComponent<T>()
         where T : class => SceneObject.GetComponent<T>();
 

@@ -58,6 +58,8 @@ internal sealed class ComponentRegistry
         Update = 1,
         FixedUpdate = 2,
         LateUpdate = 4,
+        TriggerEnter = 8,
+        CollisionStay = 16,
     }
 
     private enum Hook
@@ -72,6 +74,12 @@ internal sealed class ComponentRegistry
         OnDestroy,
         OnApplicationQuit,
     }
+
+    /// <summary>Bit of <see cref="ContactHooksOf"/>: the type hears trigger entries.</summary>
+    public const byte HearsTriggerEnter = 1;
+
+    /// <summary>Bit of <see cref="ContactHooksOf"/>: the type hears lasting solid contacts.</summary>
+    public const byte HearsCollisionStay = 2;
 
     /// <summary>Components alive in the loaded scenes and the kept set, in creation order.</summary>
     public IReadOnlyList<Component> All => _all;
@@ -415,6 +423,13 @@ internal sealed class ComponentRegistry
     // One test for every sweep, made with the registry rather than at the first sweep in play.
     private static readonly Predicate<Component> Gone = static c => c.IsDestroyed;
 
+    /// <summary>Which contact hooks a component type overrides (<see cref="HearsTriggerEnter"/>, <see cref="HearsCollisionStay"/>).</summary>
+    public static byte ContactHooksOf(Type type)
+    {
+        var hooks = HooksOf(type);
+        return (byte)(((hooks & Hooks.TriggerEnter) != 0 ? HearsTriggerEnter : 0) | ((hooks & Hooks.CollisionStay) != 0 ? HearsCollisionStay : 0));
+    }
+
     private static Hooks HooksOf(Type type)
     {
         lock (HookCache)
@@ -440,14 +455,24 @@ internal sealed class ComponentRegistry
                 h |= Hooks.LateUpdate;
             }
 
+            if (Overrides(type, "OnTriggerEnter", typeof(Physics.Collider)))
+            {
+                h |= Hooks.TriggerEnter;
+            }
+
+            if (Overrides(type, "OnCollisionStay", typeof(Physics.Collider)))
+            {
+                h |= Hooks.CollisionStay;
+            }
+
             HookCache[type] = h;
             return h;
         }
     }
 
-    private static bool Overrides(Type type, string name)
+    private static bool Overrides(Type type, string name, params Type[] parameters)
     {
-        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters);
         return m is not null && m.DeclaringType != typeof(Component);
     }
 

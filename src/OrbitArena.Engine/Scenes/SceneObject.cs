@@ -58,6 +58,9 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The contact hooks any of the components overrides: contacts no component hears are not delivered.</summary>
+    internal byte ContactHooks { get; private set; }
+
     /// <summary>Shows or hides the object; hiding calls OnDisable below it and ends its routines.</summary>
     public void SetActive(bool value)
     {
@@ -93,6 +96,8 @@ public sealed class SceneObject
         }
 
         component.SceneObject = this;
+        component.ContactHooks = ComponentRegistry.ContactHooksOf(component.GetType());
+        ContactHooks |= component.ContactHooks;
         _components.Add(component);
         Engine.Components.OnComponentAdded(component);
         return component;
@@ -179,6 +184,13 @@ public sealed class SceneObject
     {
         _components.Remove(c);
         LookupVersion++;
+        byte hooks = 0;
+        for (int i = 0; i < _components.Count; i++)
+        {
+            hooks |= _components[i].ContactHooks;
+        }
+
+        ContactHooks = hooks;
     }
 
     internal void OnParentChanged(Transform? oldParent, Transform? newParent)

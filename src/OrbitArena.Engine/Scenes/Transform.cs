@@ -10,6 +10,7 @@ namespace OrbitArena.Engine.Scenes;
 public sealed class Transform
 {
     private static int _poseChanges;
+    private static int _parentChanges;
     private readonly List<Transform> _children = [];
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
@@ -25,6 +26,9 @@ public sealed class Transform
     /// the same (reading a pose makes it current, so only a pose that was read can go stale).
     /// </summary>
     internal static int PoseChanges => Volatile.Read(ref _poseChanges);
+
+    /// <summary>Counts parent changes, in every scene: what was found by walking up a hierarchy holds while this stays the same.</summary>
+    internal static int ParentChanges => Volatile.Read(ref _parentChanges);
 
     public SceneObject SceneObject { get; }
 
@@ -243,6 +247,7 @@ public sealed class Transform
         Parent = parent;
         parent?._children.Add(this);
         SceneObject.LookupVersion++;
+        Interlocked.Increment(ref _parentChanges);
         SceneObject.Engine.Components.StructureChanged();
 
         if (keepWorldPose)
@@ -323,6 +328,7 @@ public sealed class Transform
         SceneObject.Engine.Components.StructureChanged();
         Parent?._children.Remove(this);
         Parent = null;
+        Interlocked.Increment(ref _parentChanges);
     }
 
     private void MarkDirty()

@@ -140,6 +140,68 @@ public class ParticleEffectTests
         Assert.NotEqual(Run(7), Run(8));
     }
 
+    [Fact]
+    public void Effects_draw_from_the_source_in_the_order_they_were_made_whatever_order_they_are_played_in()
+    {
+        // Three one-shots played at different frames, two of them again at once, then one more after all finished.
+        Vector3[][] Run(int[] order)
+        {
+            var host = new HeadlessHost(frameTime: Frame);
+            var effects = new ParticleEffect[3];
+            for (int i = 0; i < effects.Length; i++)
+            {
+                effects[i] = new ParticleEffect { PlayOnAwake = false, BurstCount = 3, RateOverTime = 0f, Duration = 0.1f, Lifetime = new FloatRange(0.2f, 0.3f), Shape = EmitterShape.Sphere };
+                host.Engine.CreateObject("Effect " + i).AddComponent(effects[i]);
+            }
+
+            var seen = new List<Vector3[]>();
+            foreach (int i in order)
+            {
+                effects[i].Play();
+                host.RunFrames(2);
+                seen.Add([.. effects.SelectMany(e => e.Particles.ToArray()).Select(p => p.Position)]);
+            }
+
+            effects[order[0]].Play();
+            effects[order[^1]].Play();
+            host.RunFrames(1);
+            seen.Add([.. effects.SelectMany(e => e.Particles.ToArray()).Select(p => p.Position)]);
+            host.RunFrames(20);
+            Assert.All(effects, e => Assert.False(e.IsPlaying));
+            effects[1].Play();
+            host.RunFrames(1);
+            seen.Add([.. effects[1].Particles.ToArray().Select(p => p.Position)]);
+            return [.. seen];
+        }
+
+        // One that finished plays again when asked.
+        Assert.Equal(3, Run([2, 0, 1])[^1].Length);
+
+        // Played together in one frame, the effects simulate in the order they were made, not the order of the calls.
+        Vector3[] Together(params int[] order)
+        {
+            var host = new HeadlessHost(frameTime: Frame);
+            var effects = new ParticleEffect[3];
+            for (int i = 0; i < effects.Length; i++)
+            {
+                effects[i] = new ParticleEffect { PlayOnAwake = false, BurstCount = 3, RateOverTime = 0f, Shape = EmitterShape.Sphere };
+                host.Engine.CreateObject("Effect " + i).AddComponent(effects[i]);
+            }
+
+            host.RunFrames(1);
+            foreach (int i in order)
+            {
+                effects[i].Play();
+            }
+
+            host.RunFrames(1);
+            return [.. effects.SelectMany(e => e.Particles.ToArray()).Select(p => p.Position)];
+        }
+
+        Assert.Equal(Together(0, 1, 2), Together(2, 0, 1));
+        Assert.Equal(Together(0, 2), Together(2, 0));
+    }
+
     [Theory]
     [InlineData(EmitterShape.Point, 0f, 0f)]
     [InlineData(EmitterShape.Sphere, 0f, 1.5f)]

@@ -139,6 +139,32 @@ public sealed class PhysicsContactTests
     }
 
     [Fact]
+    public void A_listener_added_in_play_hears_the_next_step_and_one_removed_hears_no_more()
+    {
+        var f = new PhysicsFixture();
+        var rock = f.Engine.CreateObject("rock");
+        rock.AddComponent(new SphereCollider { Radius = 0.5f });
+        f.Sphere("item", new Vector3(0.5f, 0f, 0f), 0.5f);
+        f.Steps(1);
+        Assert.Equal(["item>rock:stay"], f.Events);
+
+        // The rock had nobody to tell; a listener joins, then a second one on a child that has no collider.
+        var log = new ContactLog(f.Events);
+        rock.AddComponent(log);
+        f.Engine.CreateObject("moss", rock.Transform).AddComponent(new ContactLog(f.Events));
+        f.Steps(1);
+        Assert.Equal(1, f.Count("rock>item:stay"));
+        Assert.Equal(2, f.Count("item>rock:stay"));
+
+        // Destroyed at the end of the next frame, after that frame's step.
+        f.Engine.Destroy(log);
+        f.Steps(3);
+        Assert.Equal(2, f.Count("rock>item:stay"));
+        Assert.Equal(5, f.Count("item>rock:stay"));
+        Assert.DoesNotContain(f.Events, e => e.StartsWith("moss>", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Switching_off_and_on_between_two_steps_still_enters_anew()
     {
         var f = new PhysicsFixture();
