@@ -379,10 +379,7 @@ public sealed class Animator : Component
             var pose = w >= 1f ? _target[n] : NodePose.Lerp(_from[n], _target[n], w);
             _current[n] = pose;
             var rest = _rest[n];
-            var node = nodes[n];
-            node.LocalPosition = rest.Position + pose.Position;
-            node.LocalRotation = rest.Rotation * pose.Rotation;
-            node.LocalScale = rest.Scale * pose.Scale;
+            nodes[n].SetLocalPose(rest.Position + pose.Position, rest.Rotation * pose.Rotation, rest.Scale * pose.Scale);
         }
     }
 

@@ -31,6 +31,7 @@ internal sealed class ContactDispatcher
     private Vector3[] _min = new Vector3[64];
     private Vector3[] _max = new Vector3[64];
     private int _count;
+    private int _hookGainsAtCollect;
     private Vector3 _sceneMin;
     private Vector3 _sceneMax;
 
@@ -88,6 +89,8 @@ internal sealed class ContactDispatcher
     public void Deliver()
     {
         // Callbacks may hide, switch off or destroy anything; every delivery checks that both sides are still live.
+        // The hooks gathered with the rows spare a look at objects that hear nothing, unless some object gained one since.
+        bool rowsHold = _hookGainsAtCollect == SceneObject.ContactHookGains;
         for (int e = 0; e < _contacts.Count; e++)
         {
             var contact = _contacts[e];
@@ -96,10 +99,21 @@ internal sealed class ContactDispatcher
                 continue;
             }
 
+            byte hears = contact.Trigger ? ComponentRegistry.HearsTriggerEnter : ComponentRegistry.HearsCollisionStay;
             var a = _cols[contact.A];
             var b = _cols[contact.B];
-            DeliverTo(a, contact.IdA, b, contact.IdB, contact.Trigger);
-            DeliverTo(b, contact.IdB, a, contact.IdA, contact.Trigger);
+            if (!rowsHold || (_rows[contact.A].Hears & hears) != 0)
+            {
+                DeliverTo(a, contact.IdA, b, contact.IdB, contact.Trigger);
+            }
+
+            rowsHold = rowsHold && _hookGainsAtCollect == SceneObject.ContactHookGains;
+            if (!rowsHold || (_rows[contact.B].Hears & hears) != 0)
+            {
+                DeliverTo(b, contact.IdB, a, contact.IdA, contact.Trigger);
+            }
+
+            rowsHold = rowsHold && _hookGainsAtCollect == SceneObject.ContactHookGains;
         }
     }
 
@@ -146,6 +160,7 @@ internal sealed class ContactDispatcher
         Reserve(n);
         int previousCount = _count;
         _count = 0;
+        _hookGainsAtCollect = SceneObject.ContactHookGains;
         _sceneMin = new Vector3(float.PositiveInfinity);
         _sceneMax = new Vector3(float.NegativeInfinity);
         for (int i = 0; i < n; i++)
@@ -165,7 +180,8 @@ internal sealed class ContactDispatcher
                 continue;
             }
 
-            int layer = c.SceneObject.Layer;
+            var obj = c.SceneObject;
+            int layer = obj.Layer;
             if ((uint)layer >= PhysicsLayers.MaxLayers)
             {
                 if (!c.WarnedBadLayer)
@@ -183,7 +199,8 @@ internal sealed class ContactDispatcher
             _cols[k] = c;
             _min[k] = min;
             _max[k] = max;
-            row.Group = (object?)c.FindBodyCached() ?? c.SceneObject;
+            row.Group = (object?)c.FindBodyCached() ?? obj;
+            row.Hears = obj.ContactHooks;
             row.Layer = layer;
             row.Id = c.ContactId;
             byte flags = 0;
@@ -398,6 +415,9 @@ internal sealed class ContactDispatcher
         public int Layer;
         public int Id;
         public byte Flags;
+
+        /// <summary>The contact hooks of the collider's object when the row was gathered.</summary>
+        public byte Hears;
         public WorldShape Shape;
     }
 }

@@ -58,8 +58,13 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    private static int _contactHookGains;
+
     /// <summary>The contact hooks any of the components overrides: contacts no component hears are not delivered.</summary>
     internal byte ContactHooks { get; private set; }
+
+    /// <summary>Counts objects gaining a contact hook, in every scene: hooks read earlier still hold while this stays the same.</summary>
+    internal static int ContactHookGains => Volatile.Read(ref _contactHookGains);
 
     /// <summary>Shows or hides the object; hiding calls OnDisable below it and ends its routines.</summary>
     public void SetActive(bool value)
@@ -97,7 +102,12 @@ public sealed class SceneObject
 
         component.SceneObject = this;
         component.ContactHooks = ComponentRegistry.ContactHooksOf(component.GetType());
-        ContactHooks |= component.ContactHooks;
+        if ((component.ContactHooks & ~ContactHooks) != 0)
+        {
+            ContactHooks |= component.ContactHooks;
+            Interlocked.Increment(ref _contactHookGains);
+        }
+
         _components.Add(component);
         Engine.Components.OnComponentAdded(component);
         return component;

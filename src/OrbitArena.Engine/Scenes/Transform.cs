@@ -11,6 +11,7 @@ public sealed class Transform
 {
     private static int _poseChanges;
     private static int _parentChanges;
+    private static int _scaleChanges;
     private readonly List<Transform> _children = [];
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
@@ -18,6 +19,10 @@ public sealed class Transform
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
+
+    // The lossy scale as last worked out, good while no scale or parent changed anywhere since.
+    private Vector3 _lossyScale;
+    private int _lossyVersion = -1;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -80,9 +85,28 @@ public sealed class Transform
         get => _localScale;
         set
         {
+            if (value != _localScale)
+            {
+                Interlocked.Increment(ref _scaleChanges);
+            }
+
             _localScale = value;
             MarkDirty();
         }
+    }
+
+    /// <summary>Sets the local position, rotation and scale at once, as the three setters would one after the other.</summary>
+    internal void SetLocalPose(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        if (scale != _localScale)
+        {
+            Interlocked.Increment(ref _scaleChanges);
+        }
+
+        _localPosition = position;
+        _localRotation = Quaternion.Normalize(rotation);
+        _localScale = scale;
+        MarkDirty();
     }
 
     public Vector3 LocalEulerAngles
@@ -154,12 +178,21 @@ public sealed class Transform
     {
         get
         {
+            // Worked out again only after some scale or parent changed: the walk up touches every ancestor.
+            int version = Volatile.Read(ref _scaleChanges) + Volatile.Read(ref _parentChanges);
+            if (_lossyVersion == version)
+            {
+                return _lossyScale;
+            }
+
             var s = _localScale;
             for (var p = Parent; p is not null; p = p.Parent)
             {
                 s *= p._localScale;
             }
 
+            _lossyScale = s;
+            _lossyVersion = version;
             return s;
         }
     }
@@ -309,6 +342,7 @@ public sealed class Transform
         _localPosition = source._localPosition;
         _localRotation = source._localRotation;
         _localScale = source._localScale;
+        Interlocked.Increment(ref _scaleChanges);
         MarkDirty();
     }
 
@@ -319,6 +353,8 @@ public sealed class Transform
         _localPosition = source._localPosition;
         _localRotation = source._localRotation;
         _localScale = source._localScale;
+        Interlocked.Increment(ref _scaleChanges);
+        _lossyVersion = -1;
         _world = Matrix4x4.Identity;
         _worldRotation = Quaternion.Identity;
     }

@@ -17,6 +17,12 @@ namespace OrbitArena.Engine.UI;
 /// </remarks>
 public sealed class RectTransform : Component
 {
+    // The parent's rect as found at a version of the tree, and the loop's UI system, so that a layout does not
+    // search the parent's components at every step.
+    private RectTransform? _parentRect;
+    private long _parentRectVersion = -1;
+    private UiSystem? _ui;
+
     public Vector2 AnchorMin { get; set; } = Anchors.Center;
 
     public Vector2 AnchorMax { get; set; } = Anchors.Center;
@@ -38,13 +44,26 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The element this one is laid out in: the parent object's rect, or null at the top of a tree.</summary>
-    public RectTransform? ParentRect => Transform.Parent?.SceneObject.GetComponent<RectTransform>();
+    public RectTransform? ParentRect
+    {
+        get
+        {
+            long version = Engine.Components.StructureVersion;
+            if (version != _parentRectVersion)
+            {
+                _parentRect = Transform.Parent?.SceneObject.GetComponent<RectTransform>();
+                _parentRectVersion = version;
+            }
+
+            return _parentRect;
+        }
+    }
 
     /// <summary>
     /// The laid-out rectangle in screen pixels, before rotations. It is where the element is on screen when neither it
     /// nor a parent is rotated; otherwise use <see cref="ScreenMatrix"/> or <see cref="GetScreenCorners"/>.
     /// </summary>
-    public UiRect ScreenRect => Layout(UiSystem.Of(Engine));
+    public UiRect ScreenRect => Layout(Ui);
 
     /// <summary>Maps points of <see cref="ScreenRect"/> to the screen, with this element's and its parents' rotations.</summary>
     public Matrix3x2 ScreenMatrix => RotationMatrix(ScreenRect) * ParentMatrix;
@@ -56,7 +75,7 @@ public sealed class RectTransform : Component
         get => Vector2.Transform(ScreenRect.PointAt(Pivot), ParentMatrix);
         set
         {
-            var ui = UiSystem.Of(Engine);
+            var ui = Ui;
             if (!Matrix3x2.Invert(ParentMatrix, out var inverse) || !float.IsFinite(value.X) || !float.IsFinite(value.Y))
             {
                 return;
@@ -89,7 +108,16 @@ public sealed class RectTransform : Component
     /// </summary>
     public bool IsMirrored => ScreenMatrix.GetDeterminant() < 0f;
 
+    private UiSystem Ui => _ui ??= UiSystem.Of(Engine);
+
     private Matrix3x2 ParentMatrix => ParentRect?.ScreenMatrix ?? Matrix3x2.Identity;
+
+    protected override void OnCopied(Component original)
+    {
+        _parentRect = null;
+        _parentRectVersion = -1;
+        _ui = null;
+    }
 
     /// <summary>Puts the anchors on one point of the parent and the pivot on the same point of the element.</summary>
     public RectTransform Place(Vector2 anchor, Vector2 position, Vector2 size)

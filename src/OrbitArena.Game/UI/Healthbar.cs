@@ -37,6 +37,7 @@ public class Healthbar : Component
     public Vector2 safeBox = new(49f, 20f);
 
     private RectTransform? _rect;
+    private UiSystem? _ui;
 
     // The trail's reads and writes, made once per bar (its red slider never changes after the build).
     private Func<float>? _trailGet;
@@ -122,6 +123,7 @@ public class Healthbar : Component
         _trailGet = null;
         _trailSet = null;
         _trails = [];
+        _ui = null;
     }
 
     /// <summary>Puts the bar over its anchor's screen position; the depth is dropped.</summary>
@@ -139,7 +141,7 @@ public class Healthbar : Component
         }
 
         var screen = gameCamera.WorldToScreenPoint(target.Position);
-        var ui = UiSystem.Of(Engine);
+        var ui = _ui ??= UiSystem.Of(Engine);
         float scale = ui.Scale;
         var area = SafeArea.Of(ui.ScreenSize, scale);
         // Never under the counter or the gear, nor off the window's edge.

@@ -70,6 +70,31 @@ public sealed class TransformTests
         Close(new Vector3(0, 1, -2), looseChild.Position);
     }
 
+    [Fact]
+    public void The_lossy_scale_follows_every_scale_and_parent_change_above_it()
+    {
+        var top = _host.Engine.CreateObject("top").Transform;
+        var middle = _host.Engine.CreateObject("middle", top).Transform;
+        var leaf = _host.Engine.CreateObject("leaf", middle).Transform;
+        var other = _host.Engine.CreateObject("other").Transform;
+        other.LocalScale = new Vector3(5, 5, 5);
+        Assert.Equal(Vector3.One, leaf.LossyScale);
+
+        // Read between each change: a value kept from an earlier read must never be given out after a change.
+        top.LocalScale = new Vector3(2, 3, 4);
+        Assert.Equal(new Vector3(2, 3, 4), leaf.LossyScale);
+        middle.LocalScale = new Vector3(0.5f, 1, 1);
+        Assert.Equal(new Vector3(1, 3, 4), leaf.LossyScale);
+        middle.SetParent(other, keepWorldPose: false);
+        Assert.Equal(new Vector3(2.5f, 5, 5), leaf.LossyScale);
+        leaf.SetParent(null, keepWorldPose: false);
+        Assert.Equal(Vector3.One, leaf.LossyScale);
+        leaf.SetParent(top, keepWorldPose: false);
+        Assert.Equal(new Vector3(2, 3, 4), leaf.LossyScale);
+        top.SetParent(other, keepWorldPose: false);
+        Assert.Equal(new Vector3(10, 15, 20), leaf.LossyScale);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

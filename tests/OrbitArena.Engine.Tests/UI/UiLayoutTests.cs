@@ -91,6 +91,31 @@ public class UiLayoutTests
         Assert.Equal(300f, bar.ScreenRect.X, 3); // the pivot is its bottom-left corner
     }
 
+    [Fact]
+    public void The_parent_rect_follows_moves_and_rects_that_come_and_go()
+    {
+        var ui = new UiFixture();
+        var panel = ui.Element("panel", Anchors.TopRight, new Vector2(-50, -30), new Vector2(300, 200));
+        var other = ui.Element("other", Anchors.BottomLeft, new Vector2(40, 20), new Vector2(100, 100));
+        var bar = ui.Element("bar", Anchors.BottomLeft, Vector2.Zero, new Vector2(80, 10), panel.SceneObject);
+        Assert.Same(panel, bar.ParentRect);
+        Assert.Equal(1280f - 50f - 300f, bar.ScreenRect.X, 3);
+
+        bar.Transform.SetParent(other.Transform, keepWorldPose: false);
+        Assert.Same(other, bar.ParentRect);
+        Assert.Equal(40f, bar.ScreenRect.X, 3);
+
+        // A plain object in between: the bar is laid out on the whole screen until that object gets a rect of its own.
+        var holder = ui.Engine.CreateObject("holder", other.Transform);
+        bar.Transform.SetParent(holder.Transform, keepWorldPose: false);
+        Assert.Null(bar.ParentRect);
+        Assert.Equal(0f, bar.ScreenRect.X, 3);
+        var own = holder.AddComponent<RectTransform>().Place(Anchors.BottomLeft, new Vector2(7, 0), new Vector2(10, 10));
+        Assert.Same(own, bar.ParentRect);
+        ui.Engine.DestroyImmediate(holder);
+        Assert.Null(bar.ParentRect);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 1f)] // target ahead: the graphic's down side shows up
     [InlineData(90f, 1f, 0f)] // target to the right: it shows right
