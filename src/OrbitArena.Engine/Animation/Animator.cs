@@ -36,7 +36,6 @@ public sealed class Animator : Component
     private NodePose[] _rest = [];
     private NodePose[] _current = [];
     private NodePose[] _from = [];
-    private NodePose[] _target = [];
     private Dictionary<AnimationClip, BoundClip>? _clips;
 
     // The objects from this one up to its root when the animator bound, with their lookup versions then: while they
@@ -212,7 +211,6 @@ public sealed class Animator : Component
         _rest = [];
         _current = [];
         _from = [];
-        _target = [];
         _clips = null;
         _chain = [];
         _chainVersions = [];
@@ -352,31 +350,19 @@ public sealed class Animator : Component
             return;
         }
 
-        for (int n = 0; n < _target.Length; n++)
-        {
-            _target[n] = NodePose.Identity;
-        }
-
-        if (_clip is not null && _boundClip is not null)
-        {
-            float t = NormalizedTime;
-            var tracks = _clip.Tracks;
-            var map = _boundClip.TrackNodes;
-            for (int k = 0; k < tracks.Count; k++)
-            {
-                int n = map[k];
-                if (n >= 0)
-                {
-                    _target[n] = tracks[k].Sample(t);
-                }
-            }
-        }
-
+        // Each node's target straight from its track (a node no track of the clip names rests), so nothing but the
+        // nodes and the poses kept for blending is touched.
+        var clip = _boundClip is not null ? _clip : null;
+        var tracks = clip?.Tracks;
+        var byNode = clip is not null ? _boundClip!.NodeTracks : null;
+        float t = NormalizedTime;
         float w = _fadeDuration > 0f ? Math.Clamp(_fadeTime / _fadeDuration, 0f, 1f) : 1f;
         _settled = w >= 1f && (_clip is null || _passDone || _clip.IsStill);
         for (int n = 0; n < nodes.Length; n++)
         {
-            var pose = w >= 1f ? _target[n] : NodePose.Lerp(_from[n], _target[n], w);
+            int k = byNode is null ? -1 : byNode[n];
+            var target = k >= 0 ? tracks![k].Sample(t) : NodePose.Identity;
+            var pose = w >= 1f ? target : NodePose.Lerp(_from[n], target, w);
             _current[n] = pose;
             var rest = _rest[n];
             nodes[n].SetLocalPose(rest.Position + pose.Position, rest.Rotation * pose.Rotation, rest.Scale * pose.Scale);
@@ -419,7 +405,6 @@ public sealed class Animator : Component
         _rest = new NodePose[_nodes.Length];
         _current = new NodePose[_nodes.Length];
         _from = new NodePose[_nodes.Length];
-        _target = new NodePose[_nodes.Length];
         for (int n = 0; n < _nodes.Length; n++)
         {
             _rest[n] = new NodePose(_nodes[n].LocalPosition, _nodes[n].LocalRotation, _nodes[n].LocalScale);
@@ -517,13 +502,19 @@ public sealed class Animator : Component
             return bound;
         }
 
-        var map = new int[clip.Tracks.Count];
-        for (int k = 0; k < map.Length; k++)
+        var byNode = new int[_nodeNames.Length];
+        Array.Fill(byNode, -1);
+        for (int k = 0; k < clip.Tracks.Count; k++)
         {
-            map[k] = Array.IndexOf(_nodeNames, clip.Tracks[k].Node);
+            int n = Array.IndexOf(_nodeNames, clip.Tracks[k].Node);
+            if (n >= 0)
+            {
+                // Of two tracks for one node, the later one poses it.
+                byNode[n] = k;
+            }
         }
 
-        bound = new BoundClip(map, new (Component, Action<string>)[clip.Events.Count][]);
+        bound = new BoundClip(byNode, new (Component, Action<string>)[clip.Events.Count][]);
         _clips[clip] = bound;
         return bound;
     }
@@ -620,7 +611,7 @@ public sealed class Animator : Component
         }
     }
 
-    private sealed record BoundClip(int[] TrackNodes, (Component Owner, Action<string> Handler)[][] Receivers)
+    private sealed record BoundClip(int[] NodeTracks, (Component Owner, Action<string> Handler)[][] Receivers)
     {
         public bool ReceiversFound { get; set; }
 

@@ -242,7 +242,10 @@ public sealed class ParticleEffect : Component
         var startColor = StartColor;
         var endColor = EndColor;
         float endSize = EndSizeFactor;
+        // One pass over the live particles: age, move and what the host draws. Those born below get the same drawing
+        // values in Emit that this pass would give them at age 0.
         var particles = _particles;
+        float sizeScale = local ? scale : 1f;
         int i = 0;
         while (i < _count)
         {
@@ -256,6 +259,10 @@ public sealed class ParticleEffect : Component
 
             p.Velocity += gravity * dt;
             p.SimPosition += p.Velocity * dt;
+            float a = p.Lifetime > 0f ? p.Age / p.Lifetime : 1f;
+            p.Color = Color.Lerp(startColor, endColor, a);
+            p.Size = p.StartSize * (1f + ((endSize - 1f) * a)) * sizeScale;
+            p.Position = local ? Vector3.Transform(p.SimPosition, world) : p.SimPosition;
             i++;
         }
 
@@ -291,15 +298,6 @@ public sealed class ParticleEffect : Component
             _rateCarry -= fromRate;
             births += fromRate;
             Emit(births, random, world, rotation, scale, local);
-        }
-
-        for (int k = 0; k < _count; k++)
-        {
-            ref var p = ref particles[k];
-            float a = p.Lifetime > 0f ? p.Age / p.Lifetime : 1f;
-            p.Color = Color.Lerp(startColor, endColor, a);
-            p.Size = p.StartSize * (1f + ((endSize - 1f) * a)) * (local ? scale : 1f);
-            p.Position = local ? Vector3.Transform(p.SimPosition, world) : p.SimPosition;
         }
     }
 

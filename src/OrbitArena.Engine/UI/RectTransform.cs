@@ -21,6 +21,7 @@ public sealed class RectTransform : Component
     // search the parent's components at every step.
     private RectTransform? _parentRect;
     private long _parentRectVersion = -1;
+    private ComponentRegistry? _registry;
     private UiSystem? _ui;
 
     public Vector2 AnchorMin { get; set; } = Anchors.Center;
@@ -48,7 +49,7 @@ public sealed class RectTransform : Component
     {
         get
         {
-            long version = Engine.Components.StructureVersion;
+            long version = (_registry ??= Engine.Components).StructureVersion;
             if (version != _parentRectVersion)
             {
                 _parentRect = Transform.Parent?.SceneObject.GetComponent<RectTransform>();
@@ -116,6 +117,7 @@ public sealed class RectTransform : Component
     {
         _parentRect = null;
         _parentRectVersion = -1;
+        _registry = null;
         _ui = null;
     }
 
