@@ -11,7 +11,6 @@ public sealed class Transform
 {
     private static int _poseChanges;
     private static int _parentChanges;
-    private static int _scaleChanges;
     private readonly List<Transform> _children = [];
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
@@ -20,9 +19,9 @@ public sealed class Transform
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
 
-    // The lossy scale as last worked out, good while no scale or parent changed anywhere since.
+    // The lossy scale as last worked out; marking the transform dirty drops it (see MarkDirty).
     private Vector3 _lossyScale;
-    private int _lossyVersion = -1;
+    private bool _lossyKnown;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -85,11 +84,6 @@ public sealed class Transform
         get => _localScale;
         set
         {
-            if (value != _localScale)
-            {
-                Interlocked.Increment(ref _scaleChanges);
-            }
-
             _localScale = value;
             MarkDirty();
         }
@@ -98,11 +92,6 @@ public sealed class Transform
     /// <summary>Sets the local position, rotation and scale at once, as the three setters would one after the other.</summary>
     internal void SetLocalPose(Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        if (scale != _localScale)
-        {
-            Interlocked.Increment(ref _scaleChanges);
-        }
-
         _localPosition = position;
         _localRotation = Quaternion.Normalize(rotation);
         _localScale = scale;
@@ -178,9 +167,10 @@ public sealed class Transform
     {
         get
         {
-            // Worked out again only after some scale or parent changed: the walk up touches every ancestor.
-            int version = Volatile.Read(ref _scaleChanges) + Volatile.Read(ref _parentChanges);
-            if (_lossyVersion == version)
+            // Kept while the transform stays clean: any change of a scale or a parent above makes it dirty. Made clean
+            // first, so that the walk up every ancestor is done once per change, not at every read.
+            Refresh();
+            if (_lossyKnown)
             {
                 return _lossyScale;
             }
@@ -192,7 +182,7 @@ public sealed class Transform
             }
 
             _lossyScale = s;
-            _lossyVersion = version;
+            _lossyKnown = true;
             return s;
         }
     }
@@ -342,7 +332,6 @@ public sealed class Transform
         _localPosition = source._localPosition;
         _localRotation = source._localRotation;
         _localScale = source._localScale;
-        Interlocked.Increment(ref _scaleChanges);
         MarkDirty();
     }
 
@@ -353,8 +342,7 @@ public sealed class Transform
         _localPosition = source._localPosition;
         _localRotation = source._localRotation;
         _localScale = source._localScale;
-        Interlocked.Increment(ref _scaleChanges);
-        _lossyVersion = -1;
+        _lossyKnown = false;
         _world = Matrix4x4.Identity;
         _worldRotation = Quaternion.Identity;
     }
@@ -364,6 +352,7 @@ public sealed class Transform
         SceneObject.Engine.Components.StructureChanged();
         Parent?._children.Remove(this);
         Parent = null;
+        _lossyKnown = false;
         Interlocked.Increment(ref _parentChanges);
     }
 
@@ -377,6 +366,7 @@ public sealed class Transform
         }
 
         _dirty = true;
+        _lossyKnown = false;
         Interlocked.Increment(ref _poseChanges);
         for (int i = 0; i < _children.Count; i++)
         {
