@@ -14,7 +14,8 @@ namespace OrbitArena.Engine.Animation;
 /// <remarks>
 /// Binding, on the first advance after a controller is set: every node a clip names is found below the object
 /// (depth first; "" is the object itself) and its local pose is kept as its rest pose; the animator then owns those
-/// nodes' local poses, so code should move other nodes. Each event's operation is looked up once on the components
+/// nodes' local poses, so code should move other nodes (a node is written again only when its pose changes, or after
+/// the animator was hidden). Each event's operation is looked up once on the components
 /// of the animator's object, or if none there has it, of the nearest ancestor that has: a method of that name with
 /// no parameters or one string parameter (public or not), or a handler registered with
 /// <see cref="Component.RegisterMessage"/> under that name. Events fire once per pass of a clip, in the first frame
@@ -36,6 +37,9 @@ public sealed class Animator : Component
     private NodePose[] _rest = [];
     private NodePose[] _current = [];
     private NodePose[] _from = [];
+
+    // Per node: it holds rest + _current as this animator wrote it last, so the same pose need not be written again.
+    private bool[] _applied = [];
     private Dictionary<AnimationClip, BoundClip>? _clips;
 
     // The objects from this one up to its root when the animator bound, with their lookup versions then: while they
@@ -199,7 +203,11 @@ public sealed class Animator : Component
     }
 
     /// <summary>Shown again: the nodes may have been moved meanwhile, so the next advance poses them in full.</summary>
-    protected override void OnEnable() => _settled = false;
+    protected override void OnEnable()
+    {
+        _settled = false;
+        Array.Clear(_applied);
+    }
 
     protected override void OnCopied(Component original)
     {
@@ -211,6 +219,7 @@ public sealed class Animator : Component
         _rest = [];
         _current = [];
         _from = [];
+        _applied = [];
         _clips = null;
         _chain = [];
         _chainVersions = [];
@@ -363,11 +372,30 @@ public sealed class Animator : Component
             int k = byNode is null ? -1 : byNode[n];
             var target = k >= 0 ? tracks![k].Sample(t) : NodePose.Identity;
             var pose = w >= 1f ? target : NodePose.Lerp(_from[n], target, w);
+            if (_applied[n] && SameBits(pose, _current[n]))
+            {
+                // A node the clip leaves alone (or holds still) is not touched again.
+                continue;
+            }
+
             _current[n] = pose;
             var rest = _rest[n];
             nodes[n].SetLocalPose(rest.Position + pose.Position, rest.Rotation * pose.Rotation, rest.Scale * pose.Scale);
+            _applied[n] = true;
         }
     }
+
+    private static bool SameBits(in NodePose a, in NodePose b) =>
+        SameBits(a.Position, b.Position) && SameBits(a.Scale, b.Scale) &&
+        BitConverter.SingleToInt32Bits(a.Rotation.X) == BitConverter.SingleToInt32Bits(b.Rotation.X) &&
+        BitConverter.SingleToInt32Bits(a.Rotation.Y) == BitConverter.SingleToInt32Bits(b.Rotation.Y) &&
+        BitConverter.SingleToInt32Bits(a.Rotation.Z) == BitConverter.SingleToInt32Bits(b.Rotation.Z) &&
+        BitConverter.SingleToInt32Bits(a.Rotation.W) == BitConverter.SingleToInt32Bits(b.Rotation.W);
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     private void Bind(AnimatorController controller)
     {
@@ -405,6 +433,7 @@ public sealed class Animator : Component
         _rest = new NodePose[_nodes.Length];
         _current = new NodePose[_nodes.Length];
         _from = new NodePose[_nodes.Length];
+        _applied = new bool[_nodes.Length];
         for (int n = 0; n < _nodes.Length; n++)
         {
             _rest[n] = new NodePose(_nodes[n].LocalPosition, _nodes[n].LocalRotation, _nodes[n].LocalScale);
@@ -609,6 +638,8 @@ public sealed class Animator : Component
                 node.LocalScale = _rest[n].Scale;
             }
         }
+
+        Array.Clear(_applied);
     }
 
     private sealed record BoundClip(int[] NodeTracks, (Component Owner, Action<string> Handler)[][] Receivers)

@@ -300,6 +300,28 @@ public class AnimatorTests
         Assert.Equal(new Vector3(0f, 1.5f, 0f), rig.Body.LocalPosition);
     }
 
+    [Fact]
+    public void A_node_the_clip_leaves_alone_is_written_once_while_the_clip_moves_the_others()
+    {
+        var rig = new Rig(1f / 20f);
+        var walk = new AnimationClip("Walk", 1f, loop: true).Pose("Arm", t => NodePose.Turn(0f, 0f, 90f * t));
+        var lift = new AnimationClip("Lift", 1f, loop: true).Hold("Body", NodePose.Move(0f, 0.5f, 0f));
+        rig.Animator.Controller = new AnimatorController("animID") { BlendDuration = 0.1f }.Map(0, walk).Map(1, lift);
+        rig.Host.RunSeconds(0.5);
+        Assert.Equal(new Vector3(0f, 1f, 0f), rig.Body.LocalPosition);
+
+        rig.Body.LocalPosition = new Vector3(0f, 7f, 0f);
+        var arm = rig.Arm.LocalRotation;
+        rig.Host.RunSeconds(0.2);
+        Assert.Equal(new Vector3(0f, 7f, 0f), rig.Body.LocalPosition);
+        Assert.True(Mathx.Angle(arm, rig.Arm.LocalRotation) > 10f);
+
+        // A clip that poses it takes it over again, blending from where the animator left it.
+        rig.Animator.SetInteger(AnimId, 1);
+        rig.Host.RunSeconds(0.5);
+        Assert.Equal(new Vector3(0f, 1.5f, 0f), rig.Body.LocalPosition);
+    }
+
     /// <summary>An avatar root with an animator, a body below it and an arm below the body.</summary>
     private sealed class Rig
     {
