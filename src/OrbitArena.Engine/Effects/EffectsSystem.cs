@@ -178,7 +178,12 @@ public sealed class EffectsSystem : EngineSystem
 
             if (e.IsActiveAndEnabled && e.IsPlaying)
             {
-                _playing[kept++] = e;
+                if (kept != i)
+                {
+                    _playing[kept] = e;
+                }
+
+                kept++;
             }
             else
             {

@@ -23,6 +23,7 @@ public sealed class RectTransform : Component
     private long _parentRectVersion = -1;
     private ComponentRegistry? _registry;
     private UiSystem? _ui;
+    private Vector2 _anchoredPosition;
 
     public Vector2 AnchorMin { get; set; } = Anchors.Center;
 
@@ -32,7 +33,19 @@ public sealed class RectTransform : Component
     public Vector2 Pivot { get; set; } = Anchors.Center;
 
     /// <summary>Offset of the pivot from its anchor point, in reference pixels.</summary>
-    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 AnchoredPosition
+    {
+        get => _anchoredPosition;
+        set
+        {
+            // Elements placed every step (bars over moving figures) mostly land where they were: nothing is written then.
+            if (BitConverter.SingleToInt32Bits(value.X) != BitConverter.SingleToInt32Bits(_anchoredPosition.X) ||
+                BitConverter.SingleToInt32Bits(value.Y) != BitConverter.SingleToInt32Bits(_anchoredPosition.Y))
+            {
+                _anchoredPosition = value;
+            }
+        }
+    }
 
     /// <summary>Size in reference pixels, added to the anchor span on axes where the anchors are apart.</summary>
     public Vector2 Size { get; set; } = new(100f, 100f);
