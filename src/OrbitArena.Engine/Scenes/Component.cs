@@ -74,7 +74,7 @@ public abstract class Component
 
     internal bool EnabledFlag => _enabled;
 
-    /// <summary>The contact hooks this component's type overrides (see <see cref="ComponentRegistry.ContactHooksOf"/>).</summary>
+    /// <summary>The contact hooks this component's type overrides (<see cref="ComponentRegistry.HearsTriggerEnter"/>, <see cref="ComponentRegistry.HearsCollisionStay"/>).</summary>
     internal byte ContactHooks { get; set; }
 
     public T? GetComponent<T>()

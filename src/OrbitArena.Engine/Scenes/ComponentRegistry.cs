@@ -75,10 +75,10 @@ internal sealed class ComponentRegistry
         OnApplicationQuit,
     }
 
-    /// <summary>Bit of <see cref="ContactHooksOf"/>: the type hears trigger entries.</summary>
+    /// <summary>Bit of <see cref="Component.ContactHooks"/>: the type hears trigger entries.</summary>
     public const byte HearsTriggerEnter = 1;
 
-    /// <summary>Bit of <see cref="ContactHooksOf"/>: the type hears lasting solid contacts.</summary>
+    /// <summary>Bit of <see cref="Component.ContactHooks"/>: the type hears lasting solid contacts.</summary>
     public const byte HearsCollisionStay = 2;
 
     /// <summary>Components alive in the loaded scenes and the kept set, in creation order.</summary>
@@ -121,6 +121,8 @@ internal sealed class ComponentRegistry
         // rather than when a hidden part first wakes during play.
         var entry = EntryOf(c.GetType());
         var obj = c.SceneObject;
+        c.ContactHooks = ContactBits(entry.Hooks);
+        obj.AddContactHooks(c.ContactHooks);
         if (obj.IsTemplate)
         {
             return;
@@ -423,12 +425,9 @@ internal sealed class ComponentRegistry
     // One test for every sweep, made with the registry rather than at the first sweep in play.
     private static readonly Predicate<Component> Gone = static c => c.IsDestroyed;
 
-    /// <summary>Which contact hooks a component type overrides (<see cref="HearsTriggerEnter"/>, <see cref="HearsCollisionStay"/>).</summary>
-    public static byte ContactHooksOf(Type type)
-    {
-        var hooks = HooksOf(type);
-        return (byte)(((hooks & Hooks.TriggerEnter) != 0 ? HearsTriggerEnter : 0) | ((hooks & Hooks.CollisionStay) != 0 ? HearsCollisionStay : 0));
-    }
+    /// <summary>The contact hooks among <paramref name="hooks"/> (<see cref="HearsTriggerEnter"/>, <see cref="HearsCollisionStay"/>).</summary>
+    private static byte ContactBits(Hooks hooks) =>
+        (byte)(((hooks & Hooks.TriggerEnter) != 0 ? HearsTriggerEnter : 0) | ((hooks & Hooks.CollisionStay) != 0 ? HearsCollisionStay : 0));
 
     private static Hooks HooksOf(Type type)
     {

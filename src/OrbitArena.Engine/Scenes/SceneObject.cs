@@ -101,13 +101,6 @@ public sealed class SceneObject
         }
 
         component.SceneObject = this;
-        component.ContactHooks = ComponentRegistry.ContactHooksOf(component.GetType());
-        if ((component.ContactHooks & ~ContactHooks) != 0)
-        {
-            ContactHooks |= component.ContactHooks;
-            Interlocked.Increment(ref _contactHookGains);
-        }
-
         _components.Add(component);
         Engine.Components.OnComponentAdded(component);
         return component;
@@ -189,6 +182,16 @@ public sealed class SceneObject
     public SceneObject? FindChild(string name) => Transform.Find(name)?.SceneObject;
 
     public override string ToString() => Name;
+
+    /// <summary>A component with these contact hooks joined the object.</summary>
+    internal void AddContactHooks(byte hooks)
+    {
+        if ((hooks & ~ContactHooks) != 0)
+        {
+            ContactHooks |= hooks;
+            Interlocked.Increment(ref _contactHookGains);
+        }
+    }
 
     internal void RemoveComponentNow(Component c)
     {
