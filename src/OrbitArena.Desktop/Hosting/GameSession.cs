@@ -119,6 +119,8 @@ internal sealed class GameSession : IDisposable
         };
         string? gameStart = GameBootstrap.Register(engine, launch);
         GameBootstrap.WhenLevelStarts(stats.BeginSection);
+        // A scene rebuilt (the campaign's end, a return to the menu) is set-up, not the attempt's play.
+        engine.Scenes.Activating += _ => stats.EndSection();
         StartScene = _options.Scene ?? gameStart ?? DemoScene.Name;
         if (!engine.Scenes.HasScene(StartScene))
         {

@@ -70,12 +70,23 @@ public sealed class FrameStats
     public void BeginSection(int index, string name)
     {
         ArgumentNullException.ThrowIfNull(name);
+        EndSection();
+        _open = (index, name, Frames);
+    }
+
+    /// <summary>
+    /// Ends the section in progress, if any, without beginning another: the frame the host is in when it calls this
+    /// and those up to the next <see cref="BeginSection"/> count in no section (a scene being rebuilt between two
+    /// stretches of play, say).
+    /// </summary>
+    public void EndSection()
+    {
         if (Figures() is { } ended)
         {
             _sections.Add(ended);
         }
 
-        _open = (index, name, Frames);
+        _open = null;
     }
 
     /// <summary>

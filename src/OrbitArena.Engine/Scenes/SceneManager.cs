@@ -25,6 +25,13 @@ public sealed class SceneManager
 
     public IReadOnlyList<Scene> Loaded => _loaded;
 
+    /// <summary>
+    /// Raised with the scene's name when a load takes effect, before the loaded scenes are unloaded and the new one is
+    /// built: a host that keeps figures per stretch of play can end the stretch there, so the rebuild is not counted
+    /// in it.
+    /// </summary>
+    public event Action<string>? Activating;
+
     /// <summary>The scene new objects go into: the most recently loaded one.</summary>
     public Scene Active
     {
@@ -183,6 +190,7 @@ public sealed class SceneManager
 
     private Scene Activate(SceneLoad load)
     {
+        Activating?.Invoke(load.SceneName);
         UnloadAll();
         var scene = new Scene(load.SceneName);
         _loaded.Add(scene);

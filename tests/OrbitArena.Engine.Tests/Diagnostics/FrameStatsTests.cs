@@ -33,6 +33,25 @@ public class FrameStatsTests
     }
 
     [Fact]
+    public void Frames_after_a_section_is_ended_count_in_none_until_the_next_begins()
+    {
+        var stats = new FrameStats();
+        stats.BeginSection(2, "Last");
+        stats.Record(10, 0, 5);
+        stats.Record(10, 0, 5);
+        stats.EndSection();
+        stats.Record(900, 14_000_000, 1); // a scene rebuilt between two attempts
+        stats.EndSection();               // nothing open: nothing added
+        stats.BeginSection(0, "First");
+        stats.Record(20, 0, 7);
+
+        Assert.Equal(
+            [(2, "Last", 2L, 10.0, 0.0), (0, "First", 1L, 20.0, 0.0)],
+            stats.Sections().Select(s => (s.Index, s.Name, s.Frames, s.FrameMsMean, s.AllocatedBytesPerFrame)));
+        Assert.Equal(4, stats.Frames);
+    }
+
+    [Fact]
     public void A_section_longer_than_the_ring_counts_every_frame_and_averages_its_last_ones()
     {
         var stats = new FrameStats();

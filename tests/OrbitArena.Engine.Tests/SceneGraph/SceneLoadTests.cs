@@ -23,6 +23,22 @@ public sealed class SceneLoadTests
     private EngineLoop Engine => _host.Engine;
 
     [Fact]
+    public void Activating_is_raised_with_the_name_before_the_old_scene_goes_and_the_new_one_is_built()
+    {
+        Engine.Scenes.LoadScene("Menu");
+        _host.RunFrames(1);
+        _journal.Clear();
+        Engine.Scenes.Activating += name => _journal.Add($"activating {name}");
+
+        Engine.Scenes.LoadSceneAsync("GameScene");
+        _host.RunFrames(1);
+
+        Assert.Equal(["activating GameScene", "menu.OnDisable", "level.Awake"], _journal
+            .Where(e => e.StartsWith("activating", StringComparison.Ordinal) || e.EndsWith("menu.OnDisable", StringComparison.Ordinal) || e.EndsWith("level.Awake", StringComparison.Ordinal))
+            .Select(e => e.StartsWith("activating", StringComparison.Ordinal) ? e : e[(e.IndexOf(' ', StringComparison.Ordinal) + 1)..]));
+    }
+
+    [Fact]
     public void Held_activation_stops_at_point_nine_until_allowed_then_replaces_the_scene_and_keeps_kept_objects()
     {
         Engine.Scenes.LoadScene("Menu");
