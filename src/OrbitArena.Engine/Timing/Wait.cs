@@ -40,7 +40,7 @@ public sealed class Wait
     // waits for again and again (a blink, a delay before the result) are made once. The cache is bounded, since
     // lengths worked out at run time could be endless; past its size a wait is simply made anew.
     private const int SharedLimit = 512;
-    private static readonly Dictionary<(Kind, double), Wait> SharedWaits = [];
+    private static readonly Dictionary<(Kind, double), Wait> SharedWaits = new(SharedLimit);
 
     private static Wait Shared(Kind kind, double seconds)
     {

@@ -99,7 +99,7 @@ public sealed class Button : Component
     // What the UI system lists depends on these two: a change makes it build its lists anew.
     private bool _interactable = true;
     private bool _focusable = true;
-    private Action[] _clicked = [];
+    private Action[] _clicked = new Action[4];
     private bool _clicking;
 
     public RectTransform? RectTransform => _rect is { IsDestroyed: false } ? _rect : _rect = GetComponent<RectTransform>();
@@ -145,8 +145,12 @@ public sealed class Button : Component
     protected override void Awake()
     {
         _ = TargetGraphic;
+        _clicking = false;
+    }
 
-        // Its own, not the template's when it is a copy.
+    /// <summary>A copy clicks through an array of its own, made with the copy rather than when it first shows.</summary>
+    protected override void OnCopied(Component original)
+    {
         _clicked = new Action[Math.Max(4, OnClick.Count)];
         _clicking = false;
     }

@@ -36,6 +36,9 @@ public sealed class Label : UiGraphic
     /// <summary>The characters drawn: the same as <see cref="Text"/>, without making a string for a number.</summary>
     public ReadOnlySpan<char> DrawnText => _showsNumber ? _number.AsSpan(0, _numberLength) : _text.AsSpan();
 
+    /// <summary>Makes the buffer <see cref="SetNumber"/> writes into, ahead of the first number (while a panel is built).</summary>
+    public void ReserveNumber() => _number ??= new char[32];
+
     /// <summary>
     /// Shows <paramref name="value"/> in <paramref name="format"/> with the invariant culture, written into a buffer the
     /// label keeps, so a number that changes every frame (a count-up) allocates nothing.
