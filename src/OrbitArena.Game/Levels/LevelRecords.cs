@@ -61,6 +61,9 @@ public sealed class LevelRecords
             if (records is null || records.FilePath != AppPaths.DataFile(FileName))
             {
                 records = Load(AppPaths.PersistentDataPath);
+                // The lists a save walks, made now rather than at the first best rating.
+                _ = records._best.Keys;
+                _ = records._best.Values;
                 CurrentValue.Value = records;
             }
 

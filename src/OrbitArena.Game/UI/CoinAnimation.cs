@@ -36,7 +36,8 @@ public class CoinAnimation : Component
 
     private List<Flight> _landed = [];
 
-    // The burst routine, kept for the next burst.
+    // The burst routine, kept for the next burst; its maker is made with the type, not at the first call.
+    private static readonly Func<BurstSteps> MakeBurst = static () => new BurstSteps();
     private Routine? _burst;
 
     /// <summary>
@@ -50,7 +51,8 @@ public class CoinAnimation : Component
             return;
         }
 
-        PrepareSteps(ref _burst, static () => new BurstSteps());
+        PrepareSteps(ref _burst, MakeBurst);
+        _ = Wait.Seconds(delayBetween); // the gap between launches, made now rather than at the first burst
         _landed.EnsureCapacity(coinCount);
         while (_landed.Count < coinCount)
         {
@@ -73,14 +75,14 @@ public class CoinAnimation : Component
         }
 
         StopAllRoutines();
-        RunSteps(ref _burst, static () => new BurstSteps());
+        RunSteps(ref _burst, MakeBurst);
     }
 
     /// <summary>A copy keeps no coins of the original.</summary>
     protected override void OnCopied(Component original) => _landed = [];
 
     /// <summary>The burst's routine is made when the panel is built, not at the first win.</summary>
-    protected override void Awake() => PrepareSteps(ref _burst, static () => new BurstSteps());
+    protected override void Awake() => PrepareSteps(ref _burst, MakeBurst);
 
     private static Vector2 ScreenPoint(Transform t) =>
         t.SceneObject.GetComponent<RectTransform>() is { } rect ? rect.ScreenPosition : new Vector2(t.Position.X, t.Position.Y);

@@ -82,6 +82,8 @@ public class ResultUI : Component
     public void PrepareForPlay()
     {
         coinBurst?.Prepare();
+        totalCoinText?.ReserveNumber();
+        scoreText?.ReserveNumber();
         if (totalCoinText is not null && CoinCounter is null)
         {
             _countedLabel = totalCoinText;
