@@ -145,6 +145,9 @@ internal sealed class ContactDispatcher
     /// <summary>Colliders the per-collider tables hold without growing.</summary>
     public int Room => _rows.Length;
 
+    /// <summary>Pairs the contact list holds without growing.</summary>
+    public int PairRoom => _contacts.Capacity;
+
     /// <summary>Grows the per-collider tables to hold <paramref name="colliders"/> now rather than in a later step.</summary>
     public void Reserve(int colliders)
     {
@@ -152,6 +155,16 @@ internal sealed class ContactDispatcher
         Grow(ref _rows, colliders);
         Grow(ref _min, colliders);
         Grow(ref _max, colliders);
+    }
+
+    /// <summary>Grows the pair tables to hold <paramref name="pairs"/> touching pairs, with the headroom a step keeps.</summary>
+    public void ReservePairs(int pairs)
+    {
+        int room = pairs + (pairs >> 1) + 16;
+        _contacts.EnsureCapacity(room);
+        _pushes.EnsureCapacity((pairs >> 1) + 4);
+        _current.EnsureCapacity(room);
+        _previous.EnsureCapacity(room);
     }
 
     private void Collect(List<Collider> tracked)

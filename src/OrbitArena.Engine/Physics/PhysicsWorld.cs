@@ -54,6 +54,8 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>Colliders a step can gather without growing its tables.</summary>
     internal int ContactRoom => _dispatcher.Room;
 
+    internal int PairRoom => _dispatcher.PairRoom;
+
     /// <summary>Whether the last query went through the query grid (else it tested every collider).</summary>
     internal bool LastQueryUsedGrid => _queries.LastUsedGrid;
 
@@ -66,8 +68,8 @@ public sealed class PhysicsWorld : EngineSystem
 
     /// <summary>
     /// Makes room now for <paramref name="headroom"/> more colliders than the world tracks, so colliders that join
-    /// later (thrown items, dropped weapons) find their place without the step growing its tables then. A level's
-    /// set-up calls it once its objects are in.
+    /// later (thrown items, dropped weapons) find their place without the step growing its tables then, and for two
+    /// touching pairs for each of them. A level's set-up calls it once its objects are in.
     /// </summary>
     public void Reserve(int headroom)
     {
@@ -79,6 +81,7 @@ public sealed class PhysicsWorld : EngineSystem
         }
 
         _dispatcher.Reserve(needed);
+        _dispatcher.ReservePairs(2 * headroom);
     }
 
     /// <summary>

@@ -261,15 +261,18 @@ public sealed class PhysicsContactTests
         Assert.Throws<ArgumentOutOfRangeException>(() => f.World.Reserve(-1));
         f.World.Reserve(200);
         int room = f.World.ContactRoom;
+        int pairRoom = f.World.PairRoom;
         Assert.True(room >= 201);
 
         for (int i = 0; i < 200; i++)
         {
-            f.Sphere($"item{i}", new Vector3(0.5f, 0f, 0f), radius: 0.1f, trigger: true);
+            // Round the wall, each touching it and none another: 200 pairs.
+            float angle = i * MathF.Tau / 200;
+            f.Sphere($"item{i}", new Vector3(0.95f * MathF.Cos(angle), 0.95f * MathF.Sin(angle), 0f), radius: 0.01f, trigger: true);
         }
 
         f.Steps(1);
-        Assert.Equal(room, f.World.ContactRoom);
+        Assert.Equal((room, pairRoom), (f.World.ContactRoom, f.World.PairRoom));
         Assert.Equal(1, f.Count("item0>wall:enter"));
         Assert.Equal(1, f.Count("item199>wall:enter"));
     }
