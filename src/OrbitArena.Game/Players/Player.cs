@@ -73,8 +73,11 @@ public class Player : Avatar
     // Thrown items are copies of the templates: spent ones (of any level's player) are recycled for the next throw.
     private static readonly RunLocal<CopyPool> ThrownItems = new(static () => new CopyPool(32));
 
-    /// <summary>Thrown items of one make that can be in flight at once (a spear still flying while the next leaves the hand).</summary>
-    public const int ThrowsInFlight = 2;
+    /// <summary>
+    /// Thrown items of one make that can be out at once: a spear stays for <see cref="ThrowableSpear.LifeTime"/> (4 s)
+    /// and a player with spears to spare throws about one a second.
+    /// </summary>
+    public const int ThrowsInFlight = 4;
 
     // The blink after a stun and the knock-back hop, kept for the next stun.
     private Routine? _blinkRun;
