@@ -44,6 +44,18 @@ public sealed class Transform
 
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>
+    /// Makes room for <paramref name="more"/> children than it has now, so that objects moved under it later (a
+    /// fallen member left in the level, say) do not grow its list then. Call it while the level is set up.
+    /// </summary>
+    public void ReserveChildren(int more)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(more);
+        _children.EnsureCapacity(_children.Count + more);
+    }
+
+    internal int ChildRoom => _children.Capacity;
+
     /// <summary>The top of this transform's hierarchy.</summary>
     public Transform Root
     {

@@ -60,6 +60,8 @@ public class GoonHerd : Enemy
             return;
         }
 
+        // A fallen pocket enemy is left under the herd's parent: room for all of them, made now.
+        Transform.Parent?.ReserveChildren(pocketEnemies.Length);
         int share = (int)Math.Floor(EnemyProperty.health / (double)pocketEnemies.Length);
         foreach (var pocket in pocketEnemies)
         {

@@ -22,6 +22,25 @@ public sealed class TransformTests
     }
 
     [Fact]
+    public void Room_made_for_children_takes_objects_moved_under_it_later_without_growing()
+    {
+        var level = _host.Engine.CreateObject("level").Transform;
+        var herd = _host.Engine.CreateObject("herd", level).Transform;
+        var members = Enumerable.Range(0, 20).Select(i => _host.Engine.CreateObject($"member{i}", herd).Transform).ToArray();
+        Assert.Throws<ArgumentOutOfRangeException>(() => level.ReserveChildren(-1));
+
+        level.ReserveChildren(members.Length);
+        int room = level.ChildRoom;
+        foreach (var member in members)
+        {
+            member.SetParent(level, true);
+        }
+
+        Assert.Equal((21, room), (level.ChildCount, level.ChildRoom));
+        Assert.Same(members[^1], level.GetChild(20));
+    }
+
+    [Fact]
     public void A_child_is_placed_by_its_parent_position_rotation_and_scale()
     {
         var parent = Parent();
