@@ -128,7 +128,7 @@ public sealed class LevelEngine : Component
     /// <summary>An enemy's report after a hit it took while alive (a herd reports for its pocket enemies).</summary>
     public void OnEnemyGetHit(Enemy enemy)
     {
-        if (IsOver || enemies is null || !enemies.Contains(enemy))
+        if (IsOver || enemies is null || !ReferenceLists.Contains(enemies, enemy))
         {
             return;
         }
@@ -141,7 +141,7 @@ public sealed class LevelEngine : Component
         }
 
         inGameUI!.RemoveHealthBar(enemy);
-        if (enemiesAlive is null || !enemiesAlive.Remove(enemy))
+        if (enemiesAlive is null || !ReferenceLists.Remove(enemiesAlive, enemy))
         {
             // Counted already: a herd goes on reporting after its health reached 0.
             return;

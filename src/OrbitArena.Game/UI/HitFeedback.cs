@@ -68,7 +68,9 @@ public sealed class HitFeedback : Component
     /// <summary>The strongest alpha of the edge pulse.</summary>
     public float pulseAlpha = 0.6f;
 
-    private static readonly string[] NumberTexts = new string[1000];
+    // Every number a hit can show, written once when the feedback is first switched on, so that no hit in play
+    // makes a string (nor the table itself, which a field initialiser would make at the first hit).
+    private static string[]? s_numberTexts;
 
     private readonly Flash[] _flashes = new Flash[24];
     private readonly Rising[] _rising = new Rising[32];
@@ -93,7 +95,11 @@ public sealed class HitFeedback : Component
         return false;
     }
 
-    protected override void OnEnable() => HitReports.Hit.Add(OnHit);
+    protected override void OnEnable()
+    {
+        s_numberTexts ??= MakeNumberTexts();
+        HitReports.Hit.Add(OnHit);
+    }
 
     protected override void OnDisable()
     {
@@ -302,14 +308,21 @@ public sealed class HitFeedback : Component
         }
     }
 
-    private static string TextOf(int damage)
+    private static string[] MakeNumberTexts()
     {
-        if (damage >= NumberTexts.Length)
+        var texts = new string[1000];
+        for (int i = 0; i < texts.Length; i++)
         {
-            return damage.ToString(CultureInfo.InvariantCulture);
+            texts[i] = i.ToString(CultureInfo.InvariantCulture);
         }
 
-        return NumberTexts[damage] ??= damage.ToString(CultureInfo.InvariantCulture);
+        return texts;
+    }
+
+    private static string TextOf(int damage)
+    {
+        var texts = s_numberTexts ??= MakeNumberTexts();
+        return (uint)damage < (uint)texts.Length ? texts[damage] : damage.ToString(CultureInfo.InvariantCulture);
     }
 
     private static Color Add(Color a, Color b, float k) =>
