@@ -105,10 +105,7 @@ internal sealed class Instantiator
     public SceneObject MakeSpare(SceneObject original)
     {
         ArgumentNullException.ThrowIfNull(original);
-        bool reuse = !_copying;
-        var map = reuse ? _map : new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var clones = reuse ? _clones : [];
-        _copying = true;
+        bool reuse = BeginCopy(out var map, out var clones);
         try
         {
             var spare = CloneTree(original, null, map, clones, spare: true);
@@ -127,12 +124,7 @@ internal sealed class Instantiator
         }
         finally
         {
-            if (reuse)
-            {
-                _map.Clear();
-                _clones.Clear();
-                _copying = false;
-            }
+            EndCopy(reuse);
         }
     }
 
@@ -269,13 +261,31 @@ internal sealed class Instantiator
         return used;
     }
 
+    // The kept remapping tables serve the outermost copy; a copy made while another is being made (from a hook)
+    // gets tables of its own. True when the kept ones were taken, to be given back by EndCopy.
+    private bool BeginCopy(out Dictionary<object, object> map, out List<(Component Original, Component Copy)> clones)
+    {
+        bool reuse = !_copying;
+        map = reuse ? _map : new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        clones = reuse ? _clones : [];
+        _copying = true;
+        return reuse;
+    }
+
+    private void EndCopy(bool reuse)
+    {
+        if (reuse)
+        {
+            _map.Clear();
+            _clones.Clear();
+            _copying = false;
+        }
+    }
+
     /// <summary>A fresh copy of <paramref name="original"/>, or <paramref name="used"/> made one.</summary>
     private SceneObject Copy(SceneObject original, SceneObject? used, Vector3? position, Quaternion? rotation, Transform? parent)
     {
-        bool reuse = !_copying;
-        var map = reuse ? _map : new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var clones = reuse ? _clones : [];
-        _copying = true;
+        bool reuse = BeginCopy(out var map, out var clones);
         try
         {
             var copy = used is null ? CloneTree(original, parent, map, clones) : ReviveTree(used, original, null, map, clones);
@@ -311,12 +321,7 @@ internal sealed class Instantiator
         }
         finally
         {
-            if (reuse)
-            {
-                _map.Clear();
-                _clones.Clear();
-                _copying = false;
-            }
+            EndCopy(reuse);
         }
     }
 
