@@ -206,25 +206,12 @@ public sealed class AudioManager : Component
                 return null;
             }
 
-            path.Add(IndexOf(parent.Children, t));
+            path.Add(ReferenceLists.IndexOf(parent.Children, t));
             t = parent;
         }
 
         path.Reverse();
         return path;
-    }
-
-    private static int IndexOf(IReadOnlyList<Transform> list, Transform item)
-    {
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (list[i] == item)
-            {
-                return i;
-            }
-        }
-
-        return -1;
     }
 
     private void InitSounds()
