@@ -144,7 +144,7 @@ public sealed class EngineLoop
         }
         else
         {
-            obj.Transform.SetParent(parent, false);
+            obj.Transform.AttachNew(parent);
         }
 
         return obj;

@@ -230,6 +230,9 @@ public sealed class SceneObject
         RefreshHierarchy();
     }
 
+    /// <summary>A new object under a parent of its own scene: it was never a root, so only its shown state follows.</summary>
+    internal void OnPlacedUnderParent() => RefreshHierarchy();
+
     private void RefreshHierarchy()
     {
         bool parentActive = Transform.Parent?.SceneObject.ActiveInHierarchy ?? true;

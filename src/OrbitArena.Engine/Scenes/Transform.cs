@@ -306,6 +306,26 @@ public sealed class Transform
         SceneObject.OnParentChanged(oldParent, parent);
     }
 
+    /// <summary>
+    /// Puts a new object, made in <paramref name="parent"/>'s scene and never placed anywhere, under its parent: what
+    /// <see cref="SetParent"/> with its local values kept does, without working out a world pose nobody asked for.
+    /// </summary>
+    /// <remarks>
+    /// A level may make thousands of objects at start. The counters move as they would there:
+    /// reading the pose would have made the new transform clean, so marking it dirty counts one pose change.
+    /// </remarks>
+    internal void AttachNew(Transform parent)
+    {
+        Parent = parent;
+        parent._children.Add(this);
+        SceneObject.LookupVersion++;
+        Interlocked.Increment(ref _parentChanges);
+        SceneObject.Engine.Components.StructureChanged();
+        _dirty = false;
+        MarkDirty();
+        SceneObject.OnPlacedUnderParent();
+    }
+
     /// <summary>Finds a descendant by name, depth first.</summary>
     public Transform? Find(string name)
     {
