@@ -72,6 +72,12 @@ public abstract class Component
 
     internal Dictionary<string, Action<string>>? MessageHandlers { get; set; }
 
+    /// <summary>
+    /// Set once a delayed call or a routine of this component was listed: stopping or forgetting those of one that
+    /// never had any (most of a level's parts, at every hiding and at the end) walks no list.
+    /// </summary>
+    internal bool HasTimers { get; set; }
+
     internal bool EnabledFlag => _enabled;
 
     /// <summary>The contact hooks this component's type overrides (<see cref="ComponentRegistry.HearsTriggerEnter"/>, <see cref="ComponentRegistry.HearsCollisionStay"/>).</summary>

@@ -32,6 +32,7 @@ internal sealed class TimerQueue
         }
 
         _calls.Add(entry);
+        owner.HasTimers = true;
         return call;
     }
 
@@ -55,6 +56,11 @@ internal sealed class TimerQueue
 
     public void CancelScheduled(Component owner, string? name)
     {
+        if (!owner.HasTimers)
+        {
+            return;
+        }
+
         foreach (var call in _calls)
         {
             if (call.Owner == owner && (name is null || call.Name == name))
@@ -66,6 +72,11 @@ internal sealed class TimerQueue
 
     public bool IsScheduled(Component owner, string? name)
     {
+        if (!owner.HasTimers)
+        {
+            return false;
+        }
+
         foreach (var call in _calls)
         {
             if (call.IsPending && call.Owner == owner && (name is null || call.Name == name))
@@ -135,6 +146,7 @@ internal sealed class TimerQueue
 
         _routines.Add(routine);
         routine.Listed = true;
+        owner.HasTimers = true;
         // The code before the first wait runs at once.
         Advance(routine);
         return routine;
@@ -142,6 +154,11 @@ internal sealed class TimerQueue
 
     public void StopAll(Component owner)
     {
+        if (!owner.HasTimers)
+        {
+            return;
+        }
+
         foreach (var r in _routines)
         {
             if (r.Owner == owner)
