@@ -58,23 +58,51 @@ public static class WeaponContent
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(holder);
         ArgumentNullException.ThrowIfNull(kind);
-        RegisterModels(engine);
-        var (blue, red) = MaterialsOf(engine);
+        return Build(engine, holder, kind, new Kit(engine), Kit.MeshOf(engine, kind));
+    }
+
+    /// <summary>
+    /// The same weapon with what every weapon of a ring shares worked out once (<paramref name="kit"/>) and the
+    /// kind's model: a level holds thousands of them.
+    /// </summary>
+    internal static Weapon Build(EngineLoop engine, Transform holder, WeaponKind kind, Kit kit, MeshId mesh)
+    {
         var obj = engine.CreateObject(kind.Name, holder);
         obj.Tag = Tags.Weapon;
-        obj.Layer = GameLayers.Weapon(PhysicsWorld.AttachTo(engine));
+        obj.Layer = kit.Layer;
         obj.Transform.LocalScale = new Vector3(RingScale);
         var look = engine.CreateObject("Look", obj.Transform);
         look.Transform.LocalScale = new Vector3(LookScale / RingScale);
-        var renderer = WeaponModels.Attach(engine, look, kind.Model, red);
+        var renderer = look.AddComponent<MeshRenderer>().Set(mesh, kit.Red);
         var box = obj.AddComponent<BoxCollider>();
         box.Center = new Vector3(0.1f, 0f, 0f);
         box.Size = new Vector3(1.8f, 0.4f, 0.5f);
         var weapon = obj.AddComponent<Weapon>();
         weapon.meshRenderer = renderer;
-        weapon.weaponDetails = new Weapon.WeaponDetails { weaponId = kind.Id, damage = kind.Damage, blueMat = blue, redMat = red };
+        weapon.weaponDetails = new Weapon.WeaponDetails { weaponId = kind.Id, damage = kind.Damage, blueMat = kit.Blue, redMat = kit.Red };
         obj.SetActive(false);
         return weapon;
+    }
+
+    /// <summary>What the weapons of a loop share: the models registered, the two sides' materials and the weapon layer.</summary>
+    internal sealed class Kit
+    {
+        public Kit(EngineLoop engine)
+        {
+            RegisterModels(engine);
+            (Blue, Red) = MaterialsOf(engine);
+            Layer = GameLayers.Weapon(PhysicsWorld.AttachTo(engine));
+        }
+
+        public Material Blue { get; }
+
+        public Material Red { get; }
+
+        public int Layer { get; }
+
+        /// <summary>The model of <paramref name="kind"/>'s weapon.</summary>
+        /// <exception cref="ArgumentException">No weapon of that name has a model.</exception>
+        public static MeshId MeshOf(EngineLoop engine, WeaponKind kind) => WeaponModels.MeshFor(engine, kind.Model);
     }
 
     private sealed class Materials
