@@ -531,8 +531,13 @@ public sealed class Animator : Component
             return bound;
         }
 
+        // Filled by hand: Array.Fill's vector code is compiled at run time on every start.
         var byNode = new int[_nodeNames.Length];
-        Array.Fill(byNode, -1);
+        for (int n = 0; n < byNode.Length; n++)
+        {
+            byNode[n] = -1;
+        }
+
         for (int k = 0; k < clip.Tracks.Count; k++)
         {
             int n = Array.IndexOf(_nodeNames, clip.Tracks[k].Node);

@@ -234,7 +234,7 @@ internal sealed class DataObject
     }
 
     /// <summary>One of a fixed set of names.</summary>
-    public T Choice<T>(string name, IReadOnlyList<(string Name, T Value)> options, T? fallback = null)
+    public T Choice<T>(string name, (string Name, T Value)[] options, T? fallback = null)
         where T : struct
     {
         if (!Has(name))
@@ -251,19 +251,20 @@ internal sealed class DataObject
             e = Required(name, $"one of {OptionList(options)}", JsonValueKind.String);
         }
 
+        // By index: a walk through the list's enumerator is compiled at run time for every kind of choice.
         string s = e.GetString()!;
-        foreach (var (n, v) in options)
+        for (int i = 0; i < options.Length; i++)
         {
-            if (n == s)
+            if (options[i].Name == s)
             {
-                return v;
+                return options[i].Value;
             }
         }
 
         throw Fail(name, $"\"{s}\" is not one of {OptionList(options)}");
     }
 
-    private static string OptionList<T>(IReadOnlyList<(string Name, T Value)> options) =>
+    private static string OptionList<T>((string Name, T Value)[] options) =>
         string.Join(", ", options.Select(o => $"\"{o.Name}\""));
 
     private static string Describe(JsonElement e) => e.ValueKind switch

@@ -212,7 +212,14 @@ internal static class HudPanelsBuilder
 
         panel.weaponsSet = slots;
         panel.weaponCamera = camera;
-        panel.cameraOffset_Xs = [.. Enumerable.Range(0, PreviewSlots).Select(n => PreviewOrigin.X + (n * PreviewSpacing / 2f))];
+        // A plain loop: a query over numbers is compiled at run time on every start.
+        var offsets = new float[PreviewSlots];
+        for (int n = 0; n < offsets.Length; n++)
+        {
+            offsets[n] = PreviewOrigin.X + (n * PreviewSpacing / 2f);
+        }
+
+        panel.cameraOffset_Xs = offsets;
         card.SceneObject.SetActive(false);
         return panel;
     }
