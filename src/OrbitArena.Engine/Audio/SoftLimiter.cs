@@ -34,7 +34,13 @@ public sealed class SoftLimiter
         _held = new float[Lookahead];
         _heldAt = new long[Lookahead];
         _window = new float[Lookahead];
-        Array.Fill(_window, 1f);
+
+        // Filled by hand: Array.Fill's vector code is compiled at run time on every start.
+        for (int i = 0; i < _window.Length; i++)
+        {
+            _window[i] = 1f;
+        }
+
         _sum = Lookahead;
     }
 

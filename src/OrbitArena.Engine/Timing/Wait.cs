@@ -38,26 +38,45 @@ public sealed class Wait
 
     // A wait is plain data read when it is reached, so one of each length serves every routine: the durations a game
     // waits for again and again (a blink, a delay before the result) are made once. The cache is bounded, since
-    // lengths worked out at run time could be endless; past its size a wait is simply made anew.
+    // lengths worked out at run time could be endless; past its size a wait is simply made anew. It is a table of our
+    // own: a dictionary keyed by kind and length is compiled at run time, at the first wait of every start.
     private const int SharedLimit = 512;
-    private static readonly Dictionary<(Kind, double), Wait> SharedWaits = new(SharedLimit);
+    private static readonly Wait?[] SharedWaits = new Wait?[SharedLimit * 2];
+    private static int _sharedCount;
 
     private static Wait Shared(Kind kind, double seconds)
     {
         lock (SharedWaits)
         {
-            if (SharedWaits.TryGetValue((kind, seconds), out var wait))
+            int mask = SharedWaits.Length - 1;
+            int slot = Slot(kind, seconds) & mask;
+            while (SharedWaits[slot] is { } kept)
             {
-                return wait;
+                if (kept.WaitKind == kind && kept.Duration.Equals(seconds))
+                {
+                    return kept;
+                }
+
+                slot = (slot + 1) & mask;
             }
 
-            wait = new Wait(kind, seconds, null);
-            if (SharedWaits.Count < SharedLimit)
+            // Never more than half full, so a free slot ends every search.
+            var wait = new Wait(kind, seconds, null);
+            if (_sharedCount < SharedLimit)
             {
-                SharedWaits[(kind, seconds)] = wait;
+                SharedWaits[slot] = wait;
+                _sharedCount++;
             }
 
             return wait;
         }
+    }
+
+    /// <summary>Where a wait starts looking: lengths equal as numbers (0 and −0, any NaN) land in the same place.</summary>
+    private static int Slot(Kind kind, double seconds)
+    {
+        long bits = seconds == 0 || double.IsNaN(seconds) ? (double.IsNaN(seconds) ? 1L : 0L) : BitConverter.DoubleToInt64Bits(seconds);
+        ulong h = ((ulong)bits ^ ((ulong)kind << 61)) * 0x9E3779B97F4A7C15UL;
+        return (int)(h >> 40);
     }
 }
