@@ -17,10 +17,21 @@ public static class PrimitiveGeometry
     private const float TorusMajor = 0.4f;
     private const float TorusMinor = 0.1f;
 
-    private static readonly Lazy<MeshGeometry>[][] Cache =
-        [.. Enumerable.Range(0, MeshDetails.Count).Select(d => Shapes(DivisionsAt((MeshDetail)d)))];
+    private static readonly Lazy<MeshGeometry>[][] Cache = MakeCache();
 
     public static MeshGeometry Get(PrimitiveMesh primitive) => Get(primitive, MeshDetail.Full);
+
+    // A plain loop: a query over numbers is compiled at run time on every start.
+    private static Lazy<MeshGeometry>[][] MakeCache()
+    {
+        var cache = new Lazy<MeshGeometry>[MeshDetails.Count][];
+        for (int d = 0; d < cache.Length; d++)
+        {
+            cache[d] = Shapes(DivisionsAt((MeshDetail)d));
+        }
+
+        return cache;
+    }
 
     /// <summary>The shape divided as finely as <paramref name="detail"/> says; cubes and planes are the same at every detail.</summary>
     public static MeshGeometry Get(PrimitiveMesh primitive, MeshDetail detail)

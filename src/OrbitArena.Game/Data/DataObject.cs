@@ -234,7 +234,7 @@ internal sealed class DataObject
     }
 
     /// <summary>One of a fixed set of names.</summary>
-    public T Choice<T>(string name, (string Name, T Value)[] options, T? fallback = null)
+    public T Choice<T>(string name, ChoiceOption<T>[] options, T? fallback = null)
         where T : struct
     {
         if (!Has(name))
@@ -251,7 +251,8 @@ internal sealed class DataObject
             e = Required(name, $"one of {OptionList(options)}", JsonValueKind.String);
         }
 
-        // By index: a walk through the list's enumerator is compiled at run time for every kind of choice.
+        // By index over options of our own type: a walk through a list of pairs is compiled at run time for every
+        // kind of choice.
         string s = e.GetString()!;
         for (int i = 0; i < options.Length; i++)
         {
@@ -264,7 +265,8 @@ internal sealed class DataObject
         throw Fail(name, $"\"{s}\" is not one of {OptionList(options)}");
     }
 
-    private static string OptionList<T>((string Name, T Value)[] options) =>
+    private static string OptionList<T>(ChoiceOption<T>[] options)
+        where T : struct =>
         string.Join(", ", options.Select(o => $"\"{o.Name}\""));
 
     private static string Describe(JsonElement e) => e.ValueKind switch

@@ -31,19 +31,19 @@ internal static class DesignerDataFields
 
     private static readonly Bounds Angle = Bounds.Between(-360, 360);
 
-    private static readonly (string, EnemyType)[] EnemyTypes = [("Basic", EnemyType.Basic), ("Boss", EnemyType.Boss)];
-    private static readonly (string, EnemyFigure)[] EnemyFigures =
-        [("grunt", EnemyFigure.Grunt), ("brute", EnemyFigure.Brute), ("boss", EnemyFigure.Boss), ("goon", EnemyFigure.Goon)];
+    private static readonly ChoiceOption<EnemyType>[] EnemyTypes = [new("Basic", EnemyType.Basic), new("Boss", EnemyType.Boss)];
+    private static readonly ChoiceOption<EnemyFigure>[] EnemyFigures =
+        [new("grunt", EnemyFigure.Grunt), new("brute", EnemyFigure.Brute), new("boss", EnemyFigure.Boss), new("goon", EnemyFigure.Goon)];
 
-    private static readonly (string, EnemyKind)[] EnemyKinds = [("plain", EnemyKind.Plain), ("herd", EnemyKind.Herd)];
-    private static readonly (string, PickupKind)[] PickupKinds = [("bomb", PickupKind.Bomb), ("spear", PickupKind.Spear)];
-    private static readonly (string, FloorPattern)[] Patterns =
-        [("tiles", FloorPattern.Tiles), ("slabs", FloorPattern.Slabs), ("planks", FloorPattern.Planks), ("sand", FloorPattern.Sand), ("grass", FloorPattern.Grass)];
+    private static readonly ChoiceOption<EnemyKind>[] EnemyKinds = [new("plain", EnemyKind.Plain), new("herd", EnemyKind.Herd)];
+    private static readonly ChoiceOption<PickupKind>[] PickupKinds = [new("bomb", PickupKind.Bomb), new("spear", PickupKind.Spear)];
+    private static readonly ChoiceOption<FloorPattern>[] Patterns =
+        [new("tiles", FloorPattern.Tiles), new("slabs", FloorPattern.Slabs), new("planks", FloorPattern.Planks), new("sand", FloorPattern.Sand), new("grass", FloorPattern.Grass)];
 
-    private static readonly (string, SceneryTheme)[] Sceneries =
-        [("meadow", SceneryTheme.Meadow), ("desert", SceneryTheme.Desert), ("town", SceneryTheme.Town), ("quarry", SceneryTheme.Quarry)];
+    private static readonly ChoiceOption<SceneryTheme>[] Sceneries =
+        [new("meadow", SceneryTheme.Meadow), new("desert", SceneryTheme.Desert), new("town", SceneryTheme.Town), new("quarry", SceneryTheme.Quarry)];
 
-    private static readonly (string, FloorShape)[] Shapes = [("rectangle", FloorShape.Rectangle), ("circle", FloorShape.Circle)];
+    private static readonly ChoiceOption<FloorShape>[] Shapes = [new("rectangle", FloorShape.Rectangle), new("circle", FloorShape.Circle)];
 
     /// <summary>weapons.json: one weapon kind.</summary>
     public static class WeaponEntry

@@ -41,7 +41,7 @@ internal static class Field
 
     public static DataField<IReadOnlyList<Vector4>> Colours(string name, int min, int max) => new(name, (o, n) => o.Colours(n, min, max));
 
-    public static DataField<T> Choice<T>(string name, (string Name, T Value)[] options, T? fallback = null)
+    public static DataField<T> Choice<T>(string name, ChoiceOption<T>[] options, T? fallback = null)
         where T : struct => new(name, (o, n) => o.Choice(n, options, fallback));
 
     /// <summary>An object with the fields of <paramref name="fields"/>, read whole.</summary>
