@@ -29,6 +29,10 @@ internal static class LevelBuilder
     public static LevelEngine Build(EngineLoop engine, DesignerData data, LevelData level, int index)
     {
         var root = engine.CreateObject($"Level {index + 1} {level.Name}");
+
+        // Hidden before anything is put in it: its parts are made hidden, instead of made shown and hidden again at
+        // the end one by one. Nothing wakes while a scene is built, so no part can tell.
+        root.SetActive(false);
         var levelEngine = root.AddComponent<LevelEngine>();
         levelEngine.levelName = level.Name;
         var world = PhysicsWorld.AttachTo(engine);
@@ -54,7 +58,6 @@ internal static class LevelBuilder
         levelEngine.collectables = [.. items];
         levelEngine.cameraController = BuildCameraRig(engine, root.Transform, level);
         Light(root.AddComponent<SceneLighting>(), level);
-        root.SetActive(false);
         return levelEngine;
     }
 
