@@ -20,10 +20,19 @@ internal sealed class GameSession : IDisposable
     private readonly IDisposable? _folderLock;
     private DesktopScreenSleep? _screenSleep;
 
+    // Grows the runtime's table of cast results to its largest on another core while start-up goes on, rather than
+    // at some first cast in play.
+    private readonly Thread _castCacheWarmUp = new(() => CastCacheWarmUp.Run(typeof(EngineLoop).Assembly, typeof(GameBootstrap).Assembly))
+    {
+        IsBackground = true,
+        Name = "cast cache warm-up",
+    };
+
     public GameSession(DesktopOptions options)
     {
         _options = options;
         StartupCollections.Hold();
+        _castCacheWarmUp.Start();
         // The diagnostic log is for --verbose; errors reach the console either way.
         Log.Verbose = options.Verbose;
         Log.Enabled = options.Verbose;
@@ -128,6 +137,9 @@ internal sealed class GameSession : IDisposable
         }
 
         engine.Scenes.LoadScene(StartScene);
+
+        // Play starts only once the runtime's table of cast results is at its largest.
+        _castCacheWarmUp.Join();
     }
 
     /// <summary>The host's figures of the run, then the game's.</summary>
