@@ -220,6 +220,12 @@ public sealed class EngineLoop
     /// </summary>
     public void ReserveScheduledCalls(int count) => Timers.Reserve(count);
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> routines running at once besides those running now, so that starting
+    /// them in play grows nothing; call it while a level is set up.
+    /// </summary>
+    public void ReserveRoutines(int count) => Timers.ReserveRoutines(count);
+
     /// <summary>Makes ahead what recycling copies of <paramref name="original"/> needs (once per component type).</summary>
     internal void PrepareRecycling(SceneObject original) => Instantiator.Prepare(original);
 

@@ -54,6 +54,16 @@ internal sealed class TimerQueue
         }
     }
 
+    /// <summary>Room for <paramref name="count"/> routines running at once besides those listed now.</summary>
+    public void ReserveRoutines(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        _routines.EnsureCapacity(_routines.Count + count);
+    }
+
+    /// <summary>Routines the list holds without growing.</summary>
+    internal int RoutineRoom => _routines.Capacity;
+
     public void CancelScheduled(Component owner, string? name)
     {
         if (!owner.HasTimers)

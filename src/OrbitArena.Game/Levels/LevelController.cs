@@ -184,6 +184,9 @@ public sealed class LevelController : Component
     // Delayed calls pending at once in an attempt: a body to hide per enemy, a few for the level's own moments.
     private const int ScheduledCallsAtOnce = 64;
 
+    // Routines running at once: a stun per enemy, the player's blink and hop, the panels' counts and bursts.
+    private const int RoutinesAtOnce = 64;
+
     private void ReserveForPlay()
     {
         PhysicsWorld.AttachTo(Engine).Reserve(ColliderHeadroom);
@@ -192,6 +195,7 @@ public sealed class LevelController : Component
         _ = LevelRecords.Current;
         Engine.GetSystem<AnalyticsSdks>()?.Recorder.Reserve(AnalyticsEventsPerAttempt);
         Engine.ReserveScheduledCalls(ScheduledCallsAtOnce);
+        Engine.ReserveRoutines(RoutinesAtOnce);
         AnalyticsReports.PrepareNames(currentLevelIndex);
         if (gameHUD is { IsDestroyed: false, resultUI: { } result })
         {

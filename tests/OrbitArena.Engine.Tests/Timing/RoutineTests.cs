@@ -63,6 +63,22 @@ public sealed class RoutineTests
     }
 
     [Fact]
+    public void Room_made_for_routines_takes_that_many_more_running_at_once_without_growing()
+    {
+        var timers = _host.Engine.Timers;
+        var counters = Enumerable.Range(0, 12).Select(i => NewCounter($"c{i}")).ToArray();
+        counters[0].StartRoutine(counters[0].WaitOnce(Wait.Seconds(5)));
+        _host.Engine.ReserveRoutines(counters.Length - 1);
+        int room = timers.RoutineRoom;
+
+        var started = counters.Skip(1).Select(c => c.StartRoutine(c.WaitOnce(Wait.Seconds(1)))).ToArray();
+
+        Assert.Equal((12, room), (timers.RoutineCount, timers.RoutineRoom));
+        Assert.All(started, r => Assert.True(r.IsRunning));
+        Assert.Throws<ArgumentOutOfRangeException>(() => _host.Engine.ReserveRoutines(-1));
+    }
+
+    [Fact]
     public void Game_time_waits_and_delayed_calls_are_frozen_at_time_scale_zero_and_finish_their_rest_after()
     {
         var c = NewCounter();
