@@ -11,6 +11,7 @@ namespace OrbitArena.Engine.Hosting;
 public sealed class RunState
 {
     private static int _slotCount;
+    private static readonly List<Action<RunState>> MadeAtBegin = [];
     private static RunState _current = new();
 
     private readonly object _gate = new();
@@ -27,11 +28,29 @@ public sealed class RunState
     public static RunState Begin()
     {
         var run = new RunState();
+        lock (MadeAtBegin)
+        {
+            foreach (var make in MadeAtBegin)
+            {
+                make(run);
+            }
+        }
+
         Volatile.Write(ref _current, run);
         return run;
     }
 
     internal static int NewSlot() => Interlocked.Increment(ref _slotCount) - 1;
+
+    /// <summary>Runs <paramref name="make"/> on the run in progress now and on every run begun from now on.</summary>
+    internal static void MakeAtEachBegin(Action<RunState> make)
+    {
+        lock (MadeAtBegin)
+        {
+            MadeAtBegin.Add(make);
+            make(Current);
+        }
+    }
 
     internal StrongBox<T> Box<T>(int slot, Func<T> initial)
     {
