@@ -21,11 +21,16 @@ internal sealed class CallbackList<TCallback>
         ArgumentNullException.ThrowIfNull(callback);
         _items.Add(callback);
         Changed();
+        if (_raising == 0 && _snapshot.Length < _items.Count)
+        {
+            // Subscribers join while a level is set up: the next raise, in play, finds room for them.
+            _snapshot = new TCallback[_items.Count + 4];
+        }
     }
 
     public void Remove(TCallback callback)
     {
-        int i = _items.LastIndexOf(callback);
+        int i = LastIndexOf(callback);
         if (i >= 0)
         {
             _items.RemoveAt(i);
@@ -71,7 +76,22 @@ internal sealed class CallbackList<TCallback>
     public void End() => _raising--;
 
     /// <summary>Whether a subscriber of the snapshot is still subscribed.</summary>
-    public bool IsStillIn(TCallback callback, int version) => version == _version || _items.Contains(callback);
+    public bool IsStillIn(TCallback callback, int version) => version == _version || LastIndexOf(callback) >= 0;
+
+    // Delegates compared as the list's own search would (same method and target), without the runtime making an
+    // equality comparer for the callback type at the first search, which may come in play.
+    private int LastIndexOf(TCallback callback)
+    {
+        for (int i = _items.Count - 1; i >= 0; i--)
+        {
+            if (_items[i].Equals(callback))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
 
     private void Changed()
     {
