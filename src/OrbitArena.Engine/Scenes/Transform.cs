@@ -46,12 +46,16 @@ public sealed class Transform
 
     /// <summary>
     /// Makes room for <paramref name="more"/> children than it has now, so that objects moved under it later (a
-    /// fallen member left in the level, say) do not grow its list then. Call it while the level is set up.
+    /// fallen member left in the level, say) do not grow its list then. Call it while the level is set up. Room asked
+    /// for adds up: two herds under one parent each reserve their own.
     /// </summary>
     public void ReserveChildren(int more)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(more);
-        _children.EnsureCapacity(_children.Count + more);
+        if (more > 0)
+        {
+            _children.Capacity = Math.Max(_children.Count, _children.Capacity) + more;
+        }
     }
 
     internal int ChildRoom => _children.Capacity;

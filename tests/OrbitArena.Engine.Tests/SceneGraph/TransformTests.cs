@@ -26,18 +26,22 @@ public sealed class TransformTests
     {
         var level = _host.Engine.CreateObject("level").Transform;
         var herd = _host.Engine.CreateObject("herd", level).Transform;
+        var other = _host.Engine.CreateObject("other herd", level).Transform;
         var members = Enumerable.Range(0, 20).Select(i => _host.Engine.CreateObject($"member{i}", herd).Transform).ToArray();
+        var others = Enumerable.Range(0, 7).Select(i => _host.Engine.CreateObject($"other{i}", other).Transform).ToArray();
         Assert.Throws<ArgumentOutOfRangeException>(() => level.ReserveChildren(-1));
 
+        // Each herd asks for its own members' room.
         level.ReserveChildren(members.Length);
+        level.ReserveChildren(others.Length);
         int room = level.ChildRoom;
-        foreach (var member in members)
+        foreach (var member in members.Concat(others))
         {
             member.SetParent(level, true);
         }
 
-        Assert.Equal((21, room), (level.ChildCount, level.ChildRoom));
-        Assert.Same(members[^1], level.GetChild(20));
+        Assert.Equal((29, room), (level.ChildCount, level.ChildRoom));
+        Assert.Same(members[^1], level.GetChild(21));
     }
 
     [Fact]
