@@ -88,8 +88,11 @@ public class Healthbar : Component
 
     public void SetVisibility(bool flag) => SceneObject.SetActive(flag);
 
-    /// <summary>Trails made when the bar is built, stopped until a hit runs them: more hits may come while one runs.</summary>
-    public const int TrailsMadeAhead = 3;
+    /// <summary>
+    /// Trails made when the bar is built, stopped until a hit runs them: more hits may come while one runs (a trail
+    /// lasts a second, and a herd's bar takes a hit from every weapon that reaches any of its members).
+    /// </summary>
+    public const int TrailsMadeAhead = 6;
 
     /// <summary>The trail's accessors and first trails are made when the bar is built, not at its first hits.</summary>
     protected override void Awake()

@@ -63,6 +63,7 @@ public class InGameUI : Component
     /// <summary>At every level load, with the level's camera.</summary>
     public void Init(Camera camera)
     {
+        PrepareCountTexts();
         healthbarManager.Init(camera);
         SetSettingBtnVisibility(true);
         resultUI.SetVisibility(false);
@@ -227,6 +228,21 @@ public class InGameUI : Component
     // The texts of small counts, made once each: a restart or a pick-up then sets a label without a new string.
     private static readonly string?[] PlainTexts = new string?[256];
     private static readonly string?[] EnemyCountTexts = new string?[256];
+
+    /// <summary>Every small count's text made at the first level load, not at the count's first change in play.</summary>
+    private static void PrepareCountTexts()
+    {
+        if (EnemyCountTexts[^1] is not null)
+        {
+            return;
+        }
+
+        for (int count = 0; count < EnemyCountTexts.Length; count++)
+        {
+            _ = Cached(EnemyCountTexts, count, "Enemies : ");
+            _ = Plain(count);
+        }
+    }
 
     private static string Cached(string?[] texts, int count, string prefix)
     {
