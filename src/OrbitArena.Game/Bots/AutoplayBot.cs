@@ -79,6 +79,15 @@ public sealed class AutoplayBot : EngineSystem
         Skill = skill;
         StopAfterWin = stopAfterWin;
         NewAttempt();
+
+        // The names of what it does at a win or a loss and with the throw buttons, made now rather than in play.
+        foreach (string label in ResultButtons)
+        {
+            _ = ActionName("click ", label);
+        }
+
+        _ = ActionName("throw ", "Spear");
+        _ = ActionName("throw ", "Bomb");
     }
 
     public BotSkill Skill { get; }
@@ -88,7 +97,16 @@ public sealed class AutoplayBot : EngineSystem
 
     /// <summary>The habits of the attempt in play.</summary>
     public BotStyle Style { get; private set; }
-    private readonly Dictionary<(string Verb, string Label), string> _actionNames = new(16);
+    private readonly Dictionary<(string Verb, string Label), string> _actionNames = new(16, new TextPairs());
+
+    // Compared as plain text: the tuple's own equality makes the runtime's comparer at the first name found again.
+    private sealed class TextPairs : IEqualityComparer<(string Verb, string Label)>
+    {
+        public bool Equals((string Verb, string Label) x, (string Verb, string Label) y) =>
+            string.Equals(x.Verb, y.Verb, StringComparison.Ordinal) && string.Equals(x.Label, y.Label, StringComparison.Ordinal);
+
+        public int GetHashCode((string Verb, string Label) pair) => HashCode.Combine(pair.Verb, pair.Label);
+    }
 
     /// <summary>What the bot did last (diagnostics and tests).</summary>
     public string LastAction { get; private set; } = "none";
