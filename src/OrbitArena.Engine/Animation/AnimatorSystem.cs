@@ -30,7 +30,7 @@ public sealed class AnimatorSystem : EngineSystem
     {
         if (component is Animator a)
         {
-            _animators.Remove(a);
+            ReferenceLists.Remove(_animators, a);
         }
     }
 

@@ -96,7 +96,7 @@ public sealed class AudioSystem : EngineSystem
             source.VoiceId = ++_nextVoice;
         }
 
-        if (!_playing.Contains(source))
+        if (!ReferenceLists.Contains(_playing, source))
         {
             _playing.Add(source);
         }
@@ -106,7 +106,7 @@ public sealed class AudioSystem : EngineSystem
 
     internal void StopVoice(AudioSource source)
     {
-        _playing.Remove(source);
+        ReferenceLists.Remove(_playing, source);
         _device.Stop(source.VoiceId);
     }
 
@@ -129,10 +129,10 @@ public sealed class AudioSystem : EngineSystem
         }
 
         _sources--;
-        if (_playing.Contains(source))
+        if (ReferenceLists.Contains(_playing, source))
         {
             source.Stop();
-            _playing.Remove(source);
+            ReferenceLists.Remove(_playing, source);
         }
     }
 

@@ -93,6 +93,7 @@ public sealed class EffectsSystem : EngineSystem
             }
         }
 
+        int fromRoots = Sum(_wanted);
         foreach (var template in templates)
         {
             ArgumentNullException.ThrowIfNull(template);
@@ -103,6 +104,24 @@ public sealed class EffectsSystem : EngineSystem
         {
             _buffers.Keep(bucket, _wanted[bucket]);
         }
+
+        // Room for every effect there is and the copies to come playing at once, so that the first win's confetti
+        // joining the effects in play grows none of the lists.
+        int most = all.Count + Sum(_wanted) - fromRoots;
+        _playing.EnsureCapacity(most);
+        _merged.EnsureCapacity(most);
+        _woken.EnsureCapacity(most);
+    }
+
+    private static int Sum(int[] counts)
+    {
+        int sum = 0;
+        foreach (int n in counts)
+        {
+            sum += n;
+        }
+
+        return sum;
     }
 
     // Templates are in no list: their trees are walked, by index.
@@ -143,11 +162,12 @@ public sealed class EffectsSystem : EngineSystem
     {
         if (component is ParticleEffect e)
         {
-            _effects.Remove(e);
+            // Found by reference: a list's own search makes the effect type's equality comparer at the first removal.
+            ReferenceLists.Remove(_effects, e);
             if (e.Listed)
             {
-                _playing.Remove(e);
-                _woken.Remove(e);
+                ReferenceLists.Remove(_playing, e);
+                ReferenceLists.Remove(_woken, e);
                 e.Listed = false;
             }
         }

@@ -131,7 +131,7 @@ internal sealed class TimerQueue
         {
             // Still in the list where it first started: it goes to the end, as a new one would. Its old place holds an
             // ended stand-in until the list is swept, so a pass over the list in progress misses nothing.
-            _routines[_routines.IndexOf(routine)] = _vacated;
+            _routines[ReferenceLists.IndexOf(_routines, routine)] = _vacated;
             routine.Listed = false;
         }
 
