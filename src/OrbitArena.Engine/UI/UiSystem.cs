@@ -35,6 +35,10 @@ public sealed class UiSystem : EngineSystem
     // The raycast-target graphics of the last build and whether each covered the screen then: a panel that grows to
     // full screen, or stops covering it, changes what lies within reach without changing the tree.
     private readonly List<(UiGraphic Graphic, bool Covered)> _coverChecks = [];
+
+    // Graphics and buttons under the canvases (shown or not) and awake: what the per-frame lists may hold at most.
+    private int _uiUnderCanvases;
+    private int _uiAwake;
     private Vector2 _screenSize = new(1280f, 720f);
     private Button? _pressedButton;
     private Button? _hoveredButton;
@@ -234,7 +238,60 @@ public sealed class UiSystem : EngineSystem
             _canvasesChanged = true;
             canvas.Sequence = ++_canvasSequence;
             _canvases.Add(canvas);
+            CountUnderCanvases();
         }
+        else if (component is UiGraphic or Button)
+        {
+            _uiAwake++;
+            MakeRoom();
+        }
+    }
+
+    // The per-frame lists never hold more than the UI there is: they are made that long while the UI is built, so a
+    // panel shown for the first time in play (the result) grows none of them. A canvas's hidden panels count from the
+    // start, since their parts wake only when first shown.
+    private void CountUnderCanvases()
+    {
+        _uiUnderCanvases = 0;
+        foreach (var canvas in _canvases)
+        {
+            _uiUnderCanvases += CountUi(canvas.Transform);
+        }
+
+        MakeRoom();
+    }
+
+    private static int CountUi(Transform node)
+    {
+        int n = 0;
+        var comps = node.SceneObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is UiGraphic or Button)
+            {
+                n++;
+            }
+        }
+
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            n += CountUi(children[i]);
+        }
+
+        return n;
+    }
+
+    private void MakeRoom()
+    {
+        int most = _uiUnderCanvases + _uiAwake;
+        _drawList.EnsureCapacity(most);
+        _coverChecks.EnsureCapacity(most);
+        _targets.EnsureCapacity(most);
+        _buttons.EnsureCapacity(most);
+        _flagged.EnsureCapacity(1);
+        _focusables.EnsureCapacity(most);
+        _ordered.EnsureCapacity(most);
     }
 
     protected override void ComponentDestroyed(Component component)
@@ -243,6 +300,11 @@ public sealed class UiSystem : EngineSystem
         {
             _canvasesChanged = true;
             _canvases.Remove(canvas);
+            CountUnderCanvases();
+        }
+        else if (component is UiGraphic or Button)
+        {
+            _uiAwake--;
         }
         else if (ReferenceEquals(component, _pressedButton))
         {
