@@ -15,8 +15,10 @@ public sealed class EngineLoop
 
     private static readonly RunLocal<EngineLoop?> CurrentValue = new((EngineLoop?)null);
 
-    private readonly List<SceneObject> _destroyQueue = [];
-    private readonly List<Component> _componentDestroyQueue = [];
+    // Destroys queued in one frame that find room from the start: the first thrown item removed in play grows nothing.
+    private const int DestroyQueueRoom = 64;
+    private readonly List<SceneObject> _destroyQueue = new(DestroyQueueRoom);
+    private readonly List<Component> _componentDestroyQueue = new(DestroyQueueRoom);
     private readonly List<EngineSystem> _systems = [];
     private readonly ComponentRegistry _components;
     private readonly SceneQueries _queries;
@@ -244,7 +246,7 @@ public sealed class EngineLoop
     /// <summary>Removes a single component at the end of the frame.</summary>
     public void Destroy(Component? component)
     {
-        if (component is null || component.IsDestroyed || _componentDestroyQueue.Contains(component))
+        if (component is null || component.IsDestroyed || ReferenceLists.Contains(_componentDestroyQueue, component))
         {
             return;
         }
