@@ -193,7 +193,14 @@ public sealed class LevelController : Component
 
         // The best ratings are read now, not at the first win, and the analytics have room for the attempt's events.
         _ = LevelRecords.Current;
-        Engine.GetSystem<AnalyticsSdks>()?.Recorder.Reserve(AnalyticsEventsPerAttempt);
+        if (Engine.GetSystem<AnalyticsSdks>()?.Recorder is { } analytics)
+        {
+            analytics.Reserve(AnalyticsEventsPerAttempt);
+            // What is recorded so far goes to the file now, opened here rather than at the first flush in play.
+            analytics.File?.OpenAhead();
+            analytics.Flush();
+        }
+
         Engine.ReserveScheduledCalls(ScheduledCallsAtOnce);
         Engine.ReserveRoutines(RoutinesAtOnce);
         AnalyticsReports.PrepareNames(currentLevelIndex);
@@ -252,7 +259,8 @@ public sealed class LevelController : Component
         }
 
         _resultHud = gameHUD;
-        manager.WaitAndExecute(ResultDelay, success ? _showWin ??= () => _resultHud?.DisplayResult(true) : _showLoss ??= () => _resultHud?.DisplayResult(false));
+        MakeResultCalls();
+        manager.WaitAndExecute(ResultDelay, success ? _showWin! : _showLoss!);
     }
 
     /// <summary>The loading panel: the bar creeps up while the level is set up, then fills and the panel hides.</summary>
@@ -350,8 +358,16 @@ public sealed class LevelController : Component
         GameManager.EarnedCoinsOfCurrentLevel = static () => CurrentLevelEngine?.EarnedCoins ?? 0;
     }
 
+    /// <summary>The delayed calls that show the result, made when the controller comes in rather than at the first win.</summary>
+    private void MakeResultCalls()
+    {
+        _showWin ??= () => _resultHud?.DisplayResult(true);
+        _showLoss ??= () => _resultHud?.DisplayResult(false);
+    }
+
     protected override void OnEnable()
     {
+        MakeResultCalls();
         levelCompletionEvent.Add(OnLevelCompletion);
         ItemCollected.Add(OnItemCollected);
         ItemThrown.Add(OnItemThrown);

@@ -145,10 +145,36 @@ public sealed class AnalyticsFile
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            IsWritable = false;
-            Log.Warning($"Analytics log '{Path}' cannot be written ({ex.Message}); analytics stay in memory for this run.");
-            Close();
+            StopWriting(ex);
         }
+    }
+
+    /// <summary>
+    /// Opens the file now, making it when it is missing, so that the first append afterwards makes nothing: a level's
+    /// set-up calls it, before the events of its play come. An unwritable file is found out here then.
+    /// </summary>
+    public void OpenAhead()
+    {
+        if (!IsWritable || _handle is not null)
+        {
+            return;
+        }
+
+        try
+        {
+            _handle = Open();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            StopWriting(ex);
+        }
+    }
+
+    private void StopWriting(Exception ex)
+    {
+        IsWritable = false;
+        Log.Warning($"Analytics log '{Path}' cannot be written ({ex.Message}); analytics stay in memory for this run.");
+        Close();
     }
 
     /// <summary>Closes the file until the next append (which opens it again); the loop does it when it shuts down.</summary>

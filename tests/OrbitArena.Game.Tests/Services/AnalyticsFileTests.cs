@@ -166,6 +166,27 @@ public sealed class AnalyticsFileTests : IDisposable
     }
 
     [Fact]
+    public void A_file_opened_ahead_takes_the_later_lines_and_an_unwritable_one_is_found_out_then()
+    {
+        var file = AnalyticsFile.InFolder(Path.Combine(_folder, "new"));
+        file.OpenAhead();
+        file.OpenAhead();
+        Assert.Equal("", File.ReadAllText(file.Path));
+        var recorder = new AnalyticsRecorder(file);
+        recorder.Record(new AnalyticsEvent("social", "app_event", "after", 1.0, null, 0));
+        recorder.Flush();
+        file.Close();
+        Assert.Equal("after", JsonDocument.Parse(File.ReadAllLines(file.Path).Single()).RootElement.GetProperty("name").GetString());
+
+        string blocker = Path.Combine(_folder, "not-a-folder");
+        File.WriteAllText(blocker, "x");
+        var blocked = new AnalyticsFile(Path.Combine(blocker, AnalyticsFile.FileName));
+        blocked.OpenAhead();
+        Assert.False(blocked.IsWritable);
+        Assert.Equal("x", File.ReadAllText(blocker));
+    }
+
+    [Fact]
     public void Batches_reach_a_new_folder_in_order_and_an_oversized_line_is_skipped_alone()
     {
         var file = AnalyticsFile.InFolder(Path.Combine(_folder, "not", "yet"), maxBytes: 1024);
