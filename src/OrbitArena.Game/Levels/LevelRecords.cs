@@ -58,12 +58,16 @@ public sealed class LevelRecords
         get
         {
             var records = CurrentValue.Value;
-            if (records is null || records.FilePath != AppPaths.DataFile(FileName))
+            // Asked every time, so that the path is made (and kept) at the first read, at set-up, not at the first win.
+            string path = AppPaths.DataFile(FileName);
+            if (records is null || records.FilePath != path)
             {
                 records = Load(AppPaths.PersistentDataPath);
                 // The lists a save walks, made now rather than at the first best rating.
                 _ = records._best.Keys;
                 _ = records._best.Values;
+                // The first look-up makes the runtime's search helper for the level numbers: now, not at the first win.
+                _ = records.BestStars(1);
                 CurrentValue.Value = records;
             }
 

@@ -35,9 +35,19 @@ public class ShownEvent : Component
         }
     }
 
+    /// <summary>Makes room for the calls bound so far, so that the first appearance, in play, makes nothing.</summary>
+    public void PrepareCalls()
+    {
+        if (_calling.Length < OnShown.Count)
+        {
+            _calling = new Action[OnShown.Count];
+        }
+    }
+
     protected override void OnCopied(Component original)
     {
         _calling = [];
         _inCall = false;
+        PrepareCalls();
     }
 }

@@ -130,7 +130,9 @@ internal static class HudPanelsBuilder
         coins.cointPrefab = CoinTemplate(engine);
         coins.fromTransform = earnedCoin.Transform;
         coins.toTransform = totalCoin.Transform;
-        burst.AddComponent<ShownEvent>().OnShown.Add(coins.StartAnimating);
+        var shown = burst.AddComponent<ShownEvent>();
+        shown.OnShown.Add(coins.StartAnimating);
+        shown.PrepareCalls();
         result.coinBurst = coins;
 
         result.winPanel = win.SceneObject;
