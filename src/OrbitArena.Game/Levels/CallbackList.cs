@@ -24,7 +24,20 @@ internal sealed class CallbackList<TCallback>
         if (_raising == 0 && _snapshot.Length < _items.Count)
         {
             // Subscribers join while a level is set up: the next raise, in play, finds room for them.
-            _snapshot = new TCallback[_items.Count + 4];
+            _snapshot = new TCallback[_items.Capacity];
+        }
+    }
+
+    /// <summary>Room for <paramref name="more"/> subscribers than there are now, joining and raised without growing anything.</summary>
+    public void Reserve(int more)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(more);
+        _items.EnsureCapacity(_items.Count + more);
+        if (_raising == 0 && _snapshot.Length < _items.Capacity)
+        {
+            var room = new TCallback[_items.Capacity];
+            _snapshot.AsSpan(0, _snapshotCount).CopyTo(room);
+            _snapshot = room;
         }
     }
 

@@ -16,6 +16,9 @@ public sealed class GameEvent
 
     public void Clear() => _callbacks.Clear();
 
+    /// <summary>Room for <paramref name="more"/> subscribers than there are now (call it while a level is set up).</summary>
+    public void Reserve(int more) => _callbacks.Reserve(more);
+
     /// <summary>Calls every subscriber, in the order they joined; one that leaves during the raise is not called after.</summary>
     public void Raise()
     {

@@ -34,6 +34,30 @@ public sealed class GameEventTests
     }
 
     [Fact]
+    public void Room_made_ahead_even_from_inside_a_raise_leaves_every_raise_its_own_subscribers()
+    {
+        var e = new GameEvent<int>();
+        var calls = new List<string>();
+        e.Reserve(2);
+        e.Add(v =>
+        {
+            calls.Add("a" + v);
+            if (v == 1)
+            {
+                e.Reserve(8);
+                e.Add(w => calls.Add("joined" + w));
+            }
+        });
+        e.Add(v => calls.Add("b" + v));
+
+        e.Raise(1);
+        e.Raise(2);
+
+        Assert.Equal(["a1", "b1", "a2", "b2", "joined2"], calls);
+        Assert.Throws<ArgumentOutOfRangeException>(() => e.Reserve(-1));
+    }
+
+    [Fact]
     public void Removing_a_handler_that_never_joined_changes_nothing()
     {
         var e = new GameEvent();
