@@ -49,16 +49,13 @@ public class ThrowableBomb : Throwable
     /// </summary>
     public Avatar? thrower;
 
-    private List<Collider>? _throwerColliders;
-
-    // The thrower's colliders, kept in one list for every throw of this bomb.
-    private List<Collider> _colliderBuffer = [];
+    // Whether the bomb waits to clear the thrower's colliders (those on the thrower's own object).
+    private bool _leavingThrower;
 
     protected override void OnCopied(Component original)
     {
         base.OnCopied(original);
-        _colliderBuffer.Clear();
-        _throwerColliders = null;
+        _leavingThrower = false;
     }
 
     /// <summary>The bomb went off (its trigger is off and the explosion shows).</summary>
@@ -74,9 +71,7 @@ public class ThrowableBomb : Throwable
         thrown = true;
         if (thrower is not null && sphereCollider is not null)
         {
-            _throwerColliders = _colliderBuffer;
-            _throwerColliders.Clear();
-            thrower.SceneObject.GetComponents(_throwerColliders);
+            _leavingThrower = true;
             sphereCollider.Enabled = false;
             ReleaseWhenClear();
         }
@@ -168,11 +163,13 @@ public class ThrowableBomb : Throwable
             return;
         }
 
-        if (thrower is { IsDestroyed: false } && _throwerColliders is not null)
+        if (thrower is { IsDestroyed: false } && _leavingThrower)
         {
-            foreach (var collider in _throwerColliders)
+            // Read from the thrower's object each time rather than copied into a list of this bomb's at the throw.
+            var components = thrower.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (collider.IsActiveAndEnabled && sphereCollider.Overlaps(collider))
+                if (components[i] is Collider { IsActiveAndEnabled: true } collider && sphereCollider.Overlaps(collider))
                 {
                     return;
                 }
@@ -180,7 +177,7 @@ public class ThrowableBomb : Throwable
         }
 
         thrower = null;
-        _throwerColliders = null;
+        _leavingThrower = false;
         sphereCollider.Enabled = true;
     }
 }
