@@ -130,7 +130,8 @@ public class Enemy : Avatar
     {
         // Made at set-up, so that the first kill or stun in play makes nothing.
         _hideBody ??= HideDeadEnemyBody;
-        PrepareSteps(ref _stunRun, static () => new StunSteps(null));
+        PrepareSteps(ref _stunRun, MakeStun);
+        _ = Wait.Seconds(stunnedDuration); // the stun's wait, shared, made now rather than at the first stun
         SaveStartPose(bodyTransform);
         InitStateManager();
         SetDefaultValues(true);
@@ -261,9 +262,12 @@ public class Enemy : Avatar
     public IEnumerator<Wait> StunEnemy(float duration) => new StunSteps(duration);
 
     /// <summary>Starts a stun for <see cref="stunnedDuration"/>, the one a reset ends; an ended stun runs again.</summary>
-    protected void StartStun() => stunRoutine = RunSteps(ref _stunRun, static () => new StunSteps(null));
+    protected void StartStun() => stunRoutine = RunSteps(ref _stunRun, MakeStun);
 
     /// <summary>Stunned, the wait, not stunned; for a given time or the enemy's own when none is given.</summary>
+    // One delegate for making the stun, for the set-up and every stun (a lambda at each call would be made at its first run).
+    private static readonly Func<StunSteps> MakeStun = static () => new StunSteps(null);
+
     private sealed class StunSteps(float? duration) : RoutineSteps
     {
         protected override Wait? Step(int step)

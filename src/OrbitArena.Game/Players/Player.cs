@@ -380,7 +380,7 @@ public class Player : Avatar
         }
 
         StopAllRoutines();
-        RunSteps(ref _blinkRun, static () => new BlinkSteps(BlinkDuration, BlinkRepeat));
+        RunSteps(ref _blinkRun, MakeBlink);
     }
 
     /// <summary>The victory celebration: faces the camera, narrows the ring, zooms in and strikes one of two poses.</summary>
@@ -448,6 +448,9 @@ public class Player : Avatar
     internal IEnumerator<Wait> BlinkBody(float duration, int repeat) => new BlinkSteps(duration, repeat);
 
     /// <summary><paramref name="repeat"/> times hidden and shown again over <paramref name="duration"/>, then no longer stunned.</summary>
+    // One delegate for making the blink, for the set-up and every stun (a lambda at each call would be made at its first run).
+    private static readonly Func<BlinkSteps> MakeBlink = static () => new BlinkSteps(BlinkDuration, BlinkRepeat);
+
     private sealed class BlinkSteps(float duration, int repeat) : RoutineSteps
     {
         protected override Wait? Step(int step)
@@ -536,6 +539,9 @@ public class Player : Avatar
         }
 
         effects.ReserveFor(roots, templates[..n], ThrowsInFlight);
+
+        // A thrown item listens for the level's restart while it flies: room for all of them at once.
+        LevelController.levelRestartedEvent.Reserve(n * ThrowsInFlight);
     }
 
     protected override void Awake()
@@ -544,7 +550,8 @@ public class Player : Avatar
         animSpearTrigger = Animator.StringToHash("throw");
 
         // The blink after a stun and the knock-back hop are made now, stopped, so that the first stun in play runs them.
-        PrepareSteps(ref _blinkRun, static () => new BlinkSteps(BlinkDuration, BlinkRepeat));
+        PrepareSteps(ref _blinkRun, MakeBlink);
+        _ = Wait.Seconds(BlinkDuration / BlinkRepeat); // the blink's wait, shared, made now rather than at the first stun
         if (_knockBack is null || _knockBack.Target != Transform)
         {
             _knockBack = Tweens.Jump(Transform, Transform.Position, BounceJumpPower, 1, BounceDuration, false);
