@@ -20,6 +20,7 @@ internal sealed class ComponentRegistry
     private readonly List<EngineSystem> _systems;
     private readonly List<Component> _all = [];
     private readonly Dictionary<Type, List<Component>> _byType = [];
+    private readonly List<List<Component>> _listsScratch = [];
 
     // What this loop knows of each concrete component type: its hooks and the by-type lists it joins. A loop runs
     // on one thread, so this is read without the shared cache's lock.
@@ -107,6 +108,13 @@ internal sealed class ComponentRegistry
 
             _byType[type] = list;
             _byTypeVersion++;
+
+            // Every known type finds its lists again now, while the query is new (usually at set-up), rather than
+            // when a component of it next joins, which may be in play (a spare thrown item taken).
+            foreach (var entry in _types.Values)
+            {
+                _ = ListsOf(entry);
+            }
         }
 
         return list;
@@ -406,7 +414,10 @@ internal sealed class ComponentRegistry
     {
         if (entry.ListsVersion != _byTypeVersion || entry.Lists is null)
         {
-            var lists = new List<List<Component>>();
+            // Gathered in a kept list, and the type's array kept when the lists are the same: a component of a type
+            // that has not joined since the last new query (a spare thrown item taken in play) makes nothing here.
+            var lists = _listsScratch;
+            lists.Clear();
             foreach (var (type, list) in _byType)
             {
                 if (type.IsAssignableFrom(entry.Type))
@@ -415,11 +426,34 @@ internal sealed class ComponentRegistry
                 }
             }
 
-            entry.Lists = [.. lists];
+            if (entry.Lists is null || !SameLists(lists, entry.Lists))
+            {
+                entry.Lists = [.. lists];
+            }
+
+            lists.Clear();
             entry.ListsVersion = _byTypeVersion;
         }
 
         return entry.Lists;
+    }
+
+    private static bool SameLists(List<List<Component>> found, List<Component>[] kept)
+    {
+        if (found.Count != kept.Length)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < kept.Length; i++)
+        {
+            if (!ReferenceEquals(found[i], kept[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     // One test for every sweep, made with the registry rather than at the first sweep in play.

@@ -120,6 +120,8 @@ internal sealed class Instantiator
             }
 
             spare.MarkSpare(_loop.Components.CompactionCount, root: true);
+            // The name it takes when it comes into play, made now.
+            _ = CloneName(original.Name);
             return spare;
         }
         finally
