@@ -33,6 +33,11 @@ public sealed class LevelController : Component
     // The result panel's delayed calls, made once; the HUD is the one of the level that ended.
     private InGameUI? _resultHud;
     private Action? _showWin;
+
+    // The handlers as delegates made once, so that leaving the events (at a level change, at quit) makes none.
+    private Action<bool>? _onCompletion;
+    private Action<Collectables>? _onCollected;
+    private Action<Throwable>? _onThrown;
     private Action? _showLoss;
 
     /// <summary>The HUD; set in the scene data.</summary>
@@ -228,6 +233,9 @@ public sealed class LevelController : Component
     /// <summary>A copy makes its own delegates.</summary>
     protected override void OnCopied(Component original)
     {
+        _onCompletion = null;
+        _onCollected = null;
+        _onThrown = null;
         _showWin = null;
         _showLoss = null;
     }
@@ -368,16 +376,16 @@ public sealed class LevelController : Component
     protected override void OnEnable()
     {
         MakeResultCalls();
-        levelCompletionEvent.Add(OnLevelCompletion);
-        ItemCollected.Add(OnItemCollected);
-        ItemThrown.Add(OnItemThrown);
+        levelCompletionEvent.Add(_onCompletion ??= OnLevelCompletion);
+        ItemCollected.Add(_onCollected ??= OnItemCollected);
+        ItemThrown.Add(_onThrown ??= OnItemThrown);
     }
 
     protected override void OnDisable()
     {
-        levelCompletionEvent.Remove(OnLevelCompletion);
-        ItemCollected.Remove(OnItemCollected);
-        ItemThrown.Remove(OnItemThrown);
+        levelCompletionEvent.Remove(_onCompletion ??= OnLevelCompletion);
+        ItemCollected.Remove(_onCollected ??= OnItemCollected);
+        ItemThrown.Remove(_onThrown ??= OnItemThrown);
     }
 
     /// <summary>The first frame: saved progress (or the debug level) becomes the current level, which is then loaded.</summary>

@@ -19,6 +19,9 @@ namespace OrbitArena.UI;
 /// </summary>
 public sealed class HitFeedback : Component
 {
+    // The hit handler as one delegate, so that leaving the event (at a level change, at quit) makes none.
+    private Action<HitReport>? _onHit;
+
     /// <summary>Seconds of the body flash.</summary>
     public const float FlashDuration = 0.1f;
 
@@ -98,14 +101,17 @@ public sealed class HitFeedback : Component
     protected override void OnEnable()
     {
         s_numberTexts ??= MakeNumberTexts();
-        HitReports.Hit.Add(OnHit);
+        HitReports.Hit.Add(_onHit ??= OnHit);
     }
 
     protected override void OnDisable()
     {
-        HitReports.Hit.Remove(OnHit);
+        HitReports.Hit.Remove(_onHit ??= OnHit);
         EndAll();
     }
+
+    /// <summary>A copy makes its own handler.</summary>
+    protected override void OnCopied(Component original) => _onHit = null;
 
     private void OnHit(HitReport hit)
     {
