@@ -22,6 +22,10 @@ public sealed class ReplayWriter : IDisposable
     /// <summary>Frames of one chunk at most: ten seconds at 60 frames per second.</summary>
     public const int ChunkFrames = 600;
 
+    // The compressor's settings for every chunk.
+    private const int Quality = 5;
+    private const int Window = 22;
+
     internal const byte ChunkTag = (byte)'C';
     internal const byte EndTag = (byte)'E';
     internal const int ChunkHeaderBytes = 17;
@@ -55,6 +59,9 @@ public sealed class ReplayWriter : IDisposable
         body.CopyTo(start, at + 6);
         BinaryPrimitives.WriteUInt32LittleEndian(start.AsSpan(at + 6 + body.Length), Crc32.Of(body));
         WriteOut(start);
+
+        // The compressor's first use makes what it keeps: now, not at the first chunk, which comes in play.
+        _ = BrotliEncoder.TryCompress(ReadOnlySpan<byte>.Empty, _packed.AsSpan(ChunkHeaderBytes), out _, Quality, Window);
     }
 
     /// <summary>Frames written so far.</summary>
@@ -123,7 +130,7 @@ public sealed class ReplayWriter : IDisposable
         }
 
         var body = _packed.AsSpan(ChunkHeaderBytes);
-        if (!BrotliEncoder.TryCompress(_raw.AsSpan(0, _rawLength), body, out int packed, quality: 5, window: 22))
+        if (!BrotliEncoder.TryCompress(_raw.AsSpan(0, _rawLength), body, out int packed, Quality, Window))
         {
             throw new InvalidOperationException("a replay chunk did not fit its compression buffer");
         }
