@@ -229,6 +229,12 @@ public class Enemy : Avatar
             { typeof(DeadState), new DeadState(this) },
         };
         stateManager.SetState(states);
+
+        // The replay's checkpoints hash the state's type name: each name is made here, not at the state's first use.
+        foreach (var type in states.Keys)
+        {
+            _ = GameStateHash.StateName(type);
+        }
     }
 
     /// <summary>One spin step: the ring turns about the vertical through the enemy, not scaled by the frame time.</summary>

@@ -56,7 +56,7 @@ public static class GameStateHash
                 Add(ref h, enemy.Transform.Position);
                 Add(ref h, enemy.Health);
                 Add(ref h, (enemy.IsAlive ? 1 : 0) | (enemy.IsStunned ? 2 : 0));
-                Add(ref h, enemy.stateManager?.CurrentState?.GetType().Name);
+                Add(ref h, enemy.stateManager?.CurrentState is { } state ? StateName(state.GetType()) : null);
             }
         }
 
@@ -79,6 +79,22 @@ public static class GameStateHash
         return string.Create(
             CultureInfo.InvariantCulture,
             $"level {LevelController.currentLevelIndex + 1}, player health {health:0.#}, {alive} of {all} enemies alive, coins {coins}");
+    }
+
+    // A type's own name is kept by the runtime only until a collection may drop it, so the names hashed at every
+    // checkpoint are kept here, each made once (at the enemies' set-up), not again in play after a level change.
+    private static readonly Dictionary<Type, string> StateNames = [];
+
+    /// <summary>The name of a state type as the checkpoints hash it, made once.</summary>
+    internal static string StateName(Type type)
+    {
+        if (!StateNames.TryGetValue(type, out string? name))
+        {
+            name = type.Name;
+            StateNames[type] = name;
+        }
+
+        return name;
     }
 
     private static void Add(ref ulong h, long value)
