@@ -158,6 +158,15 @@ public sealed class EffectsSystem : EngineSystem
         }
     }
 
+    // Each spare's effect counts once: room for it stays, for whenever it is taken.
+    protected override void ComponentSpared(Component component)
+    {
+        if (component is ParticleEffect)
+        {
+            _effects.Capacity = Math.Max(_effects.Count, _effects.Capacity) + 1;
+        }
+    }
+
     protected override void ComponentDestroyed(Component component)
     {
         if (component is ParticleEffect e)

@@ -21,6 +21,14 @@ public abstract class EngineSystem
     {
     }
 
+    /// <summary>
+    /// A component of a copy made ahead (<see cref="EngineLoop.MakeSpare"/>), while a level is set up, that will wake
+    /// when the copy is taken in play: a system makes room for it now in the lists it will join then.
+    /// </summary>
+    protected virtual void ComponentSpared(Component component)
+    {
+    }
+
     /// <summary>Start of the frame, before physics: input is latched here.</summary>
     protected virtual void BeginFrame()
     {
@@ -60,6 +68,8 @@ public abstract class EngineSystem
     internal void InvokeComponentAwake(Component component) => ComponentAwake(component);
 
     internal void InvokeComponentDestroyed(Component component) => ComponentDestroyed(component);
+
+    internal void InvokeComponentSpared(Component component) => ComponentSpared(component);
 
     internal void InvokeBeginFrame() => BeginFrame();
 

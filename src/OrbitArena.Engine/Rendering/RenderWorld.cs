@@ -163,6 +163,20 @@ public sealed class RenderWorld : EngineSystem
         }
     }
 
+    // Each spare's renderer or effect counts once: room for it stays, for whenever it is taken.
+    protected override void ComponentSpared(Component component)
+    {
+        switch (component)
+        {
+            case MeshRenderer:
+                _renderers.Capacity = Math.Max(_renderers.Count, _renderers.Capacity) + 1;
+                break;
+            case ParticleEffect:
+                _effects.Capacity = Math.Max(_effects.Count, _effects.Capacity) + 1;
+                break;
+        }
+    }
+
     protected override void ComponentDestroyed(Component component)
     {
         switch (component)

@@ -120,6 +120,15 @@ internal sealed class Instantiator
             }
 
             spare.MarkSpare(_loop.Components.CompactionCount, root: true);
+            var systems = _loop.Systems;
+            for (int i = 0; i < clones.Count; i++)
+            {
+                for (int s = 0; s < systems.Count; s++)
+                {
+                    systems[s].InvokeComponentSpared(clones[i].Copy);
+                }
+            }
+
             // The name it takes when it comes into play, made now.
             _ = CloneName(original.Name);
             return spare;

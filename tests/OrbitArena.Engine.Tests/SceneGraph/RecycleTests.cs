@@ -169,6 +169,46 @@ public sealed class RecycleTests
         Assert.Equal(1, small.Count);
     }
 
+    private sealed class SparesSeen : Hosting.EngineSystem
+    {
+        public List<Component> Spared { get; } = [];
+
+        public List<Component> Woken { get; } = [];
+
+        protected override void ComponentSpared(Component component) => Spared.Add(component);
+
+        protected override void ComponentAwake(Component component) => Woken.Add(component);
+    }
+
+    [Fact]
+    public void Systems_hear_of_a_spares_components_when_it_is_made_and_of_them_waking_only_when_it_is_taken()
+    {
+        var w = new World(recycle: true);
+        var seen = new SparesSeen();
+        w.Engine.AddSystem(seen);
+        int parts = CountComponents(w.Template);
+        w.Pool.Reserve(w.Template, 2);
+
+        Assert.Equal(2 * parts, seen.Spared.Count);
+        Assert.Empty(seen.Woken);
+
+        var taken = w.Take("a", Vector3.Zero);
+        Assert.All(seen.Woken, c => Assert.Contains(c, seen.Spared));
+        Assert.Contains(taken.GetComponent<Recorder>(), seen.Woken);
+        Assert.Equal(2 * parts, seen.Spared.Count);
+    }
+
+    private static int CountComponents(SceneObject obj)
+    {
+        int n = obj.Components.Count;
+        foreach (var child in obj.Transform.Children)
+        {
+            n += CountComponents(child.SceneObject);
+        }
+
+        return n;
+    }
+
     [Fact]
     public void A_recycled_copy_has_its_templates_state_and_points_into_itself()
     {
