@@ -282,7 +282,11 @@ public sealed class Transform
         var worldScale = LossyScale;
 
         var oldParent = Parent;
-        oldParent?._children.Remove(this);
+        if (oldParent is not null)
+        {
+            ReferenceLists.Remove(oldParent._children, this);
+        }
+
         Parent = parent;
         parent?._children.Add(this);
         SceneObject.LookupVersion++;
@@ -386,7 +390,11 @@ public sealed class Transform
     internal void DetachAll()
     {
         SceneObject.Engine.Components.StructureChanged();
-        Parent?._children.Remove(this);
+        if (Parent is not null)
+        {
+            ReferenceLists.Remove(Parent._children, this);
+        }
+
         Parent = null;
         _lossyKnown = false;
         Interlocked.Increment(ref _parentChanges);

@@ -117,7 +117,10 @@ public class GoonHerd : Enemy
         {
             // Left among the herd's neighbours in the level, so it no longer moves with the herd.
             enemy.Transform.SetParent(Transform.Parent, true);
-            alivePE_list?.Remove(enemy);
+            if (alivePE_list is not null)
+            {
+                ReferenceLists.Remove(alivePE_list, enemy);
+            }
         }
 
         if (alivePE_list is not { Count: > 0 })
