@@ -113,4 +113,20 @@ public class RenderBatchingTests
         renderer.Static = true;
         return renderer;
     }
+
+    /// <summary>
+    /// The flush that starts the driver on the scenery early is looked up by name in the system's OpenGL library: a
+    /// wrong name would turn it into nothing without a word, and the frame back into one long wait at its end.
+    /// </summary>
+    [Fact]
+    public void The_drivers_flush_is_found_in_the_systems_OpenGL_library()
+    {
+        bool hasOpenGl = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
+            || System.Runtime.InteropServices.NativeLibrary.TryLoad("libGL.so.1", out _)
+            || System.Runtime.InteropServices.NativeLibrary.TryLoad("libOpenGL.so.0", out _);
+        Assert.True(hasOpenGl, "no OpenGL library on this machine to look in");
+
+        Assert.True(DriverFlush.Available);
+        DriverFlush.Now();
+    }
 }

@@ -197,6 +197,8 @@ internal sealed class SceneRenderer : IDisposable
         _transparentCount = 0;
         var frustum = Frustum.Of(camera, aspect);
         DrawStatics(camera, frustum, ref counter);
+        // The scenery fills most of the view: the driver starts on it while the moving meshes are gathered below.
+        DriverFlush.Now();
 
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
