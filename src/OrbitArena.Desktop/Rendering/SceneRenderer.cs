@@ -197,7 +197,16 @@ internal sealed class SceneRenderer : IDisposable
         _transparentCount = 0;
         var frustum = Frustum.Of(camera, aspect);
         DrawStatics(camera, frustum, ref counter);
-        // The scenery fills most of the view: the driver starts on it while the moving meshes are gathered below.
+        if (clear && lighting.BackgroundTopColor is { } top && top != lighting.BackgroundColor)
+        {
+            // After the scenery, so that only the pixels it left uncovered pay for it. The opaque meshes drawn after
+            // it cover it where they stand, as they would cover the cleared background.
+            SkyGradient(lighting.BackgroundColor.ToRaylib(), top.ToRaylib(), ref counter);
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
+        }
+
+        // The scenery and sky fill the view: the driver starts on them while the moving meshes are gathered below.
         DriverFlush.Now();
 
         var renderers = world.Renderers;
@@ -233,14 +242,6 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         _dynamic.Flush(ref counter);
-        if (clear && lighting.BackgroundTopColor is { } top && top != lighting.BackgroundColor)
-        {
-            // After the opaque surfaces, so that only the pixels none of them covered pay for it.
-            SkyGradient(lighting.BackgroundColor.ToRaylib(), top.ToRaylib(), ref counter);
-            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
-            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
-        }
-
         DrawShadows(world, camera, frustum, ref counter);
 
         if (_transparentCount > 0)
