@@ -471,7 +471,7 @@ internal sealed class SceneRenderer : IDisposable
                 Rlgl.SetTexture(_particleTexture.Id);
             }
 
-            foreach (ref readonly Particle p in effect.Particles)
+            foreach (Particle p in effect.Particles)
             {
                 float half = p.Size * 0.5f;
                 Quad(p.Position, right * half, up * half, p.Color.ToRaylib());

@@ -12,7 +12,7 @@ internal sealed class ParticleBufferPool
     /// <summary>Number of size classes: one per power of two an <see cref="int"/> length can round up to.</summary>
     public const int BucketCount = 32;
 
-    private readonly Stack<Particle[]>?[] _free = new Stack<Particle[]>?[BucketCount];
+    private readonly Stack<ParticleState[]>?[] _free = new Stack<ParticleState[]>?[BucketCount];
 
     // Arrays of each size class made here: the stack of a class has room for all of them, so giving one back never
     // grows it.
@@ -34,7 +34,7 @@ internal sealed class ParticleBufferPool
     }
 
     /// <summary>An array of at least <paramref name="length"/> particles (a kept one when there is one).</summary>
-    public Particle[] Take(int length)
+    public ParticleState[] Take(int length)
     {
         int bucket = Bucket(length);
         var stack = _free[bucket];
@@ -44,11 +44,11 @@ internal sealed class ParticleBufferPool
         }
 
         Made(bucket, 1);
-        return new Particle[1 << bucket];
+        return new ParticleState[1 << bucket];
     }
 
     /// <summary>Keeps <paramref name="array"/> for the next <see cref="Take"/> of its size; arrays of other sizes are dropped.</summary>
-    public void Give(Particle[] array)
+    public void Give(ParticleState[] array)
     {
         if (array.Length == 0 || !BitOperations.IsPow2(array.Length))
         {
@@ -56,7 +56,7 @@ internal sealed class ParticleBufferPool
         }
 
         int bucket = BitOperations.Log2((uint)array.Length);
-        var stack = _free[bucket] ??= new Stack<Particle[]>(Math.Max(1, _made[bucket]));
+        var stack = _free[bucket] ??= new Stack<ParticleState[]>(Math.Max(1, _made[bucket]));
         stack.Push(array);
     }
 
@@ -77,14 +77,14 @@ internal sealed class ParticleBufferPool
         stack = _free[bucket]!;
         while (stack.Count < count)
         {
-            stack.Push(new Particle[1 << bucket]);
+            stack.Push(new ParticleState[1 << bucket]);
         }
     }
 
     private void Made(int bucket, int more)
     {
         _made[bucket] += more;
-        var stack = _free[bucket] ??= new Stack<Particle[]>(_made[bucket]);
+        var stack = _free[bucket] ??= new Stack<ParticleState[]>(_made[bucket]);
         stack.EnsureCapacity(_made[bucket]);
     }
 

@@ -10,13 +10,15 @@ namespace OrbitArena.Engine.Effects;
 /// <see cref="RateOverTime"/> per second; a looping effect starts a new cycle at the end of each, a one-shot stops
 /// emitting. <see cref="Stop"/> ends the emission and lets the live particles finish; <see cref="IsPlaying"/> stays
 /// true until the last one died. Showing the object plays the effect when <see cref="PlayOnAwake"/> is set; hiding
-/// it stops and clears it. The live particles (<see cref="Particles"/>) sit in one array that the effect takes from its
-/// system's pool when it is shown and gives back when it is hidden, so neither a running effect nor one played for the
-/// first time allocates anything.
+/// it stops and clears it. The live particles sit in one array that the effect takes from its system's pool when it is
+/// shown and gives back when it is hidden, so neither a running effect nor one played for the first time allocates
+/// anything. A step keeps of each particle only what moves it (position, velocity, age); what the host draws
+/// (<see cref="Particles"/>: world position, colour, size) is worked out when it is read, from those and from the
+/// effect's settings and pose as they were at that step, so it comes out as a step that wrote it would have left it.
 /// </summary>
 public sealed class ParticleEffect : Component
 {
-    private Particle[] _particles = [];
+    private ParticleState[] _particles = [];
     private int _count;
     private readonly List<ParticleEffect> _companions = [];
     private bool _emitting;
@@ -25,6 +27,14 @@ public sealed class ParticleEffect : Component
     private float _rateCarry;
     private int _maxParticles = 256;
     private float _duration = 1f;
+
+    // What the drawn values of the live particles are worked out from: the last step's pose and settings.
+    private Matrix4x4 _drawWorld = Matrix4x4.Identity;
+    private Color _drawStartColor = Color.White;
+    private Color _drawEndColor = Color.White;
+    private float _drawEndSize = 1f;
+    private float _drawSizeScale = 1f;
+    private bool _drawLocal = true;
 
     /// <summary>Play as soon as the object is shown (and each time it is shown again).</summary>
     public bool PlayOnAwake { get; set; } = true;
@@ -91,8 +101,23 @@ public sealed class ParticleEffect : Component
     /// <summary>Seconds into the current emission cycle.</summary>
     public float CycleTime => _cycleTime;
 
-    /// <summary>The live particles, valid until the next simulation step.</summary>
-    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
+    /// <summary>The live particles as drawn, valid until the next simulation step.</summary>
+    public ParticleView Particles => new(this);
+
+    /// <summary>Live particle <paramref name="index"/> as the last step left it for drawing.</summary>
+    internal Particle Drawn(int index)
+    {
+        ref readonly var s = ref _particles[index];
+        float a = s.Lifetime > 0f ? s.Age / s.Lifetime : 1f;
+        return new Particle
+        {
+            Position = _drawLocal ? Vector3.Transform(s.SimPosition, _drawWorld) : s.SimPosition,
+            Color = Color.Lerp(_drawStartColor, _drawEndColor, a),
+            Size = s.StartSize * (1f + ((_drawEndSize - 1f) * a)) * _drawSizeScale,
+            Age = s.Age,
+            Lifetime = s.Lifetime,
+        };
+    }
 
     /// <summary>
     /// Starts a new emission cycle (with its burst) on a shown effect. A looping effect that is emitting already goes
@@ -233,19 +258,32 @@ public sealed class ParticleEffect : Component
         var lossy = Transform.LossyScale;
         float scale = (MathF.Abs(lossy.X) + MathF.Abs(lossy.Y) + MathF.Abs(lossy.Z)) / 3f;
         bool local = SimulationSpace == SimulationSpace.Local;
+        // Without gravity the velocities stay as they were born and are only read.
+        bool pulled = GravityModifier != 0f;
         var gravity = new Vector3(0f, -9.81f * GravityModifier, 0f);
-        if (local)
+        if (local && pulled)
         {
             gravity = Vector3.Transform(gravity, Quaternion.Inverse(rotation));
         }
 
-        var startColor = StartColor;
-        var endColor = EndColor;
-        float endSize = EndSizeFactor;
-        // One pass over the live particles: age, move and what the host draws. Those born below get the same drawing
-        // values in Emit that this pass would give them at age 0.
+        // Kept for drawing; an effect that stands still with the same settings writes nothing here.
+        if (_drawWorld != world)
+        {
+            _drawWorld = world;
+        }
+
+        if (_drawStartColor != StartColor || _drawEndColor != EndColor)
+        {
+            _drawStartColor = StartColor;
+            _drawEndColor = EndColor;
+        }
+
+        _drawEndSize = EndSizeFactor;
+        _drawSizeScale = local ? scale : 1f;
+        _drawLocal = local;
+
+        // One pass over the live particles: age and move. The births below draw at age 0 what a pass would give them.
         var particles = _particles;
-        float sizeScale = local ? scale : 1f;
         int i = 0;
         while (i < _count)
         {
@@ -257,12 +295,12 @@ public sealed class ParticleEffect : Component
                 continue;
             }
 
-            p.Velocity += gravity * dt;
+            if (pulled)
+            {
+                p.Velocity += gravity * dt;
+            }
+
             p.SimPosition += p.Velocity * dt;
-            float a = p.Lifetime > 0f ? p.Age / p.Lifetime : 1f;
-            p.Color = Color.Lerp(startColor, endColor, a);
-            p.Size = p.StartSize * (1f + ((endSize - 1f) * a)) * sizeScale;
-            p.Position = local ? Vector3.Transform(p.SimPosition, world) : p.SimPosition;
             i++;
         }
 
@@ -323,10 +361,6 @@ public sealed class ParticleEffect : Component
                 p.SimPosition = Vector3.Transform(position, world);
                 p.Velocity = Vector3.Transform(direction, rotation) * speed;
             }
-
-            p.Color = StartColor;
-            p.Size = p.StartSize * (local ? scale : 1f);
-            p.Position = local ? Vector3.Transform(p.SimPosition, world) : p.SimPosition;
         }
     }
 
@@ -381,7 +415,7 @@ public sealed class ParticleEffect : Component
             return;
         }
 
-        var bigger = Buffers?.Take(_maxParticles) ?? new Particle[_maxParticles];
+        var bigger = Buffers?.Take(_maxParticles) ?? new ParticleState[_maxParticles];
         Array.Copy(_particles, bigger, _count);
         Buffers?.Give(_particles);
         _particles = bigger;

@@ -289,6 +289,60 @@ public class ParticleEffectTests
     }
 
     [Fact]
+    public void Particles_are_drawn_as_the_last_step_left_them_until_the_next()
+    {
+        var (host, effect) = Make(e =>
+        {
+            e.PlayOnAwake = false;
+            e.BurstCount = 4;
+            e.RateOverTime = 0f;
+            e.StartSpeed = 1f;
+            e.Lifetime = 5f;
+            e.StartSize = 0.3f;
+            e.EndSizeFactor = 3f;
+            e.StartColor = new Color(1f, 0f, 0f, 1f);
+            e.EndColor = new Color(0f, 1f, 0f, 0f);
+            e.SimulationSpace = SimulationSpace.Local;
+        });
+        effect.Play();
+        host.RunFrames(10);
+        var stepped = effect.Particles.ToArray();
+        Assert.Equal(4, stepped.Length);
+        Assert.Equal(stepped, [effect.Particles[0], effect.Particles[1], effect.Particles[2], effect.Particles[3]]);
+
+        // Moved, scaled and recoloured between steps: the drawn particles stay as they were until the next step.
+        effect.Transform.Position = new Vector3(5f, 0f, 0f);
+        effect.Transform.LocalScale = new Vector3(2f);
+        effect.StartColor = effect.EndColor = new Color(0f, 0f, 1f, 1f);
+        effect.EndSizeFactor = 1f;
+        Assert.Equal(stepped, effect.Particles.ToArray());
+
+        host.RunFrame();
+        foreach (var p in effect.Particles)
+        {
+            Assert.InRange(p.Position.X, 5f - 2.5f, 5f + 2.5f);
+            Assert.Equal(new Color(0f, 0f, 1f, 1f), p.Color);
+            Assert.Equal(0.6f, p.Size, 1);
+        }
+    }
+
+    [Fact]
+    public void Reading_a_particle_past_the_live_ones_throws()
+    {
+        var (host, effect) = Make(e =>
+        {
+            e.PlayOnAwake = false;
+            e.BurstCount = 2;
+            e.RateOverTime = 0f;
+        });
+        effect.Play();
+        host.RunFrame();
+        Assert.Equal(2, effect.Particles.Length);
+        Assert.Throws<ArgumentOutOfRangeException>(() => effect.Particles[2]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => effect.Particles[-1]);
+    }
+
+    [Fact]
     public void A_time_scale_of_zero_freezes_the_particles()
     {
         var (host, effect) = Make(e =>
