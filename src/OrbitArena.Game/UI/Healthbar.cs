@@ -39,6 +39,13 @@ public class Healthbar : Component
     private RectTransform? _rect;
     private UiSystem? _ui;
 
+    // Where the bar was put last, and on which screen: the bars' layer is laid out by the screen alone, so the same
+    // point on the same screen puts the bar where it is (most bars stand still from step to step).
+    private Vector2 _placedAt;
+    private Vector2 _placedOn;
+    private float _placedScale;
+    private bool _placed;
+
     // The trail's reads and writes, made once per bar (its red slider never changes after the build).
     private Func<float>? _trailGet;
     private Action<float>? _trailSet;
@@ -51,6 +58,7 @@ public class Healthbar : Component
         gameCamera = camera;
         offset_Y = yOffset;
         target = anchor?.Transform;
+        _placed = false;
         Place();
         SetVisibility(true);
     }
@@ -127,6 +135,7 @@ public class Healthbar : Component
         _trailSet = null;
         _trails = [];
         _ui = null;
+        _placed = false;
     }
 
     /// <summary>Puts the bar over its anchor's screen position; the depth is dropped.</summary>
@@ -146,8 +155,24 @@ public class Healthbar : Component
         var screen = gameCamera.WorldToScreenPoint(target.Position);
         var ui = _ui ??= UiSystem.Of(Engine);
         float scale = ui.Scale;
-        var area = SafeArea.Of(ui.ScreenSize, scale);
+        var size = ui.ScreenSize;
+        var area = SafeArea.Of(size, scale);
         // Never under the counter or the gear, nor off the window's edge.
-        _rect.ScreenPosition = area.ClampBox(new Vector2(screen.X, screen.Y + offset_Y), safeBox.X * scale, safeBox.Y * scale);
+        var at = area.ClampBox(new Vector2(screen.X, screen.Y + offset_Y), safeBox.X * scale, safeBox.Y * scale);
+        if (_placed && SameBits(at, _placedAt) && SameBits(size, _placedOn) &&
+            BitConverter.SingleToInt32Bits(scale) == BitConverter.SingleToInt32Bits(_placedScale))
+        {
+            return;
+        }
+
+        _rect.ScreenPosition = at;
+        _placedAt = at;
+        _placedOn = size;
+        _placedScale = scale;
+        _placed = true;
     }
+
+    private static bool SameBits(Vector2 a, Vector2 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
 }

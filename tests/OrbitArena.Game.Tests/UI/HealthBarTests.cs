@@ -112,6 +112,40 @@ public sealed class HealthBarTests
         Assert.Equal(new Vector2(screen.X, screen.Y + bar.offset_Y), rect.ScreenPosition);
     }
 
+    [Fact]
+    public void A_bar_over_a_still_anchor_is_placed_again_when_the_camera_or_the_screen_changes()
+    {
+        using var flow = new LevelFlow(LevelFlow.Fixture(), frameTime: 0.02f).Started();
+        flow.Host.RunSeconds(0.5);
+        var player = LevelFlow.Level.player;
+        var bar = flow.Hud.healthbarManager.healthbarList![player];
+        var rect = bar.GetComponent<RectTransform>()!;
+        var camera = LevelFlow.Level.cameraController.GetGameCamera;
+        LevelFlow.Level.cameraController.Follow = false;
+        var anchor = player.healthBarTarget!.Transform;
+        var ui = UiSystem.Of(flow.Engine);
+
+        void Expect()
+        {
+            var screen = camera.WorldToScreenPoint(anchor.Position);
+            var at = rect.ScreenPosition;
+            Assert.Equal(screen.X, at.X, 2);
+            Assert.Equal(screen.Y + bar.offset_Y, at.Y, 2);
+        }
+
+        flow.Host.RunFrames(3);
+        Expect();
+
+        camera.Transform.Position += new Vector3(0.6f, 0f, 0.3f);
+        flow.Host.RunFrames(3);
+        Expect();
+
+        // A bigger window (the camera's pixels kept): the same point, a different layout of the bars' layer.
+        ui.ScreenSize *= 2f;
+        flow.Host.RunFrames(3);
+        Expect();
+    }
+
     private sealed class StepCounter : Engine.Scenes.Component
     {
         public int Steps { get; private set; }
