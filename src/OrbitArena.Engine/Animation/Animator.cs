@@ -32,14 +32,10 @@ public sealed class Animator : Component
     private List<int> _triggers = [];
     private AnimatorController? _controller;
     private bool _bound;
-    private Transform[] _nodes = [];
+    // Per node, side by side, what posing it reads each frame (see NodeSlot); the poses blended from apart.
+    private NodeSlot[] _slots = [];
     private string[] _nodeNames = [];
-    private NodePose[] _rest = [];
-    private NodePose[] _current = [];
     private NodePose[] _from = [];
-
-    // Per node: it holds rest + _current as this animator wrote it last, so the same pose need not be written again.
-    private bool[] _applied = [];
     private Dictionary<AnimationClip, BoundClip>? _clips;
 
     // The objects from this one up to its root when the animator bound, with their lookup versions then: while they
@@ -206,7 +202,7 @@ public sealed class Animator : Component
     protected override void OnEnable()
     {
         _settled = false;
-        Array.Clear(_applied);
+        ForgetApplied();
     }
 
     protected override void OnCopied(Component original)
@@ -215,11 +211,8 @@ public sealed class Animator : Component
         _paramValues = [.. _paramValues];
         _triggers = [.. _triggers];
         _bound = false;
-        _nodes = [];
-        _rest = [];
-        _current = [];
+        _slots = [];
         _from = [];
-        _applied = [];
         _clips = null;
         _chain = [];
         _chainVersions = [];
@@ -258,7 +251,11 @@ public sealed class Animator : Component
         bool first = _clip is null && !_oneShot && _generation == 0;
         _generation++;
         _settled = false;
-        Array.Copy(_current, _from, _current.Length);
+        for (int n = 0; n < _slots.Length; n++)
+        {
+            _from[n] = _slots[n].Current;
+        }
+
         _fadeTime = 0f;
         _fadeDuration = first ? 0f : _controller?.BlendDuration ?? 0f;
         _clip = clip;
@@ -352,8 +349,8 @@ public sealed class Animator : Component
 
     private void Pose()
     {
-        var nodes = _nodes;
-        if (nodes.Length == 0 || _settled)
+        var slots = _slots;
+        if (slots.Length == 0 || _settled)
         {
             // An idle animator costs nothing: its nodes hold their pose already.
             return;
@@ -367,21 +364,21 @@ public sealed class Animator : Component
         float t = NormalizedTime;
         float w = _fadeDuration > 0f ? Math.Clamp(_fadeTime / _fadeDuration, 0f, 1f) : 1f;
         _settled = w >= 1f && (_clip is null || _passDone || _clip.IsStill);
-        for (int n = 0; n < nodes.Length; n++)
+        for (int n = 0; n < slots.Length; n++)
         {
             int k = byNode is null ? -1 : byNode[n];
             var target = k >= 0 ? tracks![k].Sample(t) : NodePose.Identity;
             var pose = w >= 1f ? target : NodePose.Lerp(_from[n], target, w);
-            if (_applied[n] && SameBits(pose, _current[n]))
+            ref var slot = ref slots[n];
+            if (slot.Applied && SameBits(pose, slot.Current))
             {
                 // A node the clip leaves alone (or holds still) is not touched again.
                 continue;
             }
 
-            _current[n] = pose;
-            var rest = _rest[n];
-            nodes[n].SetLocalPose(rest.Position + pose.Position, rest.Rotation * pose.Rotation, rest.Scale * pose.Scale);
-            _applied[n] = true;
+            slot.Current = pose;
+            slot.Node.SetLocalPose(slot.Rest.Position + pose.Position, slot.Rest.Rotation * pose.Rotation, slot.Rest.Scale * pose.Scale);
+            slot.Applied = true;
         }
     }
 
@@ -429,15 +426,17 @@ public sealed class Animator : Component
             }
         }
 
-        _nodes = [.. found];
-        _rest = new NodePose[_nodes.Length];
-        _current = new NodePose[_nodes.Length];
-        _from = new NodePose[_nodes.Length];
-        _applied = new bool[_nodes.Length];
-        for (int n = 0; n < _nodes.Length; n++)
+        _slots = new NodeSlot[found.Count];
+        _from = new NodePose[found.Count];
+        for (int n = 0; n < _slots.Length; n++)
         {
-            _rest[n] = new NodePose(_nodes[n].LocalPosition, _nodes[n].LocalRotation, _nodes[n].LocalScale);
-            _current[n] = NodePose.Identity;
+            var node = found[n];
+            _slots[n] = new NodeSlot
+            {
+                Node = node,
+                Rest = new NodePose(node.LocalPosition, node.LocalRotation, node.LocalScale),
+                Current = NodePose.Identity,
+            };
             _from[n] = NodePose.Identity;
         }
 
@@ -633,18 +632,40 @@ public sealed class Animator : Component
             return;
         }
 
-        for (int n = 0; n < _nodes.Length; n++)
+        for (int n = 0; n < _slots.Length; n++)
         {
-            var node = _nodes[n];
+            var node = _slots[n].Node;
             if (!node.SceneObject.IsDestroyed)
             {
-                node.LocalPosition = _rest[n].Position;
-                node.LocalRotation = _rest[n].Rotation;
-                node.LocalScale = _rest[n].Scale;
+                node.LocalPosition = _slots[n].Rest.Position;
+                node.LocalRotation = _slots[n].Rest.Rotation;
+                node.LocalScale = _slots[n].Rest.Scale;
             }
         }
 
-        Array.Clear(_applied);
+        ForgetApplied();
+    }
+
+    // The nodes may have been moved by others: the next pose writes every one of them.
+    private void ForgetApplied()
+    {
+        for (int n = 0; n < _slots.Length; n++)
+        {
+            _slots[n].Applied = false;
+        }
+    }
+
+    /// <summary>
+    /// One posed node: the node, its rest pose and the clip pose last written on top of it (valid while
+    /// <see cref="Applied"/>, so the same pose is not written again). Kept together so that posing a node reads one
+    /// short run of memory.
+    /// </summary>
+    private struct NodeSlot
+    {
+        public Transform Node;
+        public NodePose Rest;
+        public NodePose Current;
+        public bool Applied;
     }
 
     private sealed record BoundClip(int[] NodeTracks, (Component Owner, Action<string> Handler)[][] Receivers)
