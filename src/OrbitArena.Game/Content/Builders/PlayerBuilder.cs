@@ -126,6 +126,9 @@ public static class PlayerBuilder
         effect.ShapeRadius = 1f;
         effect.RateOverTime = 30f;
         effect.Lifetime = new FloatRange(0.6f, 1f);
+        // Never more than 31 alive (30 a second, a second at most each): room for them and no more, so the rings of a
+        // crowd lie close together in memory.
+        effect.MaxParticles = 48;
         effect.StartSpeed = new FloatRange(0f, 0.02f);
         effect.StartSize = new FloatRange(0.03f, 0.05f);
         effect.EndSizeFactor = 0.2f;

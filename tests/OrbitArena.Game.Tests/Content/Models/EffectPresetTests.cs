@@ -39,6 +39,25 @@ public sealed class EffectPresetTests
         Assert.Equal(Expected(preset), Describe(root.Transform, "Root"));
     }
 
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(0.1f)]
+    public void The_reach_ring_never_fills_its_particle_limit(float frameTime)
+    {
+        // Births past the limit would be skipped and the ring would thin out: its limit is sized to what it keeps alive.
+        var host = new HeadlessHost(frameTime: frameTime);
+        var root = host.Engine.CreateObject("Root");
+        var ring = OrbitArena.Content.Builders.PlayerBuilder.AttackRange(host.Engine, root.Transform);
+        int most = 0;
+        for (int frame = 0; frame * frameTime < 6f; frame++)
+        {
+            host.RunFrame();
+            most = Math.Max(most, ring.ParticleCount);
+        }
+
+        Assert.InRange(most, 20, ring.MaxParticles - 1);
+    }
+
     /// <summary>Every effect under <paramref name="node"/> with its object's path and place and all its settings, one line each.</summary>
     private static string Describe(Transform node, string path)
     {
