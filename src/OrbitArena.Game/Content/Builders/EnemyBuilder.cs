@@ -98,10 +98,11 @@ public static class EnemyBuilder
         enemy.stunnedDuration = spawn.StunnedDuration;
         enemy.bodyTransform = body.Transform;
         enemy.animator = animator;
-        enemy.arsenal = ArsenalBuilder.Build(engine, obj.Transform, data);
         enemy.attackRange_PE = PlayerBuilder.AttackRange(engine, obj.Transform, RangeLine, RangeMotes);
         enemy.damageEffect = EffectPresets.AddDamageSparks(EffectNode(engine, obj.Transform, "DamageEffect", 1.2f * scale));
         enemy.deathEffect = EffectPresets.AddDeathPuff(EffectNode(engine, obj.Transform, "DeathEffect", 0.8f * scale), TeamMaterials.Red);
+        // Built last: its many hidden weapons would otherwise lie in memory between what every frame reads.
+        enemy.arsenal = ArsenalBuilder.Build(engine, obj.Transform, data);
         enemy.stateManager = machine;
         enemy.waypoints = Waypoints(engine, waypointParent, spawn, index);
         return enemy;
