@@ -55,6 +55,15 @@ public sealed class Animator : Component
     // The nodes hold the pose the animator would give them again: a still or finished clip, fully blended in.
     private bool _settled;
 
+    // What the last full pick of the clip read: while no parameter or trigger was written, the controller is the same
+    // and the clip it left playing still plays, a pick would find that clip again, so it is not looked up.
+    private int _writes;
+    private int _pickedWrites;
+    private int _pickedVersion;
+    private AnimatorController? _pickedController;
+    private AnimationClip? _pickedClip;
+    private bool _picked;
+
     /// <summary>What the animator plays; setting another one binds anew on the next advance.</summary>
     public AnimatorController? Controller
     {
@@ -71,6 +80,7 @@ public sealed class Animator : Component
             _bound = false;
             _generation++;
             _settled = false;
+            _picked = false;
         }
     }
 
@@ -110,6 +120,7 @@ public sealed class Animator : Component
 
     public void SetInteger(int id, int value)
     {
+        _writes++;
         int i = _paramIds.IndexOf(id);
         if (i < 0)
         {
@@ -136,6 +147,7 @@ public sealed class Animator : Component
     /// <summary>Sets a trigger; the next advance plays its one-shot clip and clears it.</summary>
     public void SetTrigger(int id)
     {
+        _writes++;
         if (!_triggers.Contains(id))
         {
             _triggers.Add(id);
@@ -144,7 +156,11 @@ public sealed class Animator : Component
 
     public void SetTrigger(string name) => SetTrigger(StringToHash(name));
 
-    public void ResetTrigger(int id) => _triggers.Remove(id);
+    public void ResetTrigger(int id)
+    {
+        _writes++;
+        _triggers.Remove(id);
+    }
 
     public void ResetTrigger(string name) => ResetTrigger(StringToHash(name));
 
@@ -157,6 +173,7 @@ public sealed class Animator : Component
         _bound = false;
         _generation++;
         _settled = false;
+        _picked = false;
     }
 
     /// <summary>Advances by <paramref name="dt"/> scaled seconds: picks the clip, moves it, fires its events, poses the nodes.</summary>
@@ -219,10 +236,19 @@ public sealed class Animator : Component
         _clip = null;
         _boundClip = null;
         _oneShot = false;
+        _picked = false;
+        _pickedController = null;
+        _pickedClip = null;
     }
 
     private void PickClip(AnimatorController controller)
     {
+        if (_picked && !_oneShot && _pickedWrites == _writes && ReferenceEquals(_pickedController, controller) &&
+            _pickedVersion == controller.Version && ReferenceEquals(_pickedClip, _clip))
+        {
+            return;
+        }
+
         for (int i = 0; i < _triggers.Count; i++)
         {
             var shot = controller.ClipForTrigger(_triggers[i]);
@@ -244,6 +270,12 @@ public sealed class Animator : Component
         {
             StartClip(wanted, oneShot: false);
         }
+
+        _picked = true;
+        _pickedWrites = _writes;
+        _pickedVersion = controller.Version;
+        _pickedController = controller;
+        _pickedClip = _clip;
     }
 
     private void StartClip(AnimationClip? clip, bool oneShot)
@@ -472,6 +504,7 @@ public sealed class Animator : Component
         _clip = null;
         _boundClip = null;
         _oneShot = false;
+        _picked = false;
         _generation = 0;
         _settled = false;
         _fadeTime = 0f;

@@ -10,6 +10,7 @@ public sealed class AnimatorController
     private readonly Dictionary<int, AnimationClip> _byValue = [];
     private readonly Dictionary<int, AnimationClip> _byTrigger = [];
     private float _blend = 0.15f;
+    private AnimationClip? _defaultClip;
 
     /// <param name="parameter">Name of the integer parameter whose value picks the clip.</param>
     public AnimatorController(string parameter)
@@ -24,7 +25,18 @@ public sealed class AnimatorController
     public int ParameterId { get; }
 
     /// <summary>Played for parameter values that have no clip of their own; null holds the rest pose.</summary>
-    public AnimationClip? DefaultClip { get; set; }
+    public AnimationClip? DefaultClip
+    {
+        get => _defaultClip;
+        set
+        {
+            _defaultClip = value;
+            Version++;
+        }
+    }
+
+    /// <summary>Counts changes of what picks a clip (the mappings and the default clip).</summary>
+    internal int Version { get; private set; }
 
     /// <summary>Seconds a switch between clips takes to blend; 0 cuts.</summary>
     public float BlendDuration
@@ -37,6 +49,7 @@ public sealed class AnimatorController
     {
         ArgumentNullException.ThrowIfNull(clip);
         _byValue[value] = clip;
+        Version++;
         return this;
     }
 
@@ -46,6 +59,7 @@ public sealed class AnimatorController
         ArgumentNullException.ThrowIfNull(clip);
         int id = Animator.StringToHash(trigger);
         _byTrigger[id] = clip;
+        Version++;
         return this;
     }
 

@@ -79,6 +79,36 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_controller_changed_in_play_picks_again_with_no_parameter_written()
+    {
+        var rig = new Rig();
+        var idle = new AnimationClip("Idle", 1f, loop: true).Hold("Body", NodePose.Move(0f, 0.5f, 0f));
+        var wave = new AnimationClip("Wave", 1f, loop: true).Hold("Arm", NodePose.Turn(0f, 0f, 60f));
+        var rest = new AnimationClip("Rest", 1f, loop: true);
+        var controller = new AnimatorController("animID").Map(0, idle);
+        rig.Animator.Controller = controller;
+        rig.Host.RunFrames(3);
+        Assert.Same(idle, rig.Animator.CurrentClip);
+
+        // The same parameter value, mapped anew; then a value with no clip of its own, whose default clip changes.
+        controller.Map(0, wave);
+        rig.Host.RunFrame();
+        Assert.Same(wave, rig.Animator.CurrentClip);
+
+        rig.Animator.SetInteger(AnimId, 7);
+        rig.Host.RunFrame();
+        Assert.Null(rig.Animator.CurrentClip);
+        controller.DefaultClip = rest;
+        rig.Host.RunFrame();
+        Assert.Same(rest, rig.Animator.CurrentClip);
+
+        // Back to the first value: the clip mapped there now.
+        rig.Animator.SetInteger(AnimId, 0);
+        rig.Host.RunFrame();
+        Assert.Same(wave, rig.Animator.CurrentClip);
+    }
+
+    [Fact]
     public void A_trigger_plays_its_one_shot_over_the_parameter_and_then_comes_back()
     {
         var rig = new Rig(1f / 20f);
