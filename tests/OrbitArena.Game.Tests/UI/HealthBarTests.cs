@@ -83,13 +83,7 @@ public sealed class HealthBarTests
     {
         // 200 frames a second: a physics step (0.02 s) every fourth frame.
         using var flow = new LevelFlow(LevelFlow.Fixture(), frameTime: 0.005f).Started();
-        flow.Host.RunSeconds(0.5);
-        var player = LevelFlow.Level.player;
-        var bar = flow.Hud.healthbarManager.healthbarList![player];
-        var rect = bar.GetComponent<RectTransform>()!;
-        var camera = LevelFlow.Level.cameraController.GetGameCamera;
-        LevelFlow.Level.cameraController.Follow = false;
-        var anchor = player.healthBarTarget!.Transform;
+        var (bar, rect, camera, anchor) = PlayerBarWithStillCamera(flow);
 
         var counter = flow.Engine.CreateObject("Steps").AddComponent<StepCounter>();
         int steps = 0;
@@ -116,13 +110,7 @@ public sealed class HealthBarTests
     public void A_bar_over_a_still_anchor_is_placed_again_when_the_camera_or_the_screen_changes()
     {
         using var flow = new LevelFlow(LevelFlow.Fixture(), frameTime: 0.02f).Started();
-        flow.Host.RunSeconds(0.5);
-        var player = LevelFlow.Level.player;
-        var bar = flow.Hud.healthbarManager.healthbarList![player];
-        var rect = bar.GetComponent<RectTransform>()!;
-        var camera = LevelFlow.Level.cameraController.GetGameCamera;
-        LevelFlow.Level.cameraController.Follow = false;
-        var anchor = player.healthBarTarget!.Transform;
+        var (bar, rect, camera, anchor) = PlayerBarWithStillCamera(flow);
         var ui = UiSystem.Of(flow.Engine);
 
         void Expect()
@@ -144,6 +132,16 @@ public sealed class HealthBarTests
         ui.ScreenSize *= 2f;
         flow.Host.RunFrames(3);
         Expect();
+    }
+
+    /// <summary>Half a second into the level: the player's bar, its rect, the game camera (no longer following) and the bar's anchor.</summary>
+    private static (Healthbar Bar, RectTransform Rect, Engine.Rendering.Camera Camera, Engine.Scenes.Transform Anchor) PlayerBarWithStillCamera(LevelFlow flow)
+    {
+        flow.Host.RunSeconds(0.5);
+        var player = LevelFlow.Level.player;
+        var bar = flow.Hud.healthbarManager.healthbarList![player];
+        LevelFlow.Level.cameraController.Follow = false;
+        return (bar, bar.GetComponent<RectTransform>()!, LevelFlow.Level.cameraController.GetGameCamera, player.healthBarTarget!.Transform);
     }
 
     private sealed class StepCounter : Engine.Scenes.Component
