@@ -379,6 +379,37 @@ public sealed class Animator : Component
         return true;
     }
 
+    /// <summary>
+    /// Asks into the cache what the next advance reads, in three stages a few animators apart (the animator, then
+    /// its node table, then the nodes), so that with many animators the memory comes in while others are advanced
+    /// instead of one object at a time. Changes nothing.
+    /// </summary>
+    internal void Warm(int stage)
+    {
+        if (stage == 0)
+        {
+            CacheHint.Prefetch(this, lines: 3);
+            return;
+        }
+
+        var slots = _slots;
+        if (_settled)
+        {
+            return;
+        }
+
+        if (stage == 1)
+        {
+            CacheHint.Prefetch(slots, lines: ((slots.Length * 96) + 16 + 63) / 64);
+            return;
+        }
+
+        for (int i = 0; i < slots.Length; i++)
+        {
+            CacheHint.Prefetch(slots[i].Node, lines: 2);
+        }
+    }
+
     private void Pose()
     {
         var slots = _slots;

@@ -34,6 +34,9 @@ public sealed class AnimatorSystem : EngineSystem
         }
     }
 
+    // How far ahead of the animator being advanced the nodes of another are asked into the cache (see Animator.Warm).
+    private const int WarmAhead = 2;
+
     protected override void Animate()
     {
         float dt = Engine.Time.DeltaTime;
@@ -46,11 +49,21 @@ public sealed class AnimatorSystem : EngineSystem
         int count = _animators.Count;
         for (int i = 0; i < count && i < _animators.Count; i++)
         {
+            for (int stage = 0; stage < 3; stage++)
+            {
+                int ahead = i + ((3 - stage) * WarmAhead);
+                if (ahead < _animators.Count)
+                {
+                    _animators[ahead].Warm(stage);
+                }
+            }
+
             var a = _animators[i];
             if (a.IsActiveAndEnabled)
             {
                 a.Advance(dt);
             }
         }
+
     }
 }

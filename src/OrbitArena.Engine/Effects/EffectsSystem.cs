@@ -13,6 +13,9 @@ public sealed class EffectsSystem : EngineSystem
     /// <summary>Seed used until the host passes its own.</summary>
     public const int DefaultSeed = 0x5EED;
 
+    // How far ahead of the effect being simulated another is asked into the cache, per stage (see ParticleEffect.Warm).
+    private const int WarmAhead = 2;
+
     private static readonly Comparison<ParticleEffect> ByOrder = static (a, b) => a.Order.CompareTo(b.Order);
 
     private readonly List<ParticleEffect> _effects = [];
@@ -199,6 +202,15 @@ public sealed class EffectsSystem : EngineSystem
         int kept = 0;
         for (int i = 0; i < _playing.Count; i++)
         {
+            for (int stage = 0; stage < 3; stage++)
+            {
+                int ahead = i + ((3 - stage) * WarmAhead);
+                if (ahead < _playing.Count)
+                {
+                    _playing[ahead].Warm(stage);
+                }
+            }
+
             var e = _playing[i];
             if (e.IsActiveAndEnabled)
             {

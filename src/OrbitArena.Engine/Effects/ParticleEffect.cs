@@ -244,6 +244,28 @@ public sealed class ParticleEffect : Component
         _burstPending = false;
     }
 
+    /// <summary>
+    /// Asks into the cache what the next step reads, in three stages a few effects apart (the effect, then its object
+    /// and live particles, then its transform), so that with many effects the memory comes in while others are
+    /// simulated instead of one object at a time. Changes nothing.
+    /// </summary>
+    internal void Warm(int stage)
+    {
+        switch (stage)
+        {
+            case 0:
+                CacheHint.Prefetch(this, lines: 5);
+                break;
+            case 1:
+                CacheHint.Prefetch(SceneObject, lines: 2);
+                CacheHint.Prefetch(_particles, lines: ((_count * 36) + 16 + 63) / 64);
+                break;
+            default:
+                CacheHint.Prefetch(SceneObject.Transform, lines: 3);
+                break;
+        }
+    }
+
     /// <summary>One step of <paramref name="dt"/> scaled seconds: age and move the live particles, then give birth.</summary>
     internal void Simulate(float dt, Random random)
     {

@@ -108,6 +108,32 @@ public class AnimatorTests
         Assert.Same(wave, rig.Animator.CurrentClip);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(7)]
+    [InlineData(13)]
+    public void Every_animator_of_a_crowd_poses_its_nodes_each_frame_the_last_ones_too(int count)
+    {
+        // The system reads ahead of the animator it advances: the ends of the list must come out as the middle does.
+        var host = new HeadlessHost();
+        var clip = new AnimationClip("Bob", 1f, loop: true).Pose("Body", t => NodePose.Move(0f, t, 0f));
+        var controller = new AnimatorController("animID").Map(0, clip);
+        var bodies = new List<Transform>();
+        for (int i = 0; i < count; i++)
+        {
+            var root = host.Engine.CreateObject("Avatar " + i);
+            bodies.Add(host.Engine.CreateObject("Body", root.Transform).Transform);
+            root.AddComponent<Animator>().Controller = controller;
+        }
+
+        for (int frame = 1; frame <= 3; frame++)
+        {
+            host.RunFrame();
+            Assert.All(bodies, b => Assert.Equal(frame / 60f, b.LocalPosition.Y, 4));
+        }
+    }
+
     [Fact]
     public void A_trigger_plays_its_one_shot_over_the_parameter_and_then_comes_back()
     {

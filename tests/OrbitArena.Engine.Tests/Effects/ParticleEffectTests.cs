@@ -288,6 +288,32 @@ public class ParticleEffectTests
         }
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(7)]
+    [InlineData(13)]
+    public void Every_effect_of_a_crowd_steps_each_frame_the_last_ones_too(int count)
+    {
+        // The system reads ahead of the effect it simulates: the ends of the list must come out as the middle does.
+        var host = new HeadlessHost(frameTime: Frame);
+        var effects = new List<ParticleEffect>();
+        for (int i = 0; i < count; i++)
+        {
+            var e = new ParticleEffect { PlayOnAwake = false, BurstCount = 2, RateOverTime = 0f, Lifetime = 5f };
+            host.Engine.CreateObject("Effect " + i).AddComponent(e);
+            effects.Add(e);
+        }
+
+        host.RunFrame();
+        effects.ForEach(e => e.Play());
+        for (int frame = 1; frame <= 3; frame++)
+        {
+            host.RunFrame();
+            Assert.All(effects, e => Assert.Equal((frame - 1) * Frame, e.Particles[0].Age, 5));
+        }
+    }
+
     [Fact]
     public void Particles_are_drawn_as_the_last_step_left_them_until_the_next()
     {
