@@ -54,6 +54,7 @@ internal static class DesktopHost
         OrbitArena.Platform.PlatformServices.NoSoundDevice = audio is null && !options.Mute;
         StartupTimes.Mark("audio");
         session.InstallPlatform(engine);
+        session.HoldScreenSleepUntilShown();
         var stats = new FrameStats();
 
         // Neither the fonts nor the game's content need the window: they are read and built on threads of their own
@@ -82,8 +83,6 @@ internal static class DesktopHost
         StartupTimes.Mark("window");
         using var renderer = new FrameRenderer(engine, fonts.GetAwaiter().GetResult());
         StartupTimes.Mark("renderer (shader, fonts, icons)");
-        session.PrepareScreenSleep();
-        StartupTimes.Mark("screen-sleep switch");
         content.GetAwaiter().GetResult();
         StartupTimes.Mark("waiting for the content");
 
@@ -184,7 +183,12 @@ internal static class DesktopHost
             }
 
             frames++;
-            StartupTimes.FirstFrame();
+            if (frames == 1)
+            {
+                StartupTimes.FirstFrame();
+                session.FirstFrameShown();
+                StartupTimes.Mark("screen-sleep switch");
+            }
             if (audio is { Lost: true } && !OrbitArena.Platform.PlatformServices.NoSoundDevice)
             {
                 // The sound device went away during play: from now on the settings panel says so too.

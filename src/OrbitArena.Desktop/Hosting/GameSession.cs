@@ -94,18 +94,13 @@ internal sealed class GameSession : IDisposable
     }
 
     /// <summary>
-    /// Starts ahead what the screen-sleep switch needs (SDL's video subsystem), on the window's thread while it
-    /// waits for the content, for a run that opens the game's own scenes: the game asks for the screen to stay
-    /// awake when it starts, and that request then costs the first frame nothing. A scene asked for by name (the
-    /// demo, the gallery) may never ask, so nothing is started for it.
+    /// The game asks for the screen to stay awake when it starts, and SDL's video subsystem, which the switch needs,
+    /// takes tens of milliseconds to start: a window's host holds the request until its first frame is shown.
     /// </summary>
-    public void PrepareScreenSleep()
-    {
-        if (_options.Scene is null)
-        {
-            _screenSleep?.Prepare();
-        }
-    }
+    public void HoldScreenSleepUntilShown() => _screenSleep?.HoldUntilShown();
+
+    /// <summary>The first frame is on the screen: a held request to keep it awake is carried out now.</summary>
+    public void FirstFrameShown() => _screenSleep?.Release();
 
     /// <summary>
     /// Registers the scenes and loads the first one. Needs no window or graphics card, so a host may run it on a

@@ -11,8 +11,9 @@ namespace OrbitArena.Desktop.Platform;
 /// started for its screen-saver switch alone (it opens no window; Raylib's stays the only one). Where SDL cannot
 /// start, Windows is asked directly; elsewhere the desktop's own power settings apply and the verbose log says so.
 /// A headless run has no screen to keep awake. The system lifts the request when the process ends.
-/// Starting SDL's video subsystem takes tens of milliseconds, so the window's host starts it ahead
-/// (<see cref="Prepare"/>) while it waits for the game's content, and the request itself costs the first frame nothing.
+/// Starting SDL's video subsystem takes tens of milliseconds, so the window's host holds the game's request
+/// (<see cref="HoldUntilShown"/>) until its first frame is on the screen (<see cref="Release"/>): the switch then
+/// costs the first picture nothing, and a run that never asks never starts SDL's video at all.
 /// </summary>
 internal sealed partial class DesktopScreenSleep : IScreenSleep
 {
@@ -22,6 +23,8 @@ internal sealed partial class DesktopScreenSleep : IScreenSleep
     private readonly bool _hasScreen;
     private readonly Lock _gate = new();
     private bool _asked;
+    private bool _held;
+    private bool _wanted;
     private bool _sdlTried;
     private string? _sdlProblem;
 
@@ -30,17 +33,24 @@ internal sealed partial class DesktopScreenSleep : IScreenSleep
     /// <summary>True once SDL or the platform took the request.</summary>
     public bool Awake { get; private set; }
 
-    /// <summary>
-    /// Starts SDL's video subsystem for the switch without turning the screen saver off yet; <see cref="KeepAwake"/>
-    /// does that. Nothing happens headless or when it was started already.
-    /// </summary>
-    public void Prepare()
+    /// <summary>From now until <see cref="Release"/>, a request is noted and carried out only then.</summary>
+    public void HoldUntilShown()
     {
         lock (_gate)
         {
-            if (_hasScreen)
+            _held = true;
+        }
+    }
+
+    /// <summary>Carries out a request made while held; later requests are carried out at once.</summary>
+    public void Release()
+    {
+        lock (_gate)
+        {
+            _held = false;
+            if (_wanted)
             {
-                StartSdlOnce();
+                AskOnce();
             }
         }
     }
@@ -49,14 +59,23 @@ internal sealed partial class DesktopScreenSleep : IScreenSleep
     {
         lock (_gate)
         {
-            if (!_hasScreen || _asked)
+            _wanted = true;
+            if (!_held)
             {
-                return;
+                AskOnce();
             }
-
-            _asked = true;
-            Ask();
         }
+    }
+
+    private void AskOnce()
+    {
+        if (!_hasScreen || _asked)
+        {
+            return;
+        }
+
+        _asked = true;
+        Ask();
     }
 
     private void Ask()
