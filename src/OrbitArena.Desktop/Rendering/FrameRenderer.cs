@@ -22,6 +22,7 @@ internal sealed class FrameRenderer : IFrameDrawer, IDisposable
     private readonly DebugOverlay _overlay = new();
     private readonly ReplayTag _replayTag = new();
     private readonly DrawBatch _batch;
+    private readonly SceneUnderCover _covered = new();
 
     /// <summary>Draws <paramref name="engine"/>'s frames with <paramref name="faces"/> (read here when not given).</summary>
     public FrameRenderer(EngineLoop engine, FontFaces? faces = null)
@@ -92,7 +93,11 @@ internal sealed class FrameRenderer : IFrameDrawer, IDisposable
         Rlgl.Ortho(0, WindowSize.ScreenWidth, WindowSize.ScreenHeight, 0, 0, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Raylib.ClearBackground(Background);
-        _scene.Draw(_engine, ref counter);
+        if (_covered.Draws(_engine.Ui.ScreenCover()))
+        {
+            _scene.Draw(_engine, ref counter);
+        }
+
         _ui.Draw(_engine, ref counter);
         if (Replay is not null)
         {

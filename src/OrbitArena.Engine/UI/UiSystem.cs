@@ -130,6 +130,30 @@ public sealed class UiSystem : EngineSystem
     /// <summary>The topmost visible graphic that takes the pointer and covers the screen (an open panel's backdrop), or null.</summary>
     public UiGraphic? TopPanel => _blocker;
 
+    /// <summary>
+    /// The last graphic in the drawing order that hides everything drawn before it, the scene's cameras included: a
+    /// plain rectangle (<see cref="ImageShape.Rect"/>) in a wholly opaque colour over the whole screen, not turned and
+    /// not a button's graphic (a pressed button is drawn a little smaller). Null when nothing covers the screen.
+    /// Read as the graphics are now, in the order of the last layout pass.
+    /// </summary>
+    public UiGraphic? ScreenCover()
+    {
+        for (int i = _drawList.Count - 1; i >= 0; i--)
+        {
+            if (_drawList[i] is Image { Shape: ImageShape.Rect, TintingButton: null } image
+                && image.Color.ToRgba32().A == 255
+                && image.IsVisible
+                && image.RectTransform is { } rect
+                && CoversScreen(rect)
+                && rect.ScreenMatrix.IsIdentity)
+            {
+                return image;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>The buttons the focus moves over, in the order the drawing lists them.</summary>
     public IReadOnlyList<Button> Focusables => _focusables;
 

@@ -238,6 +238,46 @@ public class UiLayoutTests
         Assert.Same(cover, ui.Ui.TopPanel);
     }
 
+    // What hides the scene must hide every pixel of it: a plain, opaque, upright rectangle over the whole screen.
+    [Fact]
+    public void Only_an_opaque_upright_plain_rectangle_over_the_whole_screen_covers_it()
+    {
+        var cases = new (string Name, Action<Image> Change, bool Covers)[]
+        {
+            ("opaque", _ => { }, true),
+            ("all but opaque", g => g.Color = new Color(1f, 1f, 1f, 0.99f), false),
+            ("rounded", g => g.Shape = ImageShape.RoundedRect, false),
+            ("a pixel short", g => g.RectTransform!.Stretch(1f), false),
+            ("larger than the screen", g => g.RectTransform!.Stretch(-40f), true),
+            ("turned", g => g.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.01f), false),
+            ("a button's graphic", g => g.SceneObject.AddComponent<Button>(), false),
+            ("switched off", g => g.Enabled = false, false),
+        };
+        foreach (var (name, change, covers) in cases)
+        {
+            var ui = new UiFixture();
+            var under = Graphic(ui, "under", ui.CanvasObject);
+            under.RectTransform!.Stretch();
+            var cover = Graphic(ui, "cover", ui.CanvasObject);
+            cover.RectTransform!.Stretch();
+            Graphic(ui, "card", cover.SceneObject).Color = new Color(1f, 1f, 1f, 0.5f);
+            change(cover);
+            ui.Host.RunFrames(1);
+
+            // Small or translucent elements drawn over it leave it the cover; the one drawn last wins.
+            Assert.True((covers ? cover : under) == ui.Ui.ScreenCover(), name);
+        }
+
+        // A colour faded after the last layout pass counts at once.
+        var fading = new UiFixture();
+        var panel = Graphic(fading, "panel", fading.CanvasObject);
+        panel.RectTransform!.Stretch();
+        fading.Host.RunFrames(1);
+        Assert.Same(panel, fading.Ui.ScreenCover());
+        panel.Color = new Color(0f, 0f, 0f, 0.5f);
+        Assert.Null(fading.Ui.ScreenCover());
+    }
+
     private static Image Graphic(UiFixture ui, string name, Scenes.SceneObject parent)
     {
         var rect = ui.Element(name, Anchors.Center, Vector2.Zero, new Vector2(10, 10), parent);
