@@ -62,6 +62,9 @@ internal static class DesktopHost
         // What the save and the settings hold before the game reads them: a replay starts from these.
         var startFiles = ReplayFiles.ReadStartFiles(session.DataDirectory);
         var fonts = Task.Run(FontLibrary.Prepare);
+
+        // The recording's header names the designer data by its hashes: read and hashed while the window opens too.
+        var dataHashes = player is null ? Task.Run(() => ReplayFiles.DesignerDataHashes(ReplayFiles.DesignerFolder(options))) : null;
         var content = Task.Run(() =>
         {
             StartupTimes.Timed("designer data, content and the first scene", () => session.BuildContent(engine, stats));
@@ -99,7 +102,7 @@ internal static class DesktopHost
             lastRun = Path.Combine(session.DataDirectory, ReplayFiles.LastRunFile);
             WindowSize.Update();
             var screen = new System.Numerics.Vector2(WindowSize.ScreenWidth, WindowSize.ScreenHeight);
-            if (!ReplayFiles.StartRecording(recorder!, options, session, engine, startFiles, lastRun, screen))
+            if (!ReplayFiles.StartRecording(recorder!, options, session, engine, startFiles, lastRun, screen, dataHashes))
             {
                 lastRun = null;
             }

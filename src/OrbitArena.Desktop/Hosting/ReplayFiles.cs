@@ -84,12 +84,16 @@ internal static class ReplayFiles
         return hashes;
     }
 
-    /// <summary>The header of a run of <paramref name="options"/> that <paramref name="session"/> has started.</summary>
-    public static ReplayHeader Header(DesktopOptions options, GameSession session, byte[]?[] startFiles, Vector2 screenSize)
+    /// <summary>
+    /// The header of a run of <paramref name="options"/> that <paramref name="session"/> has started, with the designer
+    /// data's hashes worked out ahead (<paramref name="dataHashes"/>) or now.
+    /// </summary>
+    public static ReplayHeader Header(DesktopOptions options, GameSession session, byte[]?[] startFiles, Vector2 screenSize, Task<SortedDictionary<string, string>>? dataHashes = null)
     {
         var header = new ReplayHeader();
         header.Set(VersionKey, GameVersion.Current);
-        foreach (var (file, hash) in DesignerDataHashes(DesignerFolder(options)))
+        var hashes = dataHashes?.GetAwaiter().GetResult() ?? DesignerDataHashes(DesignerFolder(options));
+        foreach (var (file, hash) in hashes)
         {
             header.Set(DataPrefix + file, hash);
         }
@@ -128,7 +132,7 @@ internal static class ReplayFiles
     /// also into <c>last-run.replay</c> of the data folder (<paramref name="lastRun"/>). False when neither could be opened.
     /// </summary>
     /// <exception cref="HostStartException">The <c>--record</c> file cannot be written.</exception>
-    public static bool StartRecording(ReplayRecorder recorder, DesktopOptions options, GameSession session, EngineLoop engine, byte[]?[] startFiles, string? lastRun, Vector2 screenSize)
+    public static bool StartRecording(ReplayRecorder recorder, DesktopOptions options, GameSession session, EngineLoop engine, byte[]?[] startFiles, string? lastRun, Vector2 screenSize, Task<SortedDictionary<string, string>>? dataHashes = null)
     {
         var sinks = new List<Stream>();
         if (options.Record is { } record)
@@ -170,7 +174,7 @@ internal static class ReplayFiles
             return false;
         }
 
-        var header = Header(options, session, startFiles, screenSize);
+        var header = Header(options, session, startFiles, screenSize, dataHashes);
         recorder.Start(engine, new ReplayWriter(header, [.. sinks]), () => GameStateHash.Compute(engine));
         return true;
     }
