@@ -95,6 +95,9 @@ internal sealed class GameWindow : IDisposable
 
         Raylib.SetConfigFlags(flags);
 
+        // The icon is painted in code, pixel by pixel: on another core while the window opens.
+        var icon = Task.Run(() => Rendering.AppIcon.Paint(IconSize));
+
         // Raylib saves its own F12 screenshots into the working directory of the moment the window opens; point it
         // at the screenshots folder for that moment so they never land wherever the game was started from.
         string? screenshots = PrepareScreenshotFolder(dataDirectory);
@@ -123,7 +126,7 @@ internal sealed class GameWindow : IDisposable
         WindowSize.Update();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
-        SetIcon();
+        SetIcon(icon.GetAwaiter().GetResult());
         if (stored is not null)
         {
             var fitted = (stored with { Width = width, Height = height }).FitTo(Monitors());
@@ -353,11 +356,11 @@ internal sealed class GameWindow : IDisposable
     }
 
     /// <summary>The game's icon on the window (the title bar, the task bar, the window switcher).</summary>
-    private static unsafe void SetIcon()
+    private const int IconSize = 64;
+
+    private static unsafe void SetIcon(byte[] pixels)
     {
-        const int Size = 64;
-        byte[] pixels = Rendering.AppIcon.Paint(Size);
-        var image = Raylib.GenImageColor(Size, Size, Color.Blank);
+        var image = Raylib.GenImageColor(IconSize, IconSize, Color.Blank);
         try
         {
             pixels.CopyTo(new Span<byte>(image.Data, pixels.Length));
