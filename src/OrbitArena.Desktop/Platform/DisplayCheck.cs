@@ -41,6 +41,9 @@ internal static unsafe class DisplayCheck
         return probe(display);
     }
 
+    /// <summary>True while a successful probe's connection is held: the display was reachable a moment ago.</summary>
+    public static bool Probed => _heldConnection != 0;
+
     /// <summary>Lets go of the probe's connection; call it once the window is open (or failed to open).</summary>
     public static void ReleaseProbe()
     {

@@ -54,8 +54,8 @@ internal sealed class GameWindow : IDisposable
     public static void CheckDisplay(DesktopOptions options)
     {
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
+        // On success the probe's connection is kept for the window's opening, which then need not connect again.
         string? reason = DisplayCheck.MissingDisplayReason();
-        DisplayCheck.ReleaseProbe();
         if (reason is not null)
         {
             throw new HostStartException(DisplayCheck.Message(reason));
@@ -65,7 +65,7 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Opens the window or throws <see cref="HostStartException"/> with the one line the user sees.</summary>
     public static GameWindow Open(DesktopOptions options, string dataDirectory, Preferences? preferences = null)
     {
-        string? reason = DisplayCheck.MissingDisplayReason();
+        string? reason = DisplayCheck.Probed ? null : DisplayCheck.MissingDisplayReason();
         if (reason is not null)
         {
             throw new HostStartException(DisplayCheck.Message(reason));
