@@ -190,7 +190,7 @@ internal static class DesktopHost
             {
                 StartupTimes.FirstFrame();
                 session.FirstFrameShown();
-                StartupTimes.Mark("screen-sleep switch");
+                StartupTimes.Mark("screen-sleep switch and gamepads");
             }
             if (audio is { Lost: true } && !OrbitArena.Platform.PlatformServices.NoSoundDevice)
             {

@@ -19,6 +19,7 @@ internal sealed class GameSession : IDisposable
     private readonly DesktopOptions _options;
     private readonly IDisposable? _folderLock;
     private DesktopScreenSleep? _screenSleep;
+    private EngineLoop? _gamepadsFor;
 
     // Grows the runtime's table of cast results to its largest on another core while start-up goes on, rather than
     // at some first cast in play.
@@ -82,15 +83,16 @@ internal sealed class GameSession : IDisposable
         StartupTimes.Mark("designer data, content and the first scene");
     }
 
-    /// <summary>The screen kept awake and, with a window, gamepad rumble for the game's haptic pulses.</summary>
+    /// <summary>
+    /// The screen kept awake and, with a window, gamepad rumble for the game's haptic pulses. SDL's gamepad subsystem
+    /// takes tens of milliseconds to start, so a window's rumble is plugged in once its first frame is shown
+    /// (<see cref="FirstFrameShown"/>); the loading card that frame shows asks for none.
+    /// </summary>
     public void InstallPlatform(EngineLoop engine)
     {
         _screenSleep = new DesktopScreenSleep(hasScreen: !_options.Headless);
         PlatformServices.ScreenSleep = _screenSleep;
-        if (!_options.Headless)
-        {
-            SdlGamepadHaptics.Install(engine);
-        }
+        _gamepadsFor = _options.Headless ? null : engine;
     }
 
     /// <summary>
@@ -99,8 +101,19 @@ internal sealed class GameSession : IDisposable
     /// </summary>
     public void HoldScreenSleepUntilShown() => _screenSleep?.HoldUntilShown();
 
-    /// <summary>The first frame is on the screen: a held request to keep it awake is carried out now.</summary>
-    public void FirstFrameShown() => _screenSleep?.Release();
+    /// <summary>
+    /// The first frame is on the screen: a held request to keep it awake is carried out now, and a window's gamepad
+    /// rumble is plugged in.
+    /// </summary>
+    public void FirstFrameShown()
+    {
+        _screenSleep?.Release();
+        if (_gamepadsFor is { } engine)
+        {
+            _gamepadsFor = null;
+            SdlGamepadHaptics.Install(engine);
+        }
+    }
 
     /// <summary>
     /// Registers the scenes and loads the first one. Needs no window or graphics card, so a host may run it on a
