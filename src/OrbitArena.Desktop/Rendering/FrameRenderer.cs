@@ -93,12 +93,19 @@ internal sealed class FrameRenderer : IFrameDrawer, IDisposable
         Rlgl.Ortho(0, WindowSize.ScreenWidth, WindowSize.ScreenHeight, 0, 0, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Raylib.ClearBackground(Background);
-        if (_covered.Draws(_engine.Ui.ScreenCover()))
+        var cover = _engine.Ui.ScreenCover();
+        int firstShown = 0;
+        if (_covered.Draws(cover))
         {
             _scene.Draw(_engine, ref counter);
         }
+        else
+        {
+            // Nor the UI drawn before the cover.
+            firstShown = IndexOf(_engine.Ui.DrawList, cover!);
+        }
 
-        _ui.Draw(_engine, ref counter);
+        _ui.Draw(_engine, ref counter, firstShown);
         if (Replay is not null)
         {
             _replayTag.Draw(Replay, _fonts);
@@ -122,6 +129,19 @@ internal sealed class FrameRenderer : IFrameDrawer, IDisposable
         Raylib.EndDrawing();
         DrawCalls = counter.Count;
         Drawn = true;
+    }
+
+    private static int IndexOf(IReadOnlyList<UiGraphic> list, UiGraphic graphic)
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(list[i], graphic))
+            {
+                return i;
+            }
+        }
+
+        return 0;
     }
 
     public void Dispose()

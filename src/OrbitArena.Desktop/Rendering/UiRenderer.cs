@@ -34,7 +34,8 @@ internal sealed class UiRenderer
         _views = views;
     }
 
-    public void Draw(EngineLoop engine, ref DrawCounter counter)
+    /// <summary>Draws the UI layer's graphics from <paramref name="firstShown"/> on in drawing order (those before it are hidden).</summary>
+    public void Draw(EngineLoop engine, ref DrawCounter counter, int firstShown = 0)
     {
         var ui = engine.Ui;
         var list = ui.DrawList;
@@ -48,7 +49,7 @@ internal sealed class UiRenderer
         // Mirrored elements (turned half a circle about an in-plane axis) would be culled with their winding flipped.
         counter.Flush();
         Rlgl.DisableBackfaceCulling();
-        for (int i = 0; i < list.Count; i++)
+        for (int i = firstShown; i < list.Count; i++)
         {
             var g = list[i];
             var rt = g.RectTransform;
