@@ -382,6 +382,7 @@ public sealed class EngineLoop
         Scenes.UnloadAll();
         Scenes.UnloadKept();
         _components.Compact();
+        _components.ForgetSpares();
         Time.Reset();
         _accumulator = 0;
         IsQuitting = false;

@@ -32,6 +32,9 @@ internal sealed class ComponentRegistry
     private readonly List<Component> _startQueue = [];
     private readonly List<Component> _pendingAwake = [];
 
+    // How many components of the spares made this run would join each list when taken: the room kept for them.
+    private readonly Dictionary<List<Component>, int> _spareRoom = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>
     /// Counts changes to what the scene holds and shows: objects shown, hidden, made or destroyed, components added,
     /// switched on or off or destroyed, objects moved to another parent. Lists built from the tree (the UI's) are
@@ -150,6 +153,47 @@ internal sealed class ComponentRegistry
         {
             Awaken(c);
         }
+    }
+
+    /// <summary>
+    /// Keeps room, in every list a spare's component joins when it is taken into play, for it and the spares made
+    /// before it, so that taking spares in play grows none of them (a list crossing its size at the first thrown item).
+    /// </summary>
+    public void OnSpareMade(Component c)
+    {
+        var entry = EntryOf(c.GetType());
+        KeepRoom(_all);
+        KeepRoom(_pendingAwake);
+        KeepRoom(_startQueue);
+        if ((entry.Hooks & Hooks.Update) != 0)
+        {
+            KeepRoom(_updaters);
+        }
+
+        if ((entry.Hooks & Hooks.FixedUpdate) != 0)
+        {
+            KeepRoom(_fixedUpdaters);
+        }
+
+        if ((entry.Hooks & Hooks.LateUpdate) != 0)
+        {
+            KeepRoom(_lateUpdaters);
+        }
+
+        foreach (var list in ListsOf(entry))
+        {
+            KeepRoom(list);
+        }
+    }
+
+    /// <summary>A new run: the spares of the last one went with it.</summary>
+    public void ForgetSpares() => _spareRoom.Clear();
+
+    private void KeepRoom(List<Component> list)
+    {
+        ref int spares = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_spareRoom, list, out _);
+        spares++;
+        list.EnsureCapacity(list.Count + spares);
     }
 
     public void OnObjectActivated(SceneObject obj)

@@ -120,9 +120,11 @@ internal sealed class Instantiator
             }
 
             spare.MarkSpare(_loop.Components.CompactionCount, root: true);
+            _loop.Scenes.Active.KeepRoomForSpare();
             var systems = _loop.Systems;
             for (int i = 0; i < clones.Count; i++)
             {
+                _loop.Components.OnSpareMade(clones[i].Copy);
                 for (int s = 0; s < systems.Count; s++)
                 {
                     systems[s].InvokeComponentSpared(clones[i].Copy);

@@ -9,6 +9,16 @@ public sealed class Scene
 
     internal List<SceneObject> Roots { get; } = [];
 
+    // Spares made while this scene was the active one, which join its roots when taken.
+    private int _spareRoots;
+
+    /// <summary>Keeps room among the roots for a spare made now, so that taking it in play grows nothing.</summary>
+    internal void KeepRoomForSpare()
+    {
+        _spareRoots++;
+        Roots.EnsureCapacity(Roots.Count + _spareRoots);
+    }
+
     public IReadOnlyList<SceneObject> RootObjects => Roots;
 
     public bool IsLoaded { get; internal set; } = true;

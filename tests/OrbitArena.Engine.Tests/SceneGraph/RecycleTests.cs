@@ -169,6 +169,49 @@ public sealed class RecycleTests
         Assert.Equal(1, small.Count);
     }
 
+    private sealed class Ticker : Component
+    {
+        public int Ticks;
+
+        protected override void Update() => Ticks++;
+
+        protected override void FixedUpdate() => Ticks++;
+
+        protected override void LateUpdate() => Ticks++;
+    }
+
+    [Fact]
+    public void Taking_the_spares_made_ahead_grows_none_of_the_loops_lists()
+    {
+        var w = new World(recycle: true);
+        var template = w.Engine.CreateTemplate("Tick");
+        template.AddComponent(new Ticker());
+        w.Engine.CreateTemplate("Part", template.Transform).AddComponent(new Ticker());
+        var found = new List<Ticker>();
+        w.Engine.FindAll(found, includeInactive: true);
+        var pool = new CopyPool(capacity: 40);
+        pool.Reserve(template, 40);
+        w.Physics.Steps(1);
+
+        // The first two run every path once (the second is the first to search a non-empty root list, which makes
+        // the runtime's default comparer for objects: 88 bytes once per process); the others would cross the lists'
+        // sizes as they join.
+        _ = pool.Take(template, Vector3.Zero, Quaternion.Identity);
+        _ = pool.Take(template, Vector3.Zero, Quaternion.Identity);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 2; i < 40; i++)
+        {
+            _ = pool.Take(template, Vector3.Zero, Quaternion.Identity);
+        }
+
+        long grown = GC.GetAllocatedBytesForCurrentThread() - before;
+        w.Physics.Steps(2);
+        w.Engine.FindAll(found, includeInactive: true);
+        Assert.Equal(0, grown);
+        Assert.Equal(80, found.Count);
+        Assert.All(found, t => Assert.True(t.Ticks > 0));
+    }
+
     private sealed class SparesSeen : Hosting.EngineSystem
     {
         public List<Component> Spared { get; } = [];
